@@ -1,0 +1,1 @@
+namespace KelvoCalendar; internal static class CalendarInfo { }

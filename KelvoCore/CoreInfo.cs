@@ -1,0 +1,1 @@
+namespace KelvoCore; internal static class CoreInfo { }

@@ -1,0 +1,1 @@
+namespace Salon; internal static class SalonInfo { }

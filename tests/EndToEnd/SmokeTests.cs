@@ -1,0 +1,1 @@
+namespace EndToEnd; public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
