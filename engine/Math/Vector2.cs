@@ -1,0 +1,78 @@
+namespace Engine;
+
+public struct Vector2 : IEquatable<Vector2>
+{
+    public float x, y;
+    public Vector2(float x, float y) { this.x = x; this.y = y; }
+
+    public static Vector2 zero => new(0, 0);
+    public static Vector2 one => new(1, 1);
+    public static Vector2 up => new(0, 1);
+    public static Vector2 down => new(0, -1);
+    public static Vector2 left => new(-1, 0);
+    public static Vector2 right => new(1, 0);
+
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException() };
+        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new IndexOutOfRangeException(); }
+    }
+
+    public readonly float magnitude => MathF.Sqrt(x * x + y * y);
+    public readonly float sqrMagnitude => x * x + y * y;
+    public readonly Vector2 normalized { get { float m = magnitude; return m > 1e-5f ? new Vector2(x / m, y / m) : zero; } }
+
+    public static Vector2 operator +(Vector2 a, Vector2 b) => new(a.x + b.x, a.y + b.y);
+    public static Vector2 operator -(Vector2 a, Vector2 b) => new(a.x - b.x, a.y - b.y);
+    public static Vector2 operator -(Vector2 a) => new(-a.x, -a.y);
+    public static Vector2 operator *(Vector2 a, float d) => new(a.x * d, a.y * d);
+    public static Vector2 operator *(float d, Vector2 a) => new(a.x * d, a.y * d);
+    public static Vector2 operator *(Vector2 a, Vector2 b) => new(a.x * b.x, a.y * b.y);
+    public static Vector2 operator /(Vector2 a, float d) => new(a.x / d, a.y / d);
+    public static Vector2 operator /(Vector2 a, Vector2 b) => new(a.x / b.x, a.y / b.y);
+    public static bool operator ==(Vector2 a, Vector2 b) => (a - b).sqrMagnitude < 9.99999944E-11f;
+    public static bool operator !=(Vector2 a, Vector2 b) => !(a == b);
+    public static implicit operator Vector3(Vector2 v) => new(v.x, v.y, 0);
+    public static implicit operator Vector2(Vector3 v) => new(v.x, v.y);
+
+    public static float Distance(Vector2 a, Vector2 b) => (a - b).magnitude;
+    public static float Dot(Vector2 a, Vector2 b) => a.x * b.x + a.y * b.y;
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) { t = Mathf.Clamp01(t); return new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t); }
+    public static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t);
+    public static Vector2 Scale(Vector2 a, Vector2 b) => new(a.x * b.x, a.y * b.y);
+    public static Vector2 Min(Vector2 a, Vector2 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y));
+    public static Vector2 Max(Vector2 a, Vector2 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+    /// <summary>Unsigned angle in degrees between two directions.</summary>
+    public static float Angle(Vector2 from, Vector2 to)
+    {
+        float denom = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        if (denom < 1e-15f) return 0f;
+        return MathF.Acos(Mathf.Clamp(Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
+    {
+        Vector2 d = target - current; float m = d.magnitude;
+        return m <= maxDelta || m == 0f ? target : current + d / m * maxDelta;
+    }
+
+    public readonly bool Equals(Vector2 o) => x.Equals(o.x) && y.Equals(o.y);
+    public override readonly bool Equals(object? o) => o is Vector2 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public override readonly string ToString() => FormattableString.Invariant($"({x:F2}, {y:F2})");
+}
+
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x, y;
+    public Vector2Int(int x, int y) { this.x = x; this.y = y; }
+    public static Vector2Int zero => new(0, 0);
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.x == b.x && a.y == b.y;
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !(a == b);
+    public static implicit operator Vector2(Vector2Int v) => new(v.x, v.y);
+    public readonly bool Equals(Vector2Int o) => this == o;
+    public override readonly bool Equals(object? o) => o is Vector2Int v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public override readonly string ToString() => $"({x}, {y})";
+}
