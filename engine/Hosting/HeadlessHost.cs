@@ -146,18 +146,50 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
+/// <summary>
+/// Marks a static class of the engine that every host sets up: its static <c>Install(string
+/// persistentDataPath)</c> runs when a host starts (after the runtime reset) and its optional static
+/// <c>Shutdown()</c> when the host stops. Lower <see cref="Order"/> installs first.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class EngineInstallerAttribute : Attribute
+{
+    public int Order { get; }
+    public EngineInstallerAttribute(int order = 0) => Order = order;
+}
+
 /// <summary>Engine services every host sets up: preferences, the record reader, and frame systems.</summary>
 public static class EngineServices
 {
+    private static List<(System.Reflection.MethodInfo? install, System.Reflection.MethodInfo? shutdown)>? s_installers;
+
+    private static List<(System.Reflection.MethodInfo? install, System.Reflection.MethodInfo? shutdown)> Installers()
+    {
+        if (s_installers != null) return s_installers;
+        var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        s_installers = typeof(EngineServices).Assembly.GetTypes()
+            .Select(t => (t, a: (EngineInstallerAttribute?)Attribute.GetCustomAttribute(t, typeof(EngineInstallerAttribute))))
+            .Where(x => x.a != null)
+            .OrderBy(x => x.a!.Order).ThenBy(x => x.t.FullName, StringComparer.Ordinal)
+            .Select(x => (x.t.GetMethod("Install", flags, new[] { typeof(string) }), x.t.GetMethod("Shutdown", flags, Type.EmptyTypes)))
+            .ToList();
+        return s_installers;
+    }
+
     /// <summary>Called by hosts with the persistent data folder.</summary>
     public static void Install(string persistentDataPath)
     {
+        foreach (var (install, _) in Installers()) install?.Invoke(null, new object[] { persistentDataPath });
         InstallHooks?.Invoke(persistentDataPath);
     }
 
-    public static void Shutdown() => ShutdownHooks?.Invoke();
+    public static void Shutdown()
+    {
+        foreach (var (_, shutdown) in Installers()) shutdown?.Invoke(null, null);
+        ShutdownHooks?.Invoke();
+    }
 
-    /// <summary>Subsystems of the engine hook in here (the preference store, the tween runner, the event system...).</summary>
+    /// <summary>Code outside the engine (the app, tests) can hook in here too.</summary>
     public static event Action<string>? InstallHooks;
     public static event Action? ShutdownHooks;
 }
