@@ -1,0 +1,8 @@
+#!/usr/bin/env bash
+# Runs every test. The end-to-end tests open real windows under a virtual display.
+set -euo pipefail
+cd "$(dirname "$0")"
+bash scripts/deps.sh
+dotnet restore Salon.slnx -v q
+dotnet build Salon.slnx -c Release --no-restore -v q -nologo
+xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test Salon.slnx -c Release --no-build -v q -nologo "$@"
