@@ -1,1 +1,0 @@
-namespace KelvoCalendar; internal static class CalendarInfo { }
