@@ -1,1 +1,33 @@
-var app = Microsoft.AspNetCore.Builder.WebApplication.CreateBuilder(args).Build(); app.Run();
+using Microsoft.Extensions.Configuration;
+using Service;
+
+// Settings: appsettings.json beside the program, then environment variables (Service__Feed__Passphrase, ...),
+// then the command line (--port, --data, --bind, or any --Service:Key=value).
+var configuration = new ConfigurationBuilder()
+    .SetBasePath(AppContext.BaseDirectory)
+    .AddJsonFile("appsettings.json", optional: true)
+    .AddEnvironmentVariables()
+    .AddCommandLine(args, new Dictionary<string, string>
+    {
+        ["--port"] = "Service:Port",
+        ["--data"] = "Service:DataFolder",
+        ["--bind"] = "Service:BindAddress",
+    })
+    .Build();
+
+ServiceOptions options;
+try
+{
+    options = ServiceOptions.FromConfiguration(configuration);
+    options.Validate();
+}
+catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine("Configuration error: " + e.Message);
+    return 2;
+}
+
+await using var service = await ServiceHost.StartAsync(options);
+Console.WriteLine($"Service listening on {service.BaseUrl} (data in {service.DataFolder}); Ctrl+C stops it.");
+await service.WaitForShutdownAsync();
+return 0;

@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Service.Content;
+using Service.Storage;
+using Service.Tokens;
+
+namespace Service.Api;
+
+/// <summary>
+/// POST "/api.php?op=..." with the one form field "jwt". The token is checked (form, HS256, signature with the
+/// right passphrase) before anything else happens; a rejected request changes nothing.
+/// </summary>
+public sealed partial class ApiEndpoints
+{
+    public const string SetGameData = "set_game_data";
+    public const string GetGameData = "get_game_data";
+    public const string SubscribeToNewsletter = "subscribe_to_newsletter";
+    public const string AnalyticsEvent = "analytics_event";
+    public const string LoadPopups = "load_popups";
+
+    public const string NoData = "NO_DATA";
+    public const string BadVersion = "BAD_VERSION";
+
+    private const int MaxEventNameLength = 64;
+    private const int MaxEmailLength = 254;
+
+    private readonly ServiceOptions _options;
+    private readonly ServiceStore _store;
+    private readonly ContentStore _content;
+    private readonly Func<HttpContext, string> _baseUrl;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+    private readonly Dictionary<string, CloudUser> _usersByTokenHash;
+    private readonly HashSet<int> _acceptedVersions;
+
+    public ApiEndpoints(ServiceOptions options, ServiceStore store, ContentStore content,
+        Func<HttpContext, string> baseUrl, TimeProvider time, ILogger log)
+    {
+        _options = options;
+        _store = store;
+        _content = content;
+        _baseUrl = baseUrl;
+        _time = time;
+        _log = log;
+        _usersByTokenHash = options.Users.ToDictionary(u => TokenHash(u.UserToken), StringComparer.Ordinal);
+        _acceptedVersions = [.. options.AcceptedAnalyticsVersions];
+    }
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        string op = context.Request.Query["op"].Count == 1 ? context.Request.Query["op"][0] ?? "" : "";
+        bool isFeed = op == LoadPopups;
+        if (op is not (SetGameData or GetGameData or SubscribeToNewsletter or AnalyticsEvent or LoadPopups))
+        {
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "UNKNOWN_OP", "unknown operation");
+            return;
+        }
+
+        var (token, status, error) = await ReadTokenAsync(context);
+        if (token is null)
+        {
+            await RejectAsync(context, isFeed, status, error, "request refused");
+            return;
+        }
+        using (token)
+        {
+            if (isFeed)
+                await LoadPopupsAsync(context, token);
+            else
+                await CloudOperationAsync(context, op, token);
+        }
+    }
+
+    private async Task<(SignedToken? token, int status, string error)> ReadTokenAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!string.Equals(request.ContentType?.Split(';')[0].Trim(), "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+        if (request.ContentLength > _options.MaxRequestBytes)
+            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE");
+
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE");
+        }
+        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        {
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+        }
+
+        if (form.Count != 1 || !form.TryGetValue("jwt", out var values) || values.Count != 1)
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+        if (!SignedToken.TryParse(values[0], out var token, out string reason))
+        {
+            _log.LogDebug("Token refused: {Reason}", reason);
+            return (null, StatusCodes.Status401Unauthorized, "BAD_TOKEN");
+        }
+        return (token, 0, "");
+    }
+
+    private async Task LoadPopupsAsync(HttpContext context, SignedToken token)
+    {
+        if (!token.HasValidSignature(_options.FeedPassphrase))
+        {
+            await RejectAsync(context, true, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused");
+            return;
+        }
+        var claims = token.Claims;
+        if (!claims.TryGetProperty("cms_version", out var cms) || cms.ValueKind != JsonValueKind.Number ||
+            !TryGetInteger(claims, "game_id", out _) ||
+            !TryGetString(claims, "date_modified", out string sentStamp))
+        {
+            await RejectAsync(context, true, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+            return;
+        }
+        var feed = _content.Feed(_baseUrl(context));
+        string popups = sentStamp == feed.DateModified ? "[]" : feed.PopupsJson;
+        await WriteAsync(context, StatusCodes.Status200OK, Replies.FeedSuccess(feed.DateModified, popups));
+    }
+
+    private async Task CloudOperationAsync(HttpContext context, string op, SignedToken token)
+    {
+        var claims = token.Claims;
+        // Find whose passphrase signs this token; the claims are trusted only after the signature matched.
+        if (!TryGetString(claims, "user_token", out string userToken) ||
+            !TryGetString(claims, "device_token", out string deviceToken) ||
+            !_usersByTokenHash.TryGetValue(TokenHash(userToken), out var user) ||
+            !CryptographicOperations.FixedTimeEquals(
+                SHA256.HashData(Encoding.UTF8.GetBytes(deviceToken)),
+                SHA256.HashData(Encoding.UTF8.GetBytes(user.DeviceToken))) ||
+            !token.HasValidSignature(user.Passphrase))
+        {
+            await RejectAsync(context, false, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused");
+            return;
+        }
+
+        if (!TryGetInteger(claims, "game_id", out long gameId) ||
+            !TryGetString(claims, "bundle_id", out string bundleId) ||
+            !TryGetText(claims, "gameVersion", out string gameVersion) ||
+            !TryGetText(claims, "version", out _))
+        {
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+            return;
+        }
+
+        var identity = new Identity(user.Id, DeviceId(deviceToken), gameId, bundleId, gameVersion);
+        string? reply = op switch
+        {
+            SetGameData => await SetGameDataAsync(claims, identity),
+            GetGameData => await GetGameDataAsync(claims, identity),
+            SubscribeToNewsletter => await SubscribeAsync(claims, identity),
+            AnalyticsEvent => await AnalyticsAsync(claims, identity),
+            _ => null,
+        };
+        if (reply is null)
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+        else
+            await WriteAsync(context, StatusCodes.Status200OK, reply);
+    }
+
+    private sealed record Identity(string UserId, string DeviceId, long GameId, string BundleId, string GameVersion);
+
+    private async Task<string?> SetGameDataAsync(JsonElement claims, Identity who)
+    {
+        if (!TryGetInteger(claims, "game_data_version", out long version) ||
+            !TryGetString(claims, "game_data", out string data) || data.Length == 0 || !IsStandardBase64(data))
+            return null;
+        await _store.SetGameDataAsync(new GameDataRow(who.UserId, who.GameId, version, data, Now()));
+        return Replies.CloudSuccess("game data saved");
+    }
+
+    private async Task<string?> GetGameDataAsync(JsonElement claims, Identity who)
+    {
+        if (!TryGetInteger(claims, "game_data_version", out _))
+            return null;
+        var row = await _store.GetGameDataAsync(who.UserId, who.GameId);
+        if (row is null)
+            return Replies.CloudSuccess("no game data", Replies.Member.OfText("game_data", NoData));
+        return Replies.CloudSuccess("game data found",
+            Replies.Member.OfText("game_data", row.GameData),
+            Replies.Member.OfNumber("game_data_version", row.GameDataVersion));
+    }
+
+    [GeneratedRegex(@"^[^@\s]+@[^@\s]+\.[^@\s]+$")]
+    private static partial Regex EmailForm();
+
+    private async Task<string?> SubscribeAsync(JsonElement claims, Identity who)
+    {
+        if (!TryGetString(claims, "email", out string email))
+            return null;
+        email = email.Trim();
+        if (email.Length > MaxEmailLength || !EmailForm().IsMatch(email))
+            return Replies.CloudFailure("BAD_EMAIL", "email address not valid");
+        await _store.AddNewsletterAsync(new NewsletterRow(email.ToLowerInvariant(), who.GameId, who.UserId, Now()));
+        return Replies.CloudSuccess("subscribed");
+    }
+
+    private async Task<string?> AnalyticsAsync(JsonElement claims, Identity who)
+    {
+        if (!claims.TryGetProperty("analytics_data", out var data) || data.ValueKind != JsonValueKind.Object ||
+            !TryGetString(data, "event_name", out string eventName) ||
+            eventName.Length == 0 || eventName.Length > MaxEventNameLength)
+            return null;
+        if (!TryGetInteger(data, "version", out long version) || version is < int.MinValue or > int.MaxValue ||
+            !_acceptedVersions.Contains((int)version))
+        {
+            return Replies.CloudFailure(BadVersion, "analytics version not accepted");
+        }
+        await _store.AddAnalyticsEventAsync(new AnalyticsEventRow(Now(), who.UserId, who.DeviceId, who.GameId,
+            who.BundleId, who.GameVersion, eventName, version, data.GetRawText()));
+        if (_options.IntervalOverrides.TryGetValue(eventName, out double seconds))
+        {
+            return Replies.CloudSuccess("event stored",
+                Replies.Member.OfText("interval_override", seconds.ToString("R", CultureInfo.InvariantCulture)));
+        }
+        return Replies.CloudSuccess("event stored");
+    }
+
+    private static Task RejectAsync(HttpContext context, bool feedShape, int status, string error, string message) =>
+        WriteAsync(context, status, feedShape ? Replies.FeedFailure(message) : Replies.CloudFailure(error, message));
+
+    public static async Task WriteAsync(HttpContext context, int status, string json)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(json, Encoding.UTF8, context.RequestAborted);
+    }
+
+    private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static string TokenHash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>Devices are stored under a short hash of their token, never the token itself.</summary>
+    private static string DeviceId(string deviceToken) => "d" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(deviceToken)), 0, 8);
+
+    private static bool TryGetString(JsonElement obj, string name, out string value)
+    {
+        value = "";
+        if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.String)
+            return false;
+        value = element.GetString() ?? "";
+        return true;
+    }
+
+    /// <summary>A text member, or a number member taken as its JSON text.</summary>
+    private static bool TryGetText(JsonElement obj, string name, out string value)
+    {
+        value = "";
+        if (!obj.TryGetProperty(name, out var element))
+            return false;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                value = element.GetString() ?? "";
+                return true;
+            case JsonValueKind.Number:
+                value = element.GetRawText();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryGetInteger(JsonElement obj, string name, out long value)
+    {
+        value = 0;
+        if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.Number)
+            return false;
+        if (element.TryGetInt64(out value))
+            return true;
+        // Integral values written with a fraction ("1.0") still count.
+        if (element.TryGetDouble(out double d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
+        {
+            value = (long)d;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsStandardBase64(string text)
+    {
+        if (text.Length % 4 != 0)
+            return false;
+        byte[] buffer = new byte[text.Length / 4 * 3];
+        return Convert.TryFromBase64String(text, buffer, out _);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Service.Api;
+using Service.Content;
+using Service.Storage;
+
+namespace Service;
+
+/// <summary>A started service. Dispose to stop it (a temporary data folder is removed then).</summary>
+public sealed class RunningService : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly bool _ownsDataFolder;
+    private int _disposed;
+
+    internal RunningService(WebApplication app, string baseUrl, string dataFolder, bool ownsDataFolder,
+        ServiceStore store, ContentStore content)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        DataFolder = dataFolder;
+        _ownsDataFolder = ownsDataFolder;
+        Store = store;
+        Content = content;
+    }
+
+    /// <summary>Where the service answers, as "http://127.0.0.1:port" (no trailing slash).</summary>
+    public string BaseUrl { get; }
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    public string DataFolder { get; }
+
+    public ServiceStore Store { get; }
+
+    public ContentStore Content { get; }
+
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still held open elsewhere; the temporary folder is left for the system to clean.
+            }
+        }
+    }
+}
+
+/// <summary>Builds and starts the service: the cloud operations, the popup feed, the catalogue and the images.</summary>
+public static class ServiceHost
+{
+    public const string DatabaseFileName = "service.db";
+    public const string CatalogueRoute = "/more_games/" + ContentStore.CatalogueFileName;
+
+    public static async Task<RunningService> StartAsync(ServiceOptions options, CancellationToken cancellationToken = default)
+    {
+        options.Validate();
+        bool ownsFolder = string.IsNullOrEmpty(options.DataFolder);
+        string dataFolder = ownsFolder
+            ? Directory.CreateTempSubdirectory("salon-service-").FullName
+            : Path.GetFullPath(options.DataFolder!);
+        Directory.CreateDirectory(dataFolder);
+
+        var content = new ContentStore(Path.Combine(dataFolder, "content"));
+        if (options.SeedDemoContent)
+            content.SeedDemo();
+        var store = ServiceStore.Open(Path.Combine(dataFolder, DatabaseFileName));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = dataFolder,
+            ApplicationName = typeof(ServiceHost).Assembly.GetName().Name,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            var address = options.BindAddress == "localhost" ? IPAddress.Loopback : IPAddress.Parse(options.BindAddress);
+            kestrel.Listen(address, options.Port);
+        });
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = 16;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = (int)Math.Min(options.MaxRequestBytes, int.MaxValue);
+            form.BufferBody = false;
+        });
+
+        var app = builder.Build();
+        string? listenBase = null;
+        string BaseUrlFor(HttpContext context)
+        {
+            if (!string.IsNullOrEmpty(options.PublicBaseUrl))
+                return options.PublicBaseUrl.TrimEnd('/');
+            // Bound to every interface: the address the caller used is the one that reaches us.
+            if (listenBase is null || IsWildcard(options.BindAddress))
+                return context.Request.Scheme + "://" + context.Request.Host.ToUriComponent();
+            return listenBase;
+        }
+
+        var api = new ApiEndpoints(options, store, content, BaseUrlFor, TimeProvider.System,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Service.Api"));
+        app.MapPost("/api.php", api.HandleAsync);
+        app.MapGet(CatalogueRoute, async context =>
+        {
+            string? catalogue = content.Catalogue(BaseUrlFor(context));
+            if (catalogue is null)
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            await ApiEndpoints.WriteAsync(context, StatusCodes.Status200OK, catalogue);
+        });
+        app.MapGet("/images/{name}", (string name) =>
+            content.ImagePath(name) is { } path ? Results.File(path, "image/png") : Results.NotFound());
+
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        var bound = new Uri(addresses.First());
+        string host = IsWildcard(options.BindAddress) ? "127.0.0.1" : bound.Host;
+        listenBase = $"http://{host}:{bound.Port}";
+        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content);
+    }
+
+    private static bool IsWildcard(string address) => address is "0.0.0.0" or "::" or "[::]";
+}
