@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Engine.Hosting;
+
+namespace Engine.Tests;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "engine-prefs-" + Guid.NewGuid().ToString("N")[..12]);
+    private HeadlessHost _host;
+
+    public PrefsTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _host = Start();
+    }
+
+    private string FilePath => Path.Combine(_folder, PlayerPrefs.FileName);
+
+    private HeadlessHost Start() => new(new HostOptions { PersistentDataPath = _folder });
+
+    private void Restart()
+    {
+        _host.Dispose();
+        _host = Start();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_SurviveARestart_EachKeyWithItsOwnKind()
+    {
+        PlayerPrefs.SetInt("count", -42);
+        PlayerPrefs.SetFloat("volume", 0.1f);
+        PlayerPrefs.SetString("name", "Zoë \"quoted\"\n");
+        PlayerPrefs.SetString("gone", "x");
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.SetString("count2", "5");
+        PlayerPrefs.SetInt("count2", 5); // a key holds one kind at a time
+        Restart();
+
+        Assert.Equal(PlayerPrefs.filePath, FilePath);
+        Assert.Equal(-42, PlayerPrefs.GetInt("count"));
+        Assert.Equal(0.1f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("Zoë \"quoted\"\n", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.Equal(5, PlayerPrefs.GetInt("count2"));
+        Assert.Equal("fallback", PlayerPrefs.GetString("count2", "fallback"));
+        Assert.Equal(7f, PlayerPrefs.GetFloat("count", 7f));
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void Get_OfAMissingKey_GivesTheDefault(string kind)
+    {
+        object value = kind switch
+        {
+            "int" => PlayerPrefs.GetInt("missing", 7),
+            "float" => PlayerPrefs.GetFloat("missing", 7.5f),
+            _ => PlayerPrefs.GetString("missing", "seven"),
+        };
+        object plain = kind switch
+        {
+            "int" => PlayerPrefs.GetInt("missing"),
+            "float" => PlayerPrefs.GetFloat("missing"),
+            _ => PlayerPrefs.GetString("missing"),
+        };
+        Assert.Equal(kind switch { "int" => 7, "float" => 7.5f, _ => (object)"seven" }, value);
+        Assert.Equal(kind switch { "int" => 0, "float" => 0f, _ => (object)"" }, plain);
+    }
+
+    [Fact]
+    public void Save_WritesOneReadableJsonFile_InInvariantForm()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            PlayerPrefs.SetFloat("f", 1.5f);
+            PlayerPrefs.SetInt("i", 3);
+            PlayerPrefs.Save();
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(1.5, doc.RootElement.GetProperty("floats").GetProperty("f").GetDouble());
+        Assert.Equal(3, doc.RootElement.GetProperty("ints").GetProperty("i").GetInt32());
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void Flush_SavesOnlyWhenSomethingChanged()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        Assert.True(PlayerPrefs.isDirty);
+        PlayerPrefs.Flush();
+        Assert.True(File.Exists(FilePath));
+        Assert.False(PlayerPrefs.isDirty);
+
+        File.Delete(FilePath);
+        PlayerPrefs.SetInt("a", 1); // the same value is no change
+        PlayerPrefs.Flush();
+        Assert.False(File.Exists(FilePath));
+
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Flush();
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"a\":1")]
+    [InlineData("[]")]
+    [InlineData("{\"ints\":{\"a\":\"one\"}}")]
+    [InlineData("{\"ints\":[]}")]
+    [InlineData("")]
+    [InlineData("\u0000\u0000\u0000")]
+    public void CorruptFile_IsMovedAside_LoggedAndTheStoreStartsEmpty(string content)
+    {
+        _host.Dispose();
+        File.WriteAllText(FilePath, content);
+        File.WriteAllText(FilePath + ".corrupt-1", "an older one");
+        _host = Start();
+
+        Assert.Contains(_host.Log.Errors, e => e.Contains("could not be read", StringComparison.Ordinal) && e.Contains("prefs.json.corrupt-2", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-2"));
+        Assert.False(File.Exists(FilePath));
+        Assert.False(PlayerPrefs.HasKey("a"));
+
+        PlayerPrefs.SetInt("a", 2);
+        Restart();
+        Assert.Equal(2, PlayerPrefs.GetInt("a"));
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFile_FromACutSave_IsIgnoredAndRemoved()
+    {
+        PlayerPrefs.SetString("k", "kept");
+        _host.Dispose();
+        File.WriteAllText(FilePath + ".tmp", "{\"strings\":{\"k\":\"half writ");
+        _host = Start();
+        Assert.Equal("kept", PlayerPrefs.GetString("k"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    /// <summary>
+    /// A child process (this test assembly, started with <see cref="PrefsSaveLoop.FolderVariable"/>)
+    /// saves in a loop and reports each finished save; it is killed at a random moment. The file
+    /// must then hold a whole store with the last reported save or the one after it.
+    /// </summary>
+    [Fact]
+    public void Save_KilledMidway_LeavesTheLastFullSave()
+    {
+        var random = new Random(7);
+        for (int round = 0; round < 3; round++)
+        {
+            int last = RunAndKill(3 + round, random.Next(0, 15));
+            Restart();
+            Assert.Empty(_host.Log.Errors);
+            int counter = PlayerPrefs.GetInt("counter");
+            Assert.InRange(counter, last, last + 1);
+            Assert.Equal(PrefsSaveLoop.Payload(counter), PlayerPrefs.GetString("payload"));
+            Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        }
+    }
+
+    private int RunAndKill(int savesBeforeKill, int delayMs)
+    {
+        // This process keeps the store bound but unchanged, so it never writes while the child does.
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(PrefsTests).Assembly.Location);
+        info.Environment[PrefsSaveLoop.FolderVariable] = _folder;
+
+        using var child = Process.Start(info)!;
+        var errors = new StringBuilder();
+        child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        child.BeginErrorReadLine();
+        int last = 0;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        try
+        {
+            while (last < savesBeforeKill)
+            {
+                var read = child.StandardOutput.ReadLineAsync();
+                var remaining = deadline - DateTime.UtcNow;
+                if (!read.Wait(remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero)) throw new TimeoutException("the saving process is too slow: " + errors);
+                string? line = read.Result;
+                Assert.True(line != null, "the saving process ended early: " + errors);
+                last = int.Parse(line!, CultureInfo.InvariantCulture);
+            }
+        }
+        catch
+        {
+            child.Kill(entireProcessTree: true);
+            throw;
+        }
+        Thread.Sleep(delayMs);
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        string? rest;
+        while ((rest = child.StandardOutput.ReadLine()) != null)
+            if (int.TryParse(rest, CultureInfo.InvariantCulture, out int n)) last = n;
+        return last;
+    }
+}
+
+/// <summary>Turns the test assembly into the saving child process of the atomicity test.</summary>
+internal static class PrefsSaveLoop
+{
+    public const string FolderVariable = "ENGINE_TESTS_PREFS_SAVE_LOOP";
+
+    public static string Payload(int i) => i.ToString(CultureInfo.InvariantCulture) + ":" + new string((char)('a' + i % 26), 512 * 1024);
+
+#pragma warning disable CA2255 // the initializer only acts in the child process
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunWhenAsked()
+    {
+        string? folder = Environment.GetEnvironmentVariable(FolderVariable);
+        if (string.IsNullOrEmpty(folder)) return;
+        var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
+        PlayerPrefs.Initialize(folder);
+        for (int i = 1; ; i++)
+        {
+            PlayerPrefs.SetInt("counter", i);
+            PlayerPrefs.SetString("payload", Payload(i));
+            PlayerPrefs.Save();
+            output.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}
