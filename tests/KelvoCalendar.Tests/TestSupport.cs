@@ -1,0 +1,98 @@
+using Engine;
+using Engine.Hosting;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace KelvoCalendar.Tests;
+
+/// <summary>A headless engine with a manual clock and an empty preference store, per test.</summary>
+public abstract class EngineTest : IDisposable
+{
+    protected static readonly DateTime Noon = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    protected EngineTest(TimeSpan? utcOffset = null, RuntimePlatform platform = RuntimePlatform.Android)
+    {
+        Clock = new ManualClock(Noon, utcOffset);
+        Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = platform });
+        KelvoCalendarPlatformAPI.HostAppLaunchCountSource = null;
+        KelvoCalendarPlatformAPI.InstalledGamesCountSource = null;
+        KelvoCalendarPlatformAPI.GameInstalledSource = null;
+        KelvoCalendarPlatformAPI.CatalogueGameSource = null;
+        KelvoCalendarManager.ContentProviderFactory = null;
+    }
+
+    protected ManualClock Clock { get; }
+    protected HeadlessHost Host { get; }
+
+    public virtual void Dispose()
+    {
+        KelvoCalendarManager.ContentProviderFactory = null;
+        Host.Dispose();
+    }
+}
+
+/// <summary>A content provider whose answers the test sets.</summary>
+internal sealed class FakeContentProvider : KelvoCalendarContentProviderBase
+{
+    public readonly Dictionary<int, PopupConfig> ById = new();
+    public readonly HashSet<int> Ready = new();
+    public readonly List<string> Calls = new();
+    public Attempt<DateTime> ServerTime = new();
+    public Attempt<Unit> Fetch = new();
+    public Func<AppState, IAttemptable<PopupConfigWrapper[]>> Select =
+        _ => Attempt<PopupConfigWrapper[]>.Succeeded(Array.Empty<PopupConfigWrapper>());
+
+    public override PopupConfig[] Popups => ById.Values.ToArray();
+
+    public override IAttemptable<PopupConfigWrapper> AttemptGetPopupById(int id)
+    {
+        Calls.Add("byId " + id);
+        return ById.TryGetValue(id, out var popup)
+            ? Attempt<PopupConfigWrapper>.Succeeded(Popups_.Wrap(popup))
+            : Attempt<PopupConfigWrapper>.Failed(new Exception("Popup with Id: " + id + " not found"));
+    }
+
+    public override IAttemptable<PopupConfigWrapper[]> AttemptGetSatisfiedPopup(AppState state)
+    {
+        Calls.Add("select");
+        return Select(state);
+    }
+
+    public override IAttemptable<Unit> AttemptFetchPopups()
+    {
+        Calls.Add("fetch");
+        return Fetch;
+    }
+
+    public override IAttemptable<DateTime> AttemptGetServerTime()
+    {
+        Calls.Add("time");
+        return ServerTime;
+    }
+
+    public override bool IsPopupTexturesReady(int popupId) => Ready.Contains(popupId);
+}
+
+/// <summary>Small popup records.</summary>
+internal static class Popups_
+{
+    public static PopupConfig Popup(int id, Trigger.Type trigger = Trigger.Type.PageOpen, int? thumbnailPriority = null,
+        params PopupCondition[] conditions) => new()
+    {
+        name = "popup " + id,
+        id = id,
+        productId = 100 + id,
+        isThumbnail = thumbnailPriority != null,
+        thumbnail = thumbnailPriority is int p ? new PopupThumbnailConfig { priority = p, mainBg = new UIImageComponent { id = id, url = "http://x/" + id } } : null,
+        trigger = new Trigger { triggerId = trigger, conditions = conditions },
+        action = new PopupAction { actionId = PopupAction.Type.RateUs },
+    };
+
+    public static PopupConfigWrapper Wrap(PopupConfig popup) => new() { popupConfig = popup, isRemote = true };
+
+    public static PopupQueueElement Element(int id, bool ready = true) =>
+        new() { popupId = id, isReady = ready, popup = Wrap(Popup(id)) };
+
+    public static PopupCondition Condition(PopupCondition.Type type, PopupCondition.OperatorType op, string? param) =>
+        new() { popupConstConditionId = type, operatorId = op, param = param };
+}
