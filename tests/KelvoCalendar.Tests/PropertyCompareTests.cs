@@ -66,7 +66,7 @@ public class PropertyCompareTests : EngineTest
     }
 
     [Fact]
-    public void A_thumbnail_slot_change_is_listed_with_both_slot_lists()
+    public void A_show_step_lists_the_popup_and_its_display_counter()
     {
         var state = AppState.Initial();
         var next = AppState.Reducer(AppState.Reducer(state, new ShowPopup(Wrap(Popup(3, thumbnailPriority: 2)))), new ErrorAction(new Exception("x")));
