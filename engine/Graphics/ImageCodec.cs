@@ -3,7 +3,7 @@ using StbImageWriteSharp;
 
 namespace Engine.Graphics;
 
-/// <summary>PNG (and JPEG) decoding and PNG encoding, fully managed. Pixel rows are bottom first.</summary>
+/// <summary>PNG and JPEG decoding and encoding, fully managed. Pixel rows are bottom first.</summary>
 public static class ImageCodec
 {
     public static (int width, int height, Color32[] pixels)? Decode(byte[]? data)
@@ -31,6 +31,24 @@ public static class ImageCodec
 
     public static byte[] EncodePng(Color32[] pixels, int width, int height, bool rgb)
     {
+        var buf = TopDown(pixels, width, height, rgb);
+        using var ms = new MemoryStream();
+        var writer = new ImageWriter();
+        writer.WritePng(buf, width, height, rgb ? StbImageWriteSharp.ColorComponents.RedGreenBlue : StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>Baseline JPEG of the colour channels; quality is clamped to 1..100.</summary>
+    public static byte[] EncodeJpg(Color32[] pixels, int width, int height, int quality)
+    {
+        var buf = TopDown(pixels, width, height, true);
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(buf, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
+    private static byte[] TopDown(Color32[] pixels, int width, int height, bool rgb)
+    {
         int comps = rgb ? 3 : 4;
         var buf = new byte[width * height * comps];
         for (int y = 0; y < height; y++)
@@ -45,9 +63,6 @@ public static class ImageCodec
                 if (!rgb) buf[d + 3] = c.a;
             }
         }
-        using var ms = new MemoryStream();
-        var writer = new ImageWriter();
-        writer.WritePng(buf, width, height, rgb ? StbImageWriteSharp.ColorComponents.RedGreenBlue : StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        return buf;
     }
 }

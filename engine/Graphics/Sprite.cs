@@ -35,6 +35,12 @@ public sealed class Sprite : EngineObject
 
 public enum SpriteMeshType { FullRect = 0, Tight = 1 }
 
+/// <summary>A component that shows a sprite; colliders added beside it take their shape from that sprite.</summary>
+public interface ISpriteSource
+{
+    Sprite? sprite { get; }
+}
+
 /// <summary>A set of sprites found by name.</summary>
 public sealed class SpriteAtlas : EngineObject
 {

@@ -14,17 +14,21 @@ public abstract class Texture : EngineObject
 }
 
 /// <summary>
-/// A texture whose pixels live on the CPU (every texture is readable). Pixels are stored as RGBA32,
-/// row by row from the bottom row up; <see cref="format"/> records the format the texture was made
-/// with (RGB24 textures keep alpha at 255). <see cref="Apply"/> marks the pixels for the one upload
-/// per frame that the renderer makes.
+/// A texture whose pixels live on the CPU (every texture is readable). Pixels are stored as 8-bit
+/// RGBA, row by row from the bottom row up, whatever the <see cref="format"/>; RGB24 textures keep
+/// alpha at 255. Writes change the CPU pixels at once; <see cref="Apply"/> marks them for the one
+/// upload per frame that the renderer makes, which covers only the region written since the last one.
 /// </summary>
 public class Texture2D : Texture
 {
     private int _width, _height;
     private Color32[] _pixels;
 
-    /// <summary>Bumped on every <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    // Region written since the last Apply, and region applied since the renderer's last upload.
+    private int _wx0 = int.MaxValue, _wy0 = int.MaxValue, _wx1 = int.MinValue, _wy1 = int.MinValue;
+    private int _ux0 = int.MaxValue, _uy0 = int.MaxValue, _ux1 = int.MinValue, _uy1 = int.MinValue;
+
+    /// <summary>Bumped on every <see cref="Apply"/> (and on reloads); the renderer re-uploads when it changes.</summary>
     public int contentVersion { get; private set; }
 
     /// <summary>Renderer-owned GPU handle, released when the texture is destroyed.</summary>
@@ -33,84 +37,292 @@ public class Texture2D : Texture
 
     public TextureFormat format { get; private set; }
     public bool mipChain { get; }
+    public int mipmapCount => 1;
+    public bool isReadable => true;
     public override int width => _width;
     public override int height => _height;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
-    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain, bool linear = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"Texture size must be positive: {width} x {height}");
         _width = width; _height = height; this.format = format; this.mipChain = mipChain;
-        _pixels = new Color32[width * height];
-        if (format == TextureFormat.RGB24) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
+        _pixels = NewPixels(width * height, format);
         name = "";
+        MarkWholeApplied();
     }
 
-    /// <summary>The pixel array itself (bottom row first). Writes must be followed by <see cref="Apply"/>.</summary>
-    public Color32[] RawPixels => _pixels;
-
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
-
-    public void SetPixels32(Color32[] colors)
+    private static Color32[] NewPixels(int count, TextureFormat format)
     {
+        var px = new Color32[count];
+        if (format == TextureFormat.RGB24) Array.Fill(px, new Color32(0, 0, 0, 255));
+        return px;
+    }
+
+    // ---- whole-texture access ------------------------------------------------------------------
+
+    /// <summary>
+    /// The pixel array itself (bottom row first). Taking it marks the whole texture as written, so
+    /// follow writes with <see cref="Apply"/>. Renderers read through <see cref="PixelData"/> instead.
+    /// </summary>
+    public Color32[] RawPixels { get { MarkWritten(0, 0, _width, _height); return _pixels; } }
+
+    /// <summary>Read-only view of the pixels (bottom row first), without marking anything.</summary>
+    public ReadOnlySpan<Color32> PixelData => _pixels;
+
+    public Color32[] GetPixels32(int miplevel = 0) => (Color32[])_pixels.Clone();
+
+    public void SetPixels32(Color32[] colors, int miplevel = 0)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != _pixels.Length) throw new ArgumentException($"SetPixels32: {colors.Length} colours for {_pixels.Length} pixels");
         if (format == TextureFormat.RGB24) for (int i = 0; i < colors.Length; i++) { var c = colors[i]; c.a = 255; _pixels[i] = c; }
         else Array.Copy(colors, _pixels, colors.Length);
+        MarkWritten(0, 0, _width, _height);
     }
 
-    public Color[] GetPixels()
+    public Color[] GetPixels(int miplevel = 0)
     {
         var r = new Color[_pixels.Length];
         for (int i = 0; i < r.Length; i++) r[i] = _pixels[i];
         return r;
     }
 
-    public void SetPixels(Color[] colors)
+    public void SetPixels(Color[] colors, int miplevel = 0)
     {
+        ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != _pixels.Length) throw new ArgumentException($"SetPixels: {colors.Length} colours for {_pixels.Length} pixels");
         for (int i = 0; i < colors.Length; i++) _pixels[i] = Fix(colors[i]);
+        MarkWritten(0, 0, _width, _height);
     }
 
-    public Color GetPixel(int x, int y)
+    // ---- blocks ----------------------------------------------------------------------------------
+
+    /// <summary>A block of pixels, row by row from the block's bottom row, left to right.</summary>
+    public Color32[] GetPixels32(int x, int y, int blockWidth, int blockHeight)
     {
-        x = Math.Clamp(x, 0, _width - 1); y = Math.Clamp(y, 0, _height - 1);
-        return _pixels[y * _width + x];
+        CheckBlock(x, y, blockWidth, blockHeight);
+        var r = new Color32[blockWidth * blockHeight];
+        CopyBlockOut(x, y, blockWidth, blockHeight, r);
+        return r;
     }
 
+    /// <summary>Fills <paramref name="destination"/> (at least width x height long) with a block, allocating nothing.</summary>
+    public void GetPixels32(int x, int y, int blockWidth, int blockHeight, Span<Color32> destination)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (destination.Length < blockWidth * blockHeight) throw new ArgumentException($"GetPixels32: buffer of {destination.Length} for {blockWidth * blockHeight} pixels");
+        CopyBlockOut(x, y, blockWidth, blockHeight, destination);
+    }
+
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color32> colors, int miplevel = 0)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length < blockWidth * blockHeight) throw new ArgumentException($"SetPixels32: {colors.Length} colours for a block of {blockWidth * blockHeight}");
+        bool rgb = format == TextureFormat.RGB24;
+        for (int row = 0; row < blockHeight; row++)
+        {
+            var src = colors.Slice(row * blockWidth, blockWidth);
+            var dst = _pixels.AsSpan((y + row) * _width + x, blockWidth);
+            src.CopyTo(dst);
+            if (rgb) for (int i = 0; i < dst.Length; i++) dst[i].a = 255;
+        }
+        MarkWritten(x, y, blockWidth, blockHeight);
+    }
+
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight, int miplevel = 0)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        var r = new Color[blockWidth * blockHeight];
+        CopyBlockOut(x, y, blockWidth, blockHeight, r);
+        return r;
+    }
+
+    /// <summary>Fills <paramref name="destination"/> (at least width x height long) with a block, allocating nothing.</summary>
+    public void GetPixels(int x, int y, int blockWidth, int blockHeight, Span<Color> destination)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (destination.Length < blockWidth * blockHeight) throw new ArgumentException($"GetPixels: buffer of {destination.Length} for {blockWidth * blockHeight} pixels");
+        CopyBlockOut(x, y, blockWidth, blockHeight, destination);
+    }
+
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color> colors, int miplevel = 0)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length < blockWidth * blockHeight) throw new ArgumentException($"SetPixels: {colors.Length} colours for a block of {blockWidth * blockHeight}");
+        for (int row = 0; row < blockHeight; row++)
+        {
+            int d = (y + row) * _width + x, s = row * blockWidth;
+            for (int i = 0; i < blockWidth; i++) _pixels[d + i] = Fix(colors[s + i]);
+        }
+        MarkWritten(x, y, blockWidth, blockHeight);
+    }
+
+    private void CopyBlockOut(int x, int y, int w, int h, Span<Color32> dst)
+    {
+        for (int row = 0; row < h; row++)
+            _pixels.AsSpan((y + row) * _width + x, w).CopyTo(dst.Slice(row * w, w));
+    }
+
+    private void CopyBlockOut(int x, int y, int w, int h, Span<Color> dst)
+    {
+        for (int row = 0; row < h; row++)
+        {
+            int s = (y + row) * _width + x, d = row * w;
+            for (int i = 0; i < w; i++) dst[d + i] = _pixels[s + i];
+        }
+    }
+
+    private void CheckBlock(int x, int y, int w, int h)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > _width || y + h > _height)
+            throw new ArgumentException($"Texture block ({x}, {y}, {w} x {h}) lies outside the {_width} x {_height} texture");
+    }
+
+    // ---- single pixels -----------------------------------------------------------------------------
+
+    /// <summary>The pixel at (x, y); coordinates outside are clamped or repeated by <see cref="Texture.wrapMode"/>.</summary>
+    public Color GetPixel(int x, int y) => _pixels[Wrap(y, _height) * _width + Wrap(x, _width)];
+
+    public Color32 GetPixel32(int x, int y) => _pixels[Wrap(y, _height) * _width + Wrap(x, _width)];
+
+    /// <summary>Writes one pixel; coordinates outside the texture are ignored.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
         _pixels[y * _width + x] = Fix(c);
+        MarkWritten(x, y, 1, 1);
+    }
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
+        _pixels[y * _width + x] = Fix(c);
+        MarkWritten(x, y, 1, 1);
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates (0..1 across the texture, pixel centres at (i + 0.5) / size).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * _width - 0.5f, fy = v * _height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color c00 = GetPixel(x0, y0), c10 = GetPixel(x0 + 1, y0), c01 = GetPixel(x0, y0 + 1), c11 = GetPixel(x0 + 1, y0 + 1);
+        return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
+    }
+
+    private int Wrap(int i, int size)
+    {
+        if ((uint)i < (uint)size) return i;
+        if (wrapMode == TextureWrapMode.Repeat) { i %= size; return i < 0 ? i + size : i; }
+        return i < 0 ? 0 : size - 1;
     }
 
     private Color32 Fix(Color32 c) { if (format == TextureFormat.RGB24) c.a = 255; return c; }
 
-    /// <summary>Makes the pixel changes visible (uploaded at most once per frame).</summary>
-    public void Apply(bool updateMipmaps = false, bool makeNoLongerReadable = false) => contentVersion++;
+    // ---- screen reads --------------------------------------------------------------------------
 
-    public bool Reinitialize(int width, int height)
+    /// <summary>
+    /// Copies a rectangle of the current frame (screen pixels, origin bottom left) into this texture
+    /// with its bottom-left corner at (destX, destY). Parts outside the screen or the texture are skipped.
+    /// Follow it with <see cref="Apply"/>, as for any other write.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        int sx = (int)MathF.Floor(source.x), sy = (int)MathF.Floor(source.y);
+        int w = (int)MathF.Round(source.width), h = (int)MathF.Round(source.height);
+        // clip against the screen
+        int sw = Math.Max(0, Screen.width), sh = Math.Max(0, Screen.height);
+        if (sx < 0) { w += sx; destX -= sx; sx = 0; }
+        if (sy < 0) { h += sy; destY -= sy; sy = 0; }
+        w = Math.Min(w, sw - sx); h = Math.Min(h, sh - sy);
+        // clip against this texture
+        if (destX < 0) { w += destX; sx -= destX; destX = 0; }
+        if (destY < 0) { h += destY; sy -= destY; destY = 0; }
+        w = Math.Min(w, _width - destX); h = Math.Min(h, _height - destY);
+        if (w <= 0 || h <= 0) return;
+        var block = new Color32[w * h];
+        ScreenCapture.ReadFrame(new RectInt(sx, sy, w, h), block);
+        SetPixels32(destX, destY, w, h, block);
+    }
+
+    // ---- upload bookkeeping --------------------------------------------------------------------
+
+    private void MarkWritten(int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        if (x < _wx0) _wx0 = x;
+        if (y < _wy0) _wy0 = y;
+        if (x + w > _wx1) _wx1 = x + w;
+        if (y + h > _wy1) _wy1 = y + h;
+    }
+
+    private void MarkWholeApplied()
+    {
+        _ux0 = 0; _uy0 = 0; _ux1 = _width; _uy1 = _height;
+        _wx0 = _wy0 = int.MaxValue; _wx1 = _wy1 = int.MinValue;
+    }
+
+    /// <summary>Makes the pixel changes visible: the renderer uploads the changed region once, at its next draw.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        if (_wx1 > _wx0)
+        {
+            _ux0 = Math.Min(_ux0, _wx0); _uy0 = Math.Min(_uy0, _wy0);
+            _ux1 = Math.Max(_ux1, _wx1); _uy1 = Math.Max(_uy1, _wy1);
+            _wx0 = _wy0 = int.MaxValue; _wx1 = _wy1 = int.MinValue;
+        }
+        contentVersion++;
+    }
+
+    /// <summary>Whether applied changes wait for the renderer's upload.</summary>
+    public bool hasPendingUpload => _ux1 > _ux0 && _uy1 > _uy0;
+
+    /// <summary>
+    /// For the renderer: the region applied since its last upload (empty when nothing changed), and
+    /// forgets it. The renderer calls this when it draws the texture, at most once per frame.
+    /// </summary>
+    public RectInt TakeUploadRegion()
+    {
+        if (!hasPendingUpload) return new RectInt(0, 0, 0, 0);
+        var r = new RectInt(_ux0, _uy0, _ux1 - _ux0, _uy1 - _uy0);
+        _ux0 = _uy0 = int.MaxValue; _ux1 = _uy1 = int.MinValue;
+        return r;
+    }
+
+    // ---- size and files ------------------------------------------------------------------------
+
+    public bool Reinitialize(int width, int height) => Reinitialize(width, height, format, mipChain);
+
+    public bool Reinitialize(int width, int height, TextureFormat format, bool hasMipMap)
     {
         if (width <= 0 || height <= 0) return false;
-        _width = width; _height = height;
-        _pixels = new Color32[width * height];
+        _width = width; _height = height; this.format = format;
+        _pixels = NewPixels(width * height, format);
+        MarkWholeApplied();
         contentVersion++;
         return true;
     }
 
     /// <summary>Decodes a PNG or JPEG into this texture (resizing it). A failed decode changes nothing and answers false.</summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data, bool markNonReadable = false)
     {
         var img = ImageCodec.Decode(data);
         if (img == null) return false;
         _width = img.Value.width; _height = img.Value.height;
         _pixels = img.Value.pixels;
         if (format == TextureFormat.RGB24) for (int i = 0; i < _pixels.Length; i++) _pixels[i].a = 255;
+        MarkWholeApplied();
         contentVersion++;
         return true;
     }
 
+    /// <summary>PNG bytes of the pixels: three channels for RGB24 textures, four otherwise.</summary>
     public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, _width, _height, format == TextureFormat.RGB24);
+
+    /// <summary>JPEG bytes of the pixels (alpha dropped), quality 1 to 100.</summary>
+    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpg(_pixels, _width, _height, quality);
 
     internal override void DestroyNow()
     {
