@@ -7,7 +7,7 @@ namespace Engine.Tweening;
 /// once. The last step sets the exact end value, then the completion callback runs. A tween ends,
 /// without completing, when its object is destroyed or when it is cancelled.
 /// </summary>
-public static class Tween
+public static partial class Tween
 {
     public const float DefaultDuration = 1f;
 

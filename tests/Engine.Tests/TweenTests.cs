@@ -250,3 +250,38 @@ public sealed class TweenTests : IDisposable
         Assert.Single(_host.Log.Errors);
     }
 }
+
+public sealed class TweenAudioTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void AudioTweenSetsItsStartAtOnce_ThenRestoresAfterTheDelay()
+    {
+        var go = new GameObject("music");
+        var src = go.AddComponent<Engine.Audio.AudioSource>();
+        src.volume = 0.8f; src.pitch = 1.2f;
+        Tween.Audio(src, 0f, 0.8f, 1f, 1.2f, 1f).SetDelay(3f);
+        Assert.Equal((0f, 1f), (src.volume, src.pitch));
+        _host.RunSeconds(3);
+        Assert.Equal(0f, src.volume, 3);
+        _host.RunSeconds(1);
+        Assert.Equal((0.8f, 1.2f), (src.volume, src.pitch));
+    }
+
+    [Fact]
+    public void AVolumeTweenEndsWithItsSource_EvenWhileTheObjectLives()
+    {
+        var go = new GameObject("music");
+        var src = go.AddComponent<Engine.Audio.AudioSource>();
+        int done = 0;
+        Tween.Volume(src, 0f, 1f).SetOnComplete(() => done++);
+        _host.Step(5);
+        EngineObject.Destroy(src);
+        _host.Step(100);
+        Assert.Equal(0, done);
+        Assert.False(Tween.IsTweening(go));
+        Assert.Empty(_host.Log.Errors);
+    }
+}
