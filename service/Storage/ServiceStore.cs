@@ -25,6 +25,12 @@ public sealed class ServiceStore : IAsyncDisposable
         new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
     private readonly SqliteConnection _writeConnection;
+    private readonly Task _checkpointer;
+    private readonly CancellationTokenSource _stopping = new();
+    private volatile bool _logTooLong;
+
+    /// <summary>Log length (in pages) past which the writer checkpoints itself, so the log restarts.</summary>
+    private const long MaxLogPages = 8192;
 
     public string DatabasePath { get; }
 
@@ -44,8 +50,12 @@ public sealed class ServiceStore : IAsyncDisposable
         Execute(_writeConnection, "PRAGMA journal_mode=WAL;");
         Execute(_writeConnection, "PRAGMA synchronous=NORMAL;");
         Execute(_writeConnection, "PRAGMA busy_timeout=5000;");
+        // Checkpoints run beside the writer (see CheckpointLoopAsync) rather than inside its commits.
+        Execute(_writeConnection, "PRAGMA wal_autocheckpoint=0;");
+        Execute(_writeConnection, "PRAGMA journal_size_limit=67108864;");
         Execute(_writeConnection, Schema);
         _writer = Task.Run(WriteLoopAsync);
+        _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
     public static ServiceStore Open(string path) => new(path);
@@ -165,6 +175,11 @@ public sealed class ServiceStore : IAsyncDisposable
                 CommitBatch(statements, batch);
                 foreach (var item in batch)
                     item.Done.TrySetResult();
+                if (_logTooLong)
+                {
+                    _logTooLong = false;
+                    Execute(_writeConnection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
             }
             catch (Exception)
             {
@@ -195,10 +210,49 @@ public sealed class ServiceStore : IAsyncDisposable
         transaction.Commit();
     }
 
+    /// <summary>
+    /// Copies the write-ahead log into the database once a second from its own connection. A passive
+    /// checkpoint never waits for the writer, so commits are not held up by the copying and its syncs.
+    /// Under steady writes the log keeps growing, though (it only restarts after a checkpoint that
+    /// caught up with the writer); past <see cref="MaxLogPages"/> the writer finishes the checkpoint
+    /// itself between two batches, which is short since most pages are copied already.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                    using var reader = command.ExecuteReader();
+                    if (reader.Read() && reader.GetInt64(1) > MaxLogPages)
+                        _logTooLong = true;
+                }
+                catch (SqliteException)
+                {
+                    // Busy now; the next tick tries again.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         _writes.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+        _stopping.Cancel();
+        await _checkpointer.ConfigureAwait(false);
+        _stopping.Dispose();
+        Execute(_writeConnection, "PRAGMA wal_checkpoint(TRUNCATE);");
         _writeConnection.Dispose();
         SqliteConnection.ClearAllPools();
     }
