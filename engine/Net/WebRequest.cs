@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 
 namespace Engine.Net;
 
@@ -211,7 +210,7 @@ public sealed class WebRequest : IDisposable
         if (body != null) message.Content = new ByteArrayContent(body);
         else if (contentType != null && _method != kHttpVerbGET && _method != kHttpVerbHEAD) message.Content = new ByteArrayContent([]);
         if (message.Content != null && !string.IsNullOrEmpty(contentType))
-            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            message.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
 
         foreach (var (name, value) in _requestHeaders)
         {

@@ -117,6 +117,22 @@ public class JsonUtilityTests
         Assert.Equal(new Vector2(0, 2.5f), s.v);
     }
 
+    private struct Items<T>
+    {
+#pragma warning disable CS0649 // filled by the serializer
+        public T[]? items;
+#pragma warning restore CS0649
+    }
+
+    [Fact]
+    public void TopLevelGenericStruct_WrapsAnArray_AndAnObjectWithoutItReadsAsNoArray()
+    {
+        var wrapped = JsonUtility.FromJson<Items<JsonInner>>("""{"items":[{"n":4},{"s":"t"}]}""");
+        Assert.Equal(new[] { (4, "x"), (1, "t") }, wrapped.items!.Select(i => (i.n, i.s)));
+        Assert.Equal("""{"items":[{"n":4,"s":"x"},{"n":1,"s":"t"}]}""", JsonUtility.ToJson(wrapped));
+        Assert.Null(JsonUtility.FromJson<Items<int>>("{}").items);
+    }
+
     [Fact]
     public void FromJsonOverwrite_ReplacesOnlyTheGivenMembers()
     {

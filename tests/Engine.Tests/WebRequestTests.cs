@@ -149,6 +149,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, received.Body);
     }
 
+    [Fact]
+    public void PostWithoutBody_StillSendsItsContentType()
+    {
+        using var server = new WebTestServer(_ => ScriptedResponse.Text("ok"));
+        using var request = new WebRequest(server.Url(), "POST", new DownloadHandlerBuffer(), null);
+        request.SetRequestHeader("Content-Type", "text/plain");
+        Run(request);
+
+        var received = Assert.Single(server.Received);
+        Assert.Equal("text/plain", received.Headers["Content-Type"]);
+        Assert.Empty(received.Body);
+    }
+
     [Theory]
     [InlineData(4096, 1024, false)]
     [InlineData(4096, 1024, true)]
