@@ -1,0 +1,32 @@
+using ArtGen.Core;
+
+namespace ArtGen;
+
+/// <summary>Every file the generator writes under resources/.</summary>
+public static class Catalog
+{
+    public static IReadOnlyList<Asset> Build() => BuildList().Items;
+
+    public static AssetList BuildList()
+    {
+        var list = new AssetList();
+        Art.Nails.Register(list);
+        Art.Hands.Register(list);
+        Art.Bottles.Register(list);
+        Art.Patterns.Register(list);
+        Art.Covers.Register(list);
+        Art.Gems.Register(list);
+        Art.Brushes.Register(list);
+        Art.Stickers.Register(list);
+        Art.NailShapes.Register(list);
+        Art.Decorations.Register(list);
+        Art.Interface.Register(list);
+        Art.Framework.Register(list);
+        Art.Flags.Register(list);
+        Art.Splash.Register(list);
+        Audio.Clips.Register(list);
+        Text.Localization.Register(list);
+        Text.Documents.Register(list);
+        return list;
+    }
+}
