@@ -50,3 +50,23 @@ public class TweenAttemptTests : EngineTest
         Assert.Equal(AttemptState.Pending, never.State);
     }
 }
+
+public class FadeAttemptTests : EngineTest
+{
+    [Theory]
+    [InlineData(true, 0f, 1f)]
+    [InlineData(false, 1f, 0f)]
+    public void A_fade_sets_its_start_alpha_at_once_and_succeeds_at_its_end(bool fadeIn, float start, float end)
+    {
+        var group = new GameObject("panel").AddComponent<Engine.UI.CanvasGroup>();
+        group.alpha = 0.5f;
+        var attempt = fadeIn ? group.AttemptFadeIn(0.4, Engine.Tweening.EaseType.EaseOutBack) : group.AttemptFadeOut(0.4, Engine.Tweening.EaseType.EaseInBack);
+
+        Assert.Equal(start, group.alpha);
+        Host.RunSeconds(0.2);
+        Assert.Equal(AttemptState.Pending, attempt.State);
+        Host.RunSeconds(0.3);
+        Assert.Equal(AttemptState.Succeeded, attempt.State);
+        Assert.Equal(end, group.alpha);
+    }
+}
