@@ -114,10 +114,11 @@ public static class Clips
             "Size Slide Smaller" => OneShot(0.32, t => Tone(t, 0, 0.3, 1400, 600, 0.6f, Wave.Sine, 0.01, 0, 9, 0.02), 0.1f),
             "Camera Snap" => OneShot(0.35, t =>
             {
-                Noise(t, rng, 0, 0.025, 3500, 2500, 1.5, 0.9f, 0.0005, 0.006);
-                Tone(t, 0, 0.05, 160, 90, 0.5f, Wave.Sine, 0.001, 0.015);
-                Noise(t, rng, 0.075, 0.04, 2200, 1500, 1.5, 0.7f, 0.0005, 0.01);
-                Noise(t, rng, 0.1, 0.2, 5000, 5000, 0.8, 0.08f, 0.01);
+                // start just after the file's fade-in so the first click keeps its snap
+                Noise(t, rng, 0.006, 0.025, 3500, 2500, 1.5, 0.9f, 0.0005, 0.006);
+                Tone(t, 0.006, 0.05, 160, 90, 0.5f, Wave.Sine, 0.001, 0.015);
+                Noise(t, rng, 0.08, 0.04, 2200, 1500, 1.5, 0.7f, 0.0005, 0.01);
+                Noise(t, rng, 0.105, 0.2, 5000, 5000, 0.8, 0.08f, 0.01);
             }, 0.08f),
             "End Session Music" => EndJingle(rng),
             HomeMusic => Music(rng, 120, new[] { 60, 57, 53, 55, 60, 57, 50, 55 }, new[] { 0, 1, 0, 0, 0, 1, 1, 0 }, 0.55f),
