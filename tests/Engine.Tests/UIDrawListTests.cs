@@ -1,0 +1,128 @@
+using Engine.Graphics;
+using Engine.UI;
+
+namespace Engine.Tests;
+
+public sealed class UIDrawListTests : IDisposable
+{
+    private readonly UIFixture _ui = new();
+    public void Dispose() => _ui.Dispose();
+
+    private static DrawList Frame(UIFixture ui) { ui.Host.Step(); return DrawList.Current; }
+
+    private static string Describe(DrawList dl) => string.Join(" ", dl.Commands.Select(c => c.Kind switch
+    {
+        DrawCommandKind.Quads => "Q:" + c.Source?.name,
+        DrawCommandKind.Glyphs => "G:" + c.Source?.name,
+        DrawCommandKind.PushClipRect => FormattableString.Invariant($"Clip({c.ClipRect.xMin},{c.ClipRect.xMax})"),
+        DrawCommandKind.PopClipRect => "/Clip",
+        DrawCommandKind.PushMask => $"Mask:{c.Source?.name}[{c.VertexCount}]",
+        _ => "/Mask",
+    }));
+
+    [Fact]
+    public void DrawsCanvasesBySortingOrder_ThenDepthFirstInSiblingOrder()
+    {
+        var front = UIFixture.MakeCanvas("front", 2);
+        UIFixture.Box(front.transform, "f", Vector2.zero, new Vector2(10, 10));
+        var a = _ui.Box("a", Vector2.zero, new Vector2(10, 10));
+        UIFixture.Box(a.transform, "a1", Vector2.zero, new Vector2(10, 10));
+        _ui.Box("b", Vector2.zero, new Vector2(10, 10));
+        Assert.Equal("Q:a Q:a1 Q:b Q:f", Describe(Frame(_ui)));
+        Assert.True(a.depth < _ui.Canvas.transform.GetChild(1).GetComponent<Image>()!.depth);
+    }
+
+    [Fact]
+    public void MasksAndClipRectsAreBalancedAndNested()
+    {
+        var mask = _ui.Box("mask", Vector2.zero, new Vector2(100, 100), typeof(Mask));
+        UIFixture.Box(mask.transform, "inMask", Vector2.zero, new Vector2(10, 10));
+        var outer = GameObject.CreateUI("outer", _ui.Canvas.transform, typeof(RectMask2D)).rectTransform;
+        outer.sizeDelta = new Vector2(100, 100);
+        var inner = GameObject.CreateUI("inner", outer, typeof(RectMask2D)).rectTransform;
+        inner.sizeDelta = new Vector2(100, 100);
+        inner.anchoredPosition = new Vector2(50, 0);
+        UIFixture.Box(inner, "clipped", Vector2.zero, new Vector2(10, 10));
+        Assert.Equal("Mask:mask[4] Q:mask Q:inMask /Mask Clip(590,690) Clip(640,690) Q:clipped /Clip /Clip", Describe(Frame(_ui)));
+
+        mask.GetComponent<Mask>()!.showMaskGraphic = false;
+        Assert.StartsWith("Mask:mask[4] Q:inMask /Mask", Describe(Frame(_ui)));
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaMultipliesDownTheSubtree()
+    {
+        var outer = _ui.Box("outer", Vector2.zero, new Vector2(10, 10), typeof(CanvasGroup));
+        outer.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        var inner = UIFixture.Box(outer.transform, "inner", Vector2.zero, new Vector2(10, 10), typeof(CanvasGroup));
+        inner.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        inner.color = new Color(1, 0, 0, 0.8f);
+        float AlphaOf(string name)
+        {
+            var dl = Frame(_ui);
+            var c = dl.Commands.First(c => c.Source?.name == name);
+            return dl.Vertices[c.VertexStart].color.a;
+        }
+        Assert.Equal(0.2f, AlphaOf("inner"), 5);
+        Assert.Equal(0.5f, AlphaOf("outer"), 5);
+        inner.GetComponent<CanvasGroup>()!.ignoreParentGroups = true;
+        Assert.Equal(0.4f, AlphaOf("inner"), 5);
+    }
+
+    [Fact]
+    public void QuadsCarryTheWholeTransform()
+    {
+        var img = _ui.Box("img", new Vector2(100, 0), new Vector2(40, 20));
+        img.transform.localRotation = Quaternion.Euler(0, 0, 90);
+        img.transform.localScale = new Vector3(2, 2, 1);
+        var dl = Frame(_ui);
+        var c = dl.Commands.Single(c => c.Source == img);
+        var corners = dl.VerticesOf(c).Select(v => (MathF.Round(v.position.x), MathF.Round(v.position.y))).ToArray();
+        // local corners (±20, ±10) scaled by 2 and turned a quarter counter-clockwise, around (740, 360)
+        Assert.Equal(new[] { (760f, 320f), (720f, 320f), (720f, 400f), (760f, 400f) }, corners);
+        Assert.Null(c.Texture);
+    }
+
+    [Fact]
+    public void ShadowIsDrawnFirst_OffsetInLocalSpace_WithItsColour()
+    {
+        var img = _ui.Box("img", Vector2.zero, new Vector2(10, 10), typeof(Shadow));
+        img.transform.localScale = new Vector3(2, 2, 1);
+        var shadow = img.GetComponent<Shadow>()!;
+        shadow.effectColor = new Color(0, 0, 0, 0.5f);
+        shadow.effectDistance = new Vector2(3, -3);
+        img.color = new Color(1, 1, 1, 0.5f);
+        var dl = Frame(_ui);
+        var c = dl.Commands.Single(c => c.Source == img);
+        Assert.Equal(8, c.VertexCount);
+        var shadowCorner = dl.Vertices[c.VertexStart];
+        var ownCorner = dl.Vertices[c.VertexStart + 4];
+        Assert.Equal(new Vector2(6, -6), shadowCorner.position - ownCorner.position);
+        Assert.Equal(0.25f, shadowCorner.color.a, 5);
+        Assert.Equal(0f, shadowCorner.color.r);
+    }
+
+    [Fact]
+    public void TextBecomesGlyphRunsPlacedOnTheBaseline_ScaledWithTheCanvas()
+    {
+        var scaler = _ui.Canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.scaleFactor = 2f;
+        var go = GameObject.CreateUI("label", _ui.Canvas.transform, typeof(Text));
+        go.rectTransform.sizeDelta = new Vector2(100, 100);
+        var text = go.GetComponent<Text>()!;
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.text = "a<b>b</b> <color=#ff0000>c</color>";
+        var dl = Frame(_ui);
+        var runs = dl.Commands.Where(c => c.Kind == DrawCommandKind.Glyphs).ToList();
+        Assert.Equal(new[] { FontStyle.Normal, FontStyle.Bold, FontStyle.Normal }, runs.Select(r => r.Style));
+        Assert.All(runs, r => Assert.Equal(40f, r.FontSize));
+        var glyphs = runs.SelectMany(dl.GlyphsOf).ToList();
+        Assert.Equal("abc", string.Concat(glyphs.Select(g => (char)g.codePoint)));
+        // line "ab c" is 11 + 12 + 6 + 11 = 40 px wide, centred; one 24 px line, baseline 18 px below its top
+        Assert.Equal(new Vector2(640 - 40, 360 - 12), glyphs[0].position);
+        Assert.Equal(new Vector2(640 - 40 + 2 * 29, 360 - 12), glyphs[2].position);
+        Assert.Equal(Color.red, glyphs[2].color);
+        Assert.Equal(Color.white, glyphs[0].color);
+    }
+}
