@@ -42,6 +42,13 @@ public static class Resources
             var candidate = System.IO.Path.Combine(d.FullName, "resources");
             if (File.Exists(System.IO.Path.Combine(candidate, "BuildSettings.json"))) return candidate;
         }
+        var repo = typeof(Resources).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SalonRepositoryRoot")?.Value;
+        if (repo != null)
+        {
+            var candidate = System.IO.Path.Combine(repo, "resources");
+            if (File.Exists(System.IO.Path.Combine(candidate, "BuildSettings.json"))) return candidate;
+        }
         return System.IO.Path.Combine(AppContext.BaseDirectory, "resources");
     }
 

@@ -1,1 +1,0 @@
-namespace KelvoCore; internal static class CoreInfo { }

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Security.Cryptography;
+using Engine;
+using Engine.Graphics;
+using Engine.Net;
+
+namespace KelvoCore;
+
+/// <summary>
+/// The app's texture store: PNG files named "&lt;name&gt;.png" in the persistent data folder, the saved
+/// names listed under "KelvoCore_FilesList", loaded textures cached until the next scene unload.
+/// </summary>
+public sealed class FileManager : Behaviour
+{
+    [Serializable]
+    public sealed class NameList
+    {
+        public List<string> list = new();
+    }
+
+    public const string FILES_LIST_KEY = "KelvoCore_FilesList";
+
+    private NameList _nameList = new();
+    private string _folderPath = "";
+    private string? _sharedFolderPath;
+    private Dictionary<string, Texture2D> _cachedTextures = new();
+    private Dictionary<string, Texture2D> _cachedSharedTextures = new();
+
+    public static FileManager? instance;
+
+    public bool IsReady { get; private set; }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { Destroy(gameObject); return; }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        _folderPath = Application.persistentDataPath.Replace('\\', '/').TrimEnd('/');
+        Application.lowMemory += OnLowMemory;
+        SceneManager.sceneUnloaded += OnSceneUnloaded;
+        if (Utils.IsEditor)
+        {
+            int cut = _folderPath.LastIndexOf('/');
+            _sharedFolderPath = (cut > 0 ? _folderPath[..cut] : _folderPath) + "/SharedFiles";
+            try { Directory.CreateDirectory(_sharedFolderPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"FileManager: shared folder [{_sharedFolderPath}] can't be made: {e.Message}"); }
+        }
+        else if (Utils.IsIOS)
+        {
+            _sharedFolderPath = IOSKelvoAPI.GetAppGroupSharedFolder();
+        }
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        LoadFilesList();
+        IsReady = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        Application.lowMemory -= OnLowMemory;
+        SceneManager.sceneUnloaded -= OnSceneUnloaded;
+        instance = null;
+    }
+
+    private void LoadFilesList()
+    {
+        string text = PlayerPrefs.GetString(FILES_LIST_KEY, "");
+        if (string.IsNullOrEmpty(text)) return;
+        try
+        {
+            _nameList = JsonUtility.FromJson<NameList>(text) ?? new NameList();
+            _nameList.list ??= new List<string>();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"LoadFilesList: Failed! key[{FILES_LIST_KEY}] Exception[{e}]");
+            _nameList = new NameList();
+        }
+    }
+
+    public void SaveFileNamesToPreferences() => PlayerPrefs.SetString(FILES_LIST_KEY, JsonUtility.ToJson(_nameList));
+
+    private void ClearCaches()
+    {
+        _cachedTextures = new Dictionary<string, Texture2D>();
+        _cachedSharedTextures = new Dictionary<string, Texture2D>();
+    }
+
+    private void OnSceneUnloaded(Scene _) => ClearCaches();
+
+    private void OnLowMemory()
+    {
+        Debug.Log("OnLowMemory");
+        ClearCaches();
+        Resources.UnloadUnusedAssets();
+    }
+
+    /// <summary>The saved names in saving order (a live view).</summary>
+    public IReadOnlyList<string> GetFilesList() => _nameList.list;
+
+    /// <summary>
+    /// Names become file names: one that is empty, holds a path separator or "..", or characters a
+    /// file name can't hold is refused so it can't reach outside the folder.
+    /// </summary>
+    public static bool IsSafeName(string? name) =>
+        !string.IsNullOrEmpty(name) && !name.Contains('/') && !name.Contains('\\') && !name.Contains("..") &&
+        name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
+
+    private bool CheckName(string? name, string operation)
+    {
+        if (IsSafeName(name)) return true;
+        Debug.LogError($"{operation}: refused texture name [{name}]");
+        return false;
+    }
+
+    private string MainPath(string name) => _folderPath + "/" + name + ".png";
+    private string SharedPath(string name) => _sharedFolderPath + "/" + name + ".png";
+
+    public bool TextureExists(string textureName)
+    {
+        if (!IsSafeName(textureName)) return false;
+        bool listed = _nameList.list.Contains(textureName);
+        bool present = File.Exists(MainPath(textureName));
+        if (!listed && !present) return false;
+        if (present && !listed)
+        {
+            Debug.LogError("Name " + textureName + " is NOT in the list but actually exists!");
+            _nameList.list.Add(textureName);
+            SaveFileNamesToPreferences();
+            return true;
+        }
+        if (listed && !present)
+        {
+            Debug.LogError("Name " + textureName + " is in the list but not actually exists!");
+            _nameList.list.Remove(textureName);
+            SaveFileNamesToPreferences();
+            return false;
+        }
+        return true;
+    }
+
+    public void SaveTexture(string textureName, Texture2D texture)
+    {
+        if (!CheckName(textureName, "SaveTexture")) return;
+        if (TextureExists(textureName)) { Debug.LogError("Texture " + textureName + " already exists!"); return; }
+        string path = MainPath(textureName);
+        try
+        {
+            Directory.CreateDirectory(_folderPath);
+            File.WriteAllBytes(path, texture.EncodeToPNG());
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"SaveTexture: Failed! path[{path}] Exception[{e}]");
+            return;
+        }
+        _nameList.list.Add(textureName);
+        SaveFileNamesToPreferences();
+    }
+
+    public bool TryLoadTexture(string textureName, out Texture2D? texture)
+    {
+        texture = null;
+        if (string.IsNullOrEmpty(textureName)) { Debug.LogError("textureName is null or empty"); return false; }
+        if (!CheckName(textureName, "TryLoadTexture")) return false;
+        if (_cachedTextures.TryGetValue(textureName, out var cached) && cached != null) { texture = cached; return true; }
+        if (!TextureExists(textureName)) return false;
+        string path = MainPath(textureName);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e)
+        {
+            Debug.LogError($"TryLoadTexture: Failed! path[{path}] Exception[{e}]");
+            DropName(textureName);
+            return false;
+        }
+        if (bytes.Length == 0)
+        {
+            Debug.Log($"byteArray is null for textureName[{textureName}] in path[{path}]");
+            DropBrokenFile(textureName, path);
+            return false;
+        }
+        texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        if (!texture.LoadImage(bytes))
+        {
+            Debug.Log($"Failed to load image for textureName[{textureName}] in path[{path}]");
+            // A file that can't be decoded would be believed present for ever: remove it, so a
+            // download can fetch the picture again.
+            DropBrokenFile(textureName, path);
+            return false;
+        }
+        texture.name = textureName;
+        _cachedTextures[textureName] = texture;
+        return true;
+    }
+
+    private void DropName(string name)
+    {
+        _nameList.list.Remove(name);
+        SaveFileNamesToPreferences();
+    }
+
+    private void DropBrokenFile(string name, string path)
+    {
+        try { File.Delete(SetPrivatePathIfNeeded(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"TryLoadTexture: can't remove [{path}] Exception[{e}]"); }
+        DropName(name);
+    }
+
+    public Sprite? GetSprite(string textureName)
+    {
+        if (TryLoadTexture(textureName, out var tex) && tex != null) return Utils.CreateSprite(tex, SpriteMeshType.FullRect);
+        Debug.LogError("No texture found with name " + textureName);
+        return null;
+    }
+
+    public bool DeleteTexture(string textureName)
+    {
+        if (!TextureExists(textureName)) { Debug.LogError("Texture " + textureName + " doesn't exists!"); return false; }
+        string path = SetPrivatePathIfNeeded(MainPath(textureName));
+        try { File.Delete(path); }
+        catch (Exception e)
+        {
+            Debug.LogError($"DeleteTexture: Failed! path[{path}] Exception[{e}]");
+            return false;
+        }
+        _cachedTextures.Remove(textureName);
+        DropName(textureName);
+        return true;
+    }
+
+    // ---- the folder shared with the maker's other apps ---------------------------------------
+
+    public bool SharedTextureExists(string textureName) =>
+        !string.IsNullOrEmpty(_sharedFolderPath) && IsSafeName(textureName) && File.Exists(SharedPath(textureName));
+
+    public void SaveSharedTexture(string textureName, Texture2D texture)
+    {
+        if (string.IsNullOrEmpty(_sharedFolderPath)) { Debug.LogError("sharedFolderPath is null or empty"); return; }
+        if (!CheckName(textureName, "SaveSharedTexture")) return;
+        if (SharedTextureExists(textureName)) { Debug.LogError("Texture " + textureName + " already exists!"); return; }
+        string path = SharedPath(textureName);
+        try { File.WriteAllBytes(path, texture.EncodeToPNG()); }
+        catch (Exception e) { Debug.LogError($"SaveSharedTexture: Failed! path[{path}] Exception[{e}]"); }
+    }
+
+    public bool TryLoadSharedTexture(string textureName, out Texture2D? texture)
+    {
+        texture = null;
+        if (string.IsNullOrEmpty(textureName)) { Debug.LogError("textureName is null or empty"); return false; }
+        if (string.IsNullOrEmpty(_sharedFolderPath)) { Debug.LogError("sharedFolderPath is null or empty"); return false; }
+        if (!CheckName(textureName, "TryLoadSharedTexture")) return false;
+        if (_cachedSharedTextures.TryGetValue(textureName, out var cached) && cached != null) { texture = cached; return true; }
+        string path = SharedPath(textureName);
+        if (!File.Exists(path)) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) { Debug.LogError($"TryLoadSharedTexture: Failed! path[{path}] Exception[{e}]"); return false; }
+        if (bytes.Length == 0) { Debug.Log($"byteArray is null for textureName[{textureName}] in path[{path}]"); return false; }
+        texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        if (!texture.LoadImage(bytes)) { Debug.Log($"Failed to load image for textureName[{textureName}] in path[{path}]"); return false; }
+        texture.name = "SharedTexture_" + textureName;
+        _cachedSharedTextures[textureName] = texture;
+        return true;
+    }
+
+    public bool DeleteSharedTexture(string textureName)
+    {
+        if (!SharedTextureExists(textureName)) { Debug.LogError("Texture " + textureName + " doesn't exists!"); return false; }
+        string path = SetPrivatePathIfNeeded(SharedPath(textureName));
+        try { File.Delete(path); }
+        catch (Exception e) { Debug.LogError($"DeleteSharedTexture: Failed! path[{path}] Exception[{e}]"); return false; }
+        _cachedSharedTextures.Remove(textureName);
+        return true;
+    }
+
+    /// <summary>iOS device builds delete through "/private" paths.</summary>
+    public static string SetPrivatePathIfNeeded(string path)
+    {
+        if (!Utils.IsIOS || Utils.IsEditor) return path;
+        return path.StartsWith('/') ? "/private" + path : "/private/" + path;
+    }
+}
+
+public static partial class Utils
+{
+    public static Sprite CreateSprite(Texture2D texture, SpriteMeshType meshType) =>
+        Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), 100f, 1, meshType);
+
+    /// <summary>The MD5 of the input's ASCII bytes as 32 uppercase hexadecimal digits.</summary>
+    public static string CalculateMD5Hash(string input) =>
+        Convert.ToHexString(MD5.HashData(System.Text.Encoding.ASCII.GetBytes(input ?? "")));
+
+    /// <summary>Downloads a texture; <paramref name="assign"/> gets it on success.</summary>
+    public static IEnumerator DownloadTexture(string uri, Action<Texture2D> assign)
+    {
+        using var request = WebRequest.GetTexture(uri);
+        yield return request.SendWebRequest();
+        if (request.isNetworkError || request.isHttpError)
+        {
+            Debug.LogError($"DownloadTexture: error[{request.error}] uri[{uri}]");
+            yield break;
+        }
+        var tex = DownloadHandlerTexture.GetContent(request);
+        if (tex != null) assign(tex);
+    }
+
+    /// <summary>Gives the stored name at once, or downloads the picture, stores it and then gives its name.</summary>
+    public static IEnumerator DownloadOrLoadTexture(string name, string url, Action<string> assign, Action? onFailed)
+    {
+        var store = FileManager.instance;
+        if (store != null && store.TextureExists(name)) { assign(name); yield break; }
+        Texture2D? downloaded = null;
+        yield return DownloadTexture(url, t => downloaded = t);
+        if (downloaded != null)
+        {
+            store?.SaveTexture(name, downloaded);
+            assign(name);
+        }
+        else onFailed?.Invoke();
+    }
+}

@@ -1,0 +1,138 @@
+using Engine;
+using Engine.Graphics;
+using Engine.Hosting;
+using Engine.Tests;
+using KelvoCore;
+
+namespace KelvoCore.Tests;
+
+public sealed class FileManagerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FileManager _store;
+
+    public FileManagerTests()
+    {
+        _store = new GameObject("files").AddComponent<FileManager>();
+        _host.Step();
+        _host.Log.Clear();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static Texture2D Solid(byte r, int w = 4, int h = 3)
+    {
+        var t = new Texture2D(w, h);
+        var px = t.RawPixels;
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32(r, 10, 20, 255);
+        t.Apply();
+        return t;
+    }
+
+    private static string FileOf(string name) => Path.Combine(Application.persistentDataPath, name + ".png");
+
+    [Fact]
+    public void SaveListsTheName_ASecondSaveIsRefusedAndKeepsTheFirstPicture()
+    {
+        _store.SaveTexture("pic", Solid(200));
+        Assert.Equal(new[] { "pic" }, _store.GetFilesList());
+        Assert.Contains("\"list\":[\"pic\"]", PlayerPrefs.GetString(FileManager.FILES_LIST_KEY));
+        _store.SaveTexture("pic", Solid(50));
+        Assert.Contains("Texture pic already exists!", _host.Log.Errors);
+        Assert.True(_store.TryLoadTexture("pic", out var t));
+        Assert.Equal(200, t!.GetPixel(0, 0).r * 255, 0);
+        Assert.Equal(new Vector2(4, 3), new Vector2(t.width, t.height));
+    }
+
+    [Fact]
+    public void ExistsRepairsTheListInBothDirections()
+    {
+        _store.SaveTexture("gone", Solid(1));
+        File.Delete(FileOf("gone"));
+        Assert.False(_store.TextureExists("gone"));
+        Assert.Contains("Name gone is in the list but not actually exists!", _host.Log.Errors);
+        Assert.Empty(_store.GetFilesList());
+
+        File.WriteAllBytes(FileOf("stray"), Solid(9).EncodeToPNG());
+        Assert.True(_store.TextureExists("stray"));
+        Assert.Contains("Name stray is NOT in the list but actually exists!", _host.Log.Errors);
+        Assert.Equal(new[] { "stray" }, _store.GetFilesList());
+    }
+
+    [Fact]
+    public void ACorruptFileIsRemovedFromDiskAndList_SoItCanBeFetchedAgain()
+    {
+        File.WriteAllBytes(FileOf("broken"), new byte[] { 1, 2, 3, 4 });
+        Assert.False(_store.TryLoadTexture("broken", out _));
+        Assert.Contains(_host.Log.Logs, l => l.StartsWith("Failed to load image for textureName[broken]"));
+        Assert.False(File.Exists(FileOf("broken")));
+        Assert.DoesNotContain("broken", _store.GetFilesList());
+        Assert.False(_store.TextureExists("broken"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../evil")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("..")]
+    public void NamesThatWouldLeaveTheFolderAreRefused(string name)
+    {
+        _store.SaveTexture(name, Solid(1));
+        Assert.Empty(_store.GetFilesList());
+        Assert.False(_store.TextureExists(name));
+        Assert.NotEmpty(_host.Log.Errors);
+    }
+
+    [Fact]
+    public void CacheIsDroppedAtSceneUnload()
+    {
+        _store.SaveTexture("c", Solid(3));
+        Assert.True(_store.TryLoadTexture("c", out var first));
+        Assert.True(_store.TryLoadTexture("c", out var again));
+        Assert.Same(first, again);
+        SceneManager.SetBuildList(new[] { "S" });
+        SceneManager.RegisterBuilder("S", _ => { });
+        SceneManager.LoadScene("S", LoadSceneMode.Additive);
+        _host.Step();
+        SceneManager.UnloadSceneAsync("S");
+        _host.Step();
+        Assert.True(_store.TryLoadTexture("c", out var fresh));
+        Assert.NotSame(first, fresh);
+    }
+
+    [Fact]
+    public void AStoredListThatIsNotJsonStartsEmpty()
+    {
+        using var h2 = new HeadlessHost();
+        PlayerPrefs.SetString(FileManager.FILES_LIST_KEY, "nonsense");
+        var store = new GameObject("files").AddComponent<FileManager>();
+        h2.Step();
+        Assert.True(store.IsReady);
+        Assert.Empty(store.GetFilesList());
+        Assert.Contains(h2.Log.Errors, e => e.StartsWith("LoadFilesList: Failed! ") && e.Contains("[KelvoCore_FilesList]"));
+    }
+
+    [Fact]
+    public void DownloadOrLoadFetchesOnce_AndAnErrorStatusCallsOnFailed()
+    {
+        var png = Solid(120).EncodeToPNG();
+        using var server = new WebTestServer(r => r.Target.StartsWith("/missing")
+            ? ScriptedResponse.Text("nope", 404, "Not Found")
+            : new ScriptedResponse(Body: png, ContentType: "image/png"));
+        var host = new GameObject("dl").AddComponent<EmptyComponent>();
+        var assigned = new List<string>();
+        host.StartCoroutine(Utils.DownloadOrLoadTexture("img", server.Url("/a.png"), assigned.Add, null));
+        Assert.True(_host.RunUntilReal(() => assigned.Count == 1, TimeSpan.FromSeconds(10)));
+        host.StartCoroutine(Utils.DownloadOrLoadTexture("img", server.Url("/a.png"), assigned.Add, null));
+        _host.Step(3);
+        Assert.Equal(new[] { "img", "img" }, assigned);
+        Assert.Single(server.Received);
+        Assert.True(_store.TryLoadTexture("img", out _));
+
+        bool failed = false;
+        host.StartCoroutine(Utils.DownloadOrLoadTexture("other", server.Url("/missing.png"), assigned.Add, () => failed = true));
+        Assert.True(_host.RunUntilReal(() => failed, TimeSpan.FromSeconds(10)));
+        Assert.Contains(_host.Log.Errors, e => e.StartsWith("DownloadTexture: error[") && e.Contains("/missing.png"));
+    }
+}
