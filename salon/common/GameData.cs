@@ -1,0 +1,93 @@
+using System.Globalization;
+using Engine;
+using Engine.Graphics;
+// The carried objects and the brush choice are typed by the scenes that make them; until those
+// types are in, the references are held as components and the brush choice as its enumeration values.
+using StoredNail = Engine.Component;
+using StoredHandObject = Engine.Component;
+using StoredDecorationItem = Engine.Component;
+using BrushType = System.Int32;
+using BrushSize = System.Int32;
+
+/// <summary>
+/// The play-through state that the scenes hand to each other, and the sprites of the current skin
+/// tone and nail shape. Objects carried between scenes are detached, deactivated and marked to
+/// survive by the scene that leaves, adopted by the next one, and destroyed by <see cref="Reset"/>.
+/// </summary>
+public static class GameData
+{
+    public enum NailSpriteType
+    {
+        Base = 0,
+        Shadow = 1,
+        Highlight = 2,
+    }
+
+    // brush types Normal 0, Middle 1, Faded 2; sizes Small 0, Medium 1, Big 2
+    private const BrushType DEFAULT_BRUSH_TYPE = 2;
+    private const BrushSize DEFAULT_BRUSH_SIZE = 1;
+
+    public static BrushType CurrentBrushType = DEFAULT_BRUSH_TYPE;
+    public static BrushSize CurrentBrushSize = DEFAULT_BRUSH_SIZE;
+    public static Texture2D? LastSavedPicture;
+    public static int CurrentFingerIndex;
+    public static int ThemeIndex = Velmira.Constants.DEFAULT_THEME_INDEX;
+    public static int HandSkinIndex;
+    public static int NailsIndex = Velmira.Constants.DEFAULT_NAIL_INDEX;
+    public static readonly Dictionary<int, StoredNail> StoredNails = new();
+    public static StoredHandObject? StoredHand;
+    public static Vector2 StoredHandPosition;
+    public static List<(StoredDecorationItem item, Vector2 position, float scale)>? StoredDecorations;
+
+    /// <summary>Restores the play-through to its start and destroys every carried object.</summary>
+    public static void Reset()
+    {
+        CurrentBrushType = DEFAULT_BRUSH_TYPE;
+        CurrentBrushSize = DEFAULT_BRUSH_SIZE;
+        LastSavedPicture = null;
+        CurrentFingerIndex = 0;
+        ThemeIndex = Velmira.Constants.DEFAULT_THEME_INDEX;
+        HandSkinIndex = 0;
+        NailsIndex = Velmira.Constants.DEFAULT_NAIL_INDEX;
+
+        if (StoredNails.Count > 0)
+        {
+            foreach (var nail in StoredNails.Values)
+                if (nail != null) EngineObject.Destroy(nail.gameObject);
+            StoredNails.Clear();
+        }
+
+        if (StoredHand != null) EngineObject.Destroy(StoredHand.gameObject);
+        StoredHand = null;
+
+        if (StoredDecorations != null)
+        {
+            foreach (var (item, _, _) in StoredDecorations)
+                if (item != null) EngineObject.Destroy(item.gameObject);
+        }
+        StoredDecorations = null;
+    }
+
+    public static Sprite? GetHandSprite() =>
+        Velmira.Utils.LoadFromResources<Sprite>("Hands/" + "hand-" + TwoDigits(HandSkinIndex + 1));
+
+    public static Sprite? GetFingerSprite() =>
+        Velmira.Utils.LoadFromResources<Sprite>("NailGamePlay/Fingers/" + "finger-" + TwoDigits(HandSkinIndex + 1));
+
+    public static Sprite? GetNailSprite(NailSpriteType type)
+    {
+        string suffix;
+        switch (type)
+        {
+            case NailSpriteType.Base: suffix = ""; break;
+            case NailSpriteType.Shadow: suffix = "-shadow"; break;
+            case NailSpriteType.Highlight: suffix = "-highlight"; break;
+            default:
+                Debug.LogError("No case found for " + type);
+                return null;
+        }
+        return Velmira.Utils.LoadFromResources<Sprite>("Nails/Full/" + "nail_" + TwoDigits(NailsIndex + 1) + suffix);
+    }
+
+    private static string TwoDigits(int number) => number.ToString("00", CultureInfo.InvariantCulture);
+}
