@@ -22,7 +22,7 @@
 //   Texture2D.contentVersion tells when the CPU pixels changed and need uploading.
 // * Glyph runs (DrawCommandKind.Glyphs): one font (FontId / FontName, see Font.NameOf), one pixel
 //   size FontSize (already scaled to the screen), one Style (FontStyle), and Rotation in degrees
-//   counter-clockwise (y up) of the text's baseline direction. GlyphCount glyphs start at GlyphStart
+//   counter-clockwise (y up) of the text's baseline direction (a y-down backend negates it). GlyphCount glyphs start at GlyphStart
 //   in Glyphs; each has a code point, the screen position of its pen point ON THE BASELINE (the left
 //   end of its advance) and a colour. Draw the glyph's bitmap with its origin at that pen point,
 //   rotated by Rotation about the pen point. Positions come from Font.Metrics, so a backend that
@@ -41,6 +41,9 @@
 //   drawing, decrement on pop is the usual way). The mask quads are not drawn themselves; when the
 //   mask's graphic shows, it follows as an ordinary Quads command.
 // * Push and pop commands are always balanced within one list.
+//
+// Rasterize draws the list into a CPU texture (point sampling, glyphs as plain blocks): enough for
+// headless runs that read the screen; it is no reference for how a backend must look.
 
 namespace Engine.Graphics;
 
@@ -216,5 +219,119 @@ public sealed class DrawList
     public IEnumerable<DrawVertex> VerticesOf(DrawCommand c)
     {
         for (int i = 0; i < c.VertexCount; i++) yield return Vertices[c.VertexStart + i];
+    }
+
+    // ---- software drawing ------------------------------------------------------------------------------
+
+    /// <summary>Draws the list into a texture of the screen's size (pixel rows bottom first, as screen y).</summary>
+    public void Rasterize(Texture2D target, Color clearColor)
+    {
+        var px = target.RawPixels;
+        int w = target.width, h = target.height;
+        Array.Fill(px, (Color32)clearColor);
+        var stencil = new byte[w * h];
+        int maskDepth = 0;
+        var clips = new Stack<Rect>();
+        var full = new Rect(0, 0, w, h);
+        foreach (var c in Commands)
+        {
+            var clip = clips.Count > 0 ? clips.Peek() : full;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Quads:
+                    for (int q = 0; q < c.VertexCount; q += 4)
+                    {
+                        int v = c.VertexStart + q;
+                        Triangle(target, Vertices[v], Vertices[v + 1], Vertices[v + 2], c.Texture as Texture2D, clip, stencil, maskDepth, -1);
+                        Triangle(target, Vertices[v + 2], Vertices[v + 3], Vertices[v], c.Texture as Texture2D, clip, stencil, maskDepth, -1);
+                    }
+                    break;
+                case DrawCommandKind.Glyphs:
+                    for (int i = 0; i < c.GlyphCount; i++)
+                    {
+                        var g = Glyphs[c.GlyphStart + i];
+                        string fontName = c.FontName ?? Font.DefaultFontName;
+                        int size = Math.Max(1, (int)MathF.Round(c.FontSize));
+                        float adv = Font.Metrics.GetAdvance(fontName, g.codePoint, size, c.Style);
+                        float asc = Font.Metrics.GetAscent(fontName, size, c.Style);
+                        var col = g.color;
+                        var a = new DrawVertex(g.position + new Vector2(adv * 0.1f, 0), Vector2.zero, col);
+                        var b = new DrawVertex(g.position + new Vector2(adv * 0.1f, asc * 0.7f), Vector2.zero, col);
+                        var d = new DrawVertex(g.position + new Vector2(adv * 0.9f, asc * 0.7f), Vector2.zero, col);
+                        var e = new DrawVertex(g.position + new Vector2(adv * 0.9f, 0), Vector2.zero, col);
+                        Triangle(target, a, b, d, null, clip, stencil, maskDepth, -1);
+                        Triangle(target, d, e, a, null, clip, stencil, maskDepth, -1);
+                    }
+                    break;
+                case DrawCommandKind.PushClipRect:
+                    clips.Push(c.ClipRect);
+                    break;
+                case DrawCommandKind.PopClipRect:
+                    clips.Pop();
+                    break;
+                case DrawCommandKind.PushMask:
+                    for (int q = 0; q < c.VertexCount; q += 4)
+                    {
+                        int v = c.VertexStart + q;
+                        Triangle(target, Vertices[v], Vertices[v + 1], Vertices[v + 2], c.Texture as Texture2D, clip, stencil, maskDepth, +1);
+                        Triangle(target, Vertices[v + 2], Vertices[v + 3], Vertices[v], c.Texture as Texture2D, clip, stencil, maskDepth, +1);
+                    }
+                    maskDepth++;
+                    break;
+                case DrawCommandKind.PopMask:
+                    for (int i = 0; i < stencil.Length; i++) if (stencil[i] == maskDepth) stencil[i]--;
+                    maskDepth--;
+                    break;
+            }
+        }
+        target.Apply();
+    }
+
+    /// <summary>Fills a triangle; with maskStep +1 it raises the stencil of covered pixels instead of drawing.</summary>
+    private static void Triangle(Texture2D target, in DrawVertex a, in DrawVertex b, in DrawVertex c, Texture2D? tex, Rect clip, byte[] stencil, int maskDepth, int maskStep)
+    {
+        int w = target.width, h = target.height;
+        float area = (b.position.x - a.position.x) * (c.position.y - a.position.y) - (b.position.y - a.position.y) * (c.position.x - a.position.x);
+        if (MathF.Abs(area) < 1e-6f) return;
+        int x0 = Math.Max((int)MathF.Floor(MathF.Max(clip.xMin, MathF.Min(a.position.x, MathF.Min(b.position.x, c.position.x)))), 0);
+        int x1 = Math.Min((int)MathF.Ceiling(MathF.Min(clip.xMax, MathF.Max(a.position.x, MathF.Max(b.position.x, c.position.x)))), w);
+        int y0 = Math.Max((int)MathF.Floor(MathF.Max(clip.yMin, MathF.Min(a.position.y, MathF.Min(b.position.y, c.position.y)))), 0);
+        int y1 = Math.Min((int)MathF.Ceiling(MathF.Min(clip.yMax, MathF.Max(a.position.y, MathF.Max(b.position.y, c.position.y)))), h);
+        var px = target.RawPixels;
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            if (py < clip.yMin || py >= clip.yMax) continue;
+            for (int x = x0; x < x1; x++)
+            {
+                float pxf = x + 0.5f;
+                if (pxf < clip.xMin || pxf >= clip.xMax) continue;
+                float w0 = ((b.position.x - pxf) * (c.position.y - py) - (b.position.y - py) * (c.position.x - pxf)) / area;
+                float w1 = ((c.position.x - pxf) * (a.position.y - py) - (c.position.y - py) * (a.position.x - pxf)) / area;
+                float w2 = 1f - w0 - w1;
+                if (w0 < 0f || w1 < 0f || w2 < 0f) continue;
+                int i = y * w + x;
+                if (stencil[i] != maskDepth) continue;
+                var uv = a.uv * w0 + b.uv * w1 + c.uv * w2;
+                Color texel = Color.white;
+                if (tex != null)
+                {
+                    int tx = Math.Clamp((int)(uv.x * tex.width), 0, tex.width - 1), ty = Math.Clamp((int)(uv.y * tex.height), 0, tex.height - 1);
+                    texel = tex.RawPixels[ty * tex.width + tx];
+                }
+                if (maskStep > 0)
+                {
+                    if (texel.a > MaskAlphaThreshold) stencil[i]++;
+                    continue;
+                }
+                var col = texel * new Color(
+                    a.color.r * w0 + b.color.r * w1 + c.color.r * w2, a.color.g * w0 + b.color.g * w1 + c.color.g * w2,
+                    a.color.b * w0 + b.color.b * w1 + c.color.b * w2, a.color.a * w0 + b.color.a * w1 + c.color.a * w2);
+                if (col.a <= 0f) continue;
+                Color dst = px[i];
+                float k = Mathf.Clamp01(col.a);
+                px[i] = new Color(col.r * k + dst.r * (1 - k), col.g * k + dst.g * (1 - k), col.b * k + dst.b * (1 - k), k + dst.a * (1 - k));
+            }
+        }
     }
 }

@@ -45,7 +45,6 @@ public sealed class Canvas : Behaviour
         {
             if (!isRootCanvas) return;
             if (!(value > 0f)) value = 1f;
-            if (_scaleFactor == value) return;
             _scaleFactor = value;
             UpdateRootRect();
         }
@@ -195,7 +194,8 @@ public sealed class CanvasScaler : Behaviour
 
     internal void Handle()
     {
-        if (isDestroyed || !isActiveAndEnabled) return;
+        // also while a template is being built (before the creation handlers run)
+        if (isDestroyed || !enabled || !gameObject.activeInHierarchy) return;
         var canvas = GetComponent<Canvas>();
         if (canvas == null || !canvas.isRootCanvas) return;
         float ppu = _mode == ScaleMode.ConstantPhysicalSize ? _referencePixelsPerUnit * TargetDpi() / _defaultSpriteDPI : _referencePixelsPerUnit;

@@ -100,7 +100,7 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         font = font!, fontSize = _fontSize, fontStyle = _fontStyle, richText = _richText, alignment = _alignment,
         horizontalOverflow = _hOverflow, verticalOverflow = _vOverflow, lineSpacing = _lineSpacing,
-        bestFit = _bestFit, minSize = _minSize, maxSize = _maxSize, color = color,
+        bestFit = _bestFit, minSize = _minSize, maxSize = _maxSize,
     };
 
     internal TextLayoutResult GetLayout()

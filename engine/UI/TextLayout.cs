@@ -27,12 +27,11 @@ internal struct TextSettings : IEquatable<TextSettings>
     public float lineSpacing;
     public bool bestFit;
     public int minSize, maxSize;
-    public Color color;
 
     public readonly bool Equals(TextSettings o) =>
         ReferenceEquals(font, o.font) && fontSize == o.fontSize && fontStyle == o.fontStyle && richText == o.richText &&
         alignment == o.alignment && horizontalOverflow == o.horizontalOverflow && verticalOverflow == o.verticalOverflow &&
-        lineSpacing.Equals(o.lineSpacing) && bestFit == o.bestFit && minSize == o.minSize && maxSize == o.maxSize && color == o.color;
+        lineSpacing.Equals(o.lineSpacing) && bestFit == o.bestFit && minSize == o.minSize && maxSize == o.maxSize;
     public override readonly bool Equals(object? obj) => obj is TextSettings s && Equals(s);
     public override readonly int GetHashCode() => HashCode.Combine(fontSize, fontStyle, alignment, lineSpacing);
 }
@@ -44,7 +43,8 @@ internal struct LaidGlyph
     public Vector2 pen;
     public int size;
     public FontStyle style;
-    public Color color;
+    /// <summary>The colour of a colour tag; null takes the text's colour when drawing.</summary>
+    public Color? color;
 }
 
 /// <summary>The result of laying a text out in a rectangle.</summary>
@@ -288,7 +288,7 @@ internal static class TextLayout
                     result.glyphs.Add(new LaidGlyph
                     {
                         codePoint = c.cp, pen = new Vector2(x, baseline), size = c.size > 0 ? c.size : size,
-                        style = c.style, color = c.color ?? s.color,
+                        style = c.style, color = c.color,
                     });
                 x += c.advance;
             }

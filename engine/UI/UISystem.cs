@@ -293,7 +293,7 @@ internal static class UISystem
                 dl.BeginGlyphRun(font, g.size * scale, g.style, rotation, source);
                 runSize = g.size; runStyle = g.style;
             }
-            dl.AddGlyph(new DrawGlyph(g.codePoint, UIGeometry.ToScreen(m, g.pen + offset), color(g.color)));
+            dl.AddGlyph(new DrawGlyph(g.codePoint, UIGeometry.ToScreen(m, g.pen + offset), color(g.color ?? source.color)));
         }
     }
 

@@ -186,3 +186,38 @@ public sealed class EventSystemTests : IDisposable
         Assert.Contains(_ui.Host.Log.Errors, e => e.Contains("boom"));
     }
 }
+
+/// <summary>A touch area that draws nothing.</summary>
+internal sealed class InvisibleArea : Graphic
+{
+    public override void SetVerticesDirty() { }
+    public override void SetMaterialDirty() { }
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+}
+
+public sealed class EventTargetShapeTests : IDisposable
+{
+    private readonly UIFixture _ui = new();
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void AGraphicThatDrawsNothingStillTakesTouches()
+    {
+        var area = GameObject.CreateUI("area", _ui.Canvas.transform, typeof(InvisibleArea), typeof(PointerRecorder));
+        area.rectTransform.sizeDelta = new Vector2(100, 100);
+        _ui.Host.Click(_ui.At(10, 10));
+        Assert.Equal(new[] { "area:down", "area:up", "area:click" }, UIFixture.Log);
+        Assert.DoesNotContain(Engine.Graphics.DrawList.Current.Commands, c => c.Source?.name == "area");
+    }
+
+    [Fact]
+    public void AButtonFlatInDepthIsStillHit()
+    {
+        var button = _ui.Box("thumb", Vector2.zero, new Vector2(100, 100), typeof(Button)).GetComponent<Button>()!;
+        button.transform.localScale = new Vector3(1, 1, 0);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        _ui.Host.Click(_ui.At(30, -30));
+        Assert.Equal(1, clicks);
+    }
+}

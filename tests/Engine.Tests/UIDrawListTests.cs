@@ -125,4 +125,26 @@ public sealed class UIDrawListTests : IDisposable
         Assert.Equal(Color.red, glyphs[2].color);
         Assert.Equal(Color.white, glyphs[0].color);
     }
+
+    [Fact]
+    public void RasterizedFrameShowsMaskedAndClippedContent()
+    {
+        var mask = _ui.Box("mask", Vector2.zero, new Vector2(100, 100), typeof(Mask));
+        mask.sprite = Sprite.Create(UIFixture.HalfTransparent());
+        mask.GetComponent<Mask>()!.showMaskGraphic = false;
+        UIFixture.Box(mask.transform, "red", Vector2.zero, new Vector2(300, 300)).color = Color.red;
+        var clip = GameObject.CreateUI("clip", _ui.Canvas.transform, typeof(RectMask2D)).rectTransform;
+        clip.anchoredPosition = new Vector2(300, 0);
+        clip.sizeDelta = new Vector2(50, 50);
+        UIFixture.Box(clip, "blue", Vector2.zero, new Vector2(300, 300)).color = Color.blue;
+        var dl = Frame(_ui);
+        var screen = new Texture2D(Screen.width, Screen.height);
+        dl.Rasterize(screen, Color.black);
+        Color32 At(float x, float y) { var p = _ui.At(x, y); return screen.GetPixel((int)p.x, (int)p.y); }
+        Assert.Equal(new Color32(0, 0, 0, 255), At(-25, 0));   // the mask's sprite is transparent here
+        Assert.Equal(new Color32(255, 0, 0, 255), At(25, 0));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(75, 0));    // outside the mask
+        Assert.Equal(new Color32(0, 0, 255, 255), At(300, 20));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(300, 40));  // outside the clip rectangle
+    }
 }
