@@ -1,1 +1,121 @@
-System.Console.WriteLine("salon");
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace App;
+
+/// <summary>The desktop program: reads the command line, builds the scene list and plays from "Start".</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        BuildFlags.Set(options.Target);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static HostOptions HostOptionsOf(AppOptions o) => new()
+    {
+        ScreenWidth = o.Width,
+        ScreenHeight = o.Height,
+        PersistentDataPath = o.DataFolder,
+        ResourcesPath = o.ResourcesFolder,
+        Platform = BuildFlags.RuntimePlatform,
+        SystemLanguage = SystemLanguageOf(CultureInfo.CurrentUICulture),
+        EchoLog = true,
+    };
+
+    private static int RunWindow(AppOptions o)
+    {
+        using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames };
+        host.Open(Application.productName);
+        Startup.Prepare(o);
+        if (o.ScreenshotPath != null) Startup.CaptureAt(host, o.Frames > 0 ? o.Frames : 120, o.ScreenshotPath);
+        SceneManager.LoadScene(0);
+        host.Run();
+        return 0;
+    }
+
+    private static int RunHeadless(AppOptions o)
+    {
+        var ho = HostOptionsOf(o);
+        ho.Clock = new SystemClock();
+        using var host = new HeadlessHost(ho);
+        Debug.SetSinks(host.Log, new ConsoleLogSink());
+        Startup.Prepare(o);
+        SceneManager.LoadScene(0);
+        host.Step(o.Frames > 0 ? o.Frames : 600);
+        Console.WriteLine("active scene: " + SceneManager.GetActiveScene().name);
+        return 0;
+    }
+
+    /// <summary>The platform's system-language number for a culture.</summary>
+    public static SystemLanguage SystemLanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
+    {
+        "en" => SystemLanguage.English, "es" => SystemLanguage.Spanish, "fr" => SystemLanguage.French,
+        "de" => SystemLanguage.German, "it" => SystemLanguage.Italian, "pt" => SystemLanguage.Portuguese,
+        "ru" => SystemLanguage.Russian, "uk" => SystemLanguage.Ukrainian, "pl" => SystemLanguage.Polish,
+        "tr" => SystemLanguage.Turkish, "ar" => SystemLanguage.Arabic, "he" => SystemLanguage.Hebrew,
+        "nl" => SystemLanguage.Dutch, "sv" => SystemLanguage.Swedish, "ja" => SystemLanguage.Japanese,
+        "ko" => SystemLanguage.Korean, "zh" => SystemLanguage.ChineseSimplified, "cs" => SystemLanguage.Czech,
+        _ => SystemLanguage.Unknown,
+    };
+}
+
+/// <summary>The command line.</summary>
+public sealed class AppOptions
+{
+    public int Width = 1280, Height = 720;
+    public BuildTarget Target = BuildFlags.DefaultTarget;
+    public string? DataFolder, ResourcesFolder, ScreenshotPath;
+    public bool Headless, Help;
+    public int Frames;
+
+    public const string Usage =
+        "usage: salon [--size WxH] [--platform android|ios|editor|editor-android|editor-ios] [--data <folder>] [--resources <folder>]\n" +
+        "             [--headless] [--frames N] [--screenshot <file.png>]";
+
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--size":
+                {
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
+                        throw new ArgumentException("--size wants WIDTHxHEIGHT, at least 64x64");
+                    break;
+                }
+                case "--platform":
+                    if (!BuildFlags.TryParse(Next(), out o.Target)) throw new ArgumentException("--platform wants android, ios, editor, editor-android or editor-ios");
+                    break;
+                case "--data": o.DataFolder = Path.GetFullPath(Next()); break;
+                case "--resources": o.ResourcesFolder = Path.GetFullPath(Next()); break;
+                case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames)) throw new ArgumentException("--frames wants a number");
+                    break;
+                case "-h": case "--help": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option {a}");
+            }
+        }
+        return o;
+    }
+}

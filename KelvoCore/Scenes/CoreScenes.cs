@@ -21,19 +21,19 @@ public static class CoreScenes
         SceneManager.RegisterBuilder(Constants.ScenesNames.CompanySplash, BuildSplash);
     }
 
-    private static Template Manager<T>(string name, Action<GameObject>? before = null) where T : Behaviour
+    private static Template Manager<T>(string name, Action<GameObject>? before = null, Action<T>? after = null) where T : Behaviour
     {
-        var t = Template.Of(name, go => { before?.Invoke(go); go.AddComponent<T>(); }, ui: false);
+        var t = Template.Of(name, go => { before?.Invoke(go); var c = go.AddComponent<T>(); after?.Invoke(c); }, ui: false);
         Resources.RegisterTemplate(PREFABS + name, t);
         return t;
     }
 
     private static void RegisterTemplates()
     {
-        Manager<SettingsManager>("SettingsManager", go =>
+        Manager<SettingsManager>("SettingsManager", after: m =>
         {
             var (s, e) = SettingsManager.LoadRecords();
-            go.AddComponent<SettingsManager>().SetRecords(s, e);
+            m.SetRecords(s, e);
         });
         Manager<FileManager>("FileManager");
         Manager<BackgroundMusic>("BackgroundMusic", go =>

@@ -1,1 +1,0 @@
-namespace Salon; internal static class SalonInfo { }

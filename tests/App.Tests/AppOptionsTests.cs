@@ -1,0 +1,30 @@
+using App;
+using Engine.Platform;
+
+namespace App.Tests;
+
+public class AppOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], 1280, 720, BuildTarget.Android)]
+    [InlineData(new[] { "--size", "1600x900", "--platform", "ios" }, 1600, 900, BuildTarget.IOS)]
+    [InlineData(new[] { "--platform", "editor-ios" }, 1280, 720, BuildTarget.EditorIOS)]
+    [InlineData(new[] { "--platform", "editor", "--size", "945X2048" }, 945, 2048, BuildTarget.Editor)]
+    public void ParsesTheCommandLine(string[] args, int w, int h, BuildTarget target)
+    {
+        var o = AppOptions.Parse(args);
+        Assert.Equal((w, h, target), (o.Width, o.Height, o.Target));
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--platform", "windows")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--wat", "")]
+    public void RejectsBadOptions(string a, string b) =>
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(b.Length == 0 ? new[] { a } : new[] { a, b }));
+
+    [Fact]
+    public void AValueIsRequiredAfterAnOption() => Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--data" }));
+}

@@ -1,0 +1,41 @@
+using App;
+using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+using KelvoCore;
+
+namespace App.Tests;
+
+/// <summary>The real build list and scene builders, run headless from "Start" to "Home".</summary>
+public sealed class StartupTests : IDisposable
+{
+    private HeadlessHost? _host;
+    public void Dispose() { _host?.Dispose(); BuildFlags.Reset(); }
+
+    [Theory]
+    [InlineData("android")]
+    [InlineData("ios")]
+    [InlineData("editor")]
+    public void PlaysFromStartThroughTheSplashToHome(string platform)
+    {
+        var o = AppOptions.Parse(new[] { "--platform", platform });
+        BuildFlags.Set(o.Target);
+        _host = new HeadlessHost(new HostOptions { Platform = BuildFlags.RuntimePlatform, ScreenWidth = 1280, ScreenHeight = 720 });
+        Startup.Prepare(o);
+        SceneManager.LoadScene(0);
+        _host.Step(2);
+        Assert.Equal("CompanySplash", SceneManager.GetActiveScene().name);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == "Home", 60 * 8));
+        Assert.Equal(1, PlayerPrefs.GetInt(Constants.PreferenceKeys.APP_LAUNCH));
+        Assert.NotNull(SettingsManager.instance);
+        Assert.NotNull(SoundManager.instance);
+        Assert.NotNull(ScreenLoader.instance);
+        Assert.True(FileManager.instance!.IsReady);
+        Assert.Equal(o.Target == BuildTarget.IOS, NativeEventsReceiver.instance != null);
+        Assert.Equal(o.Target is BuildTarget.Android, MoreGamesManager.instance != null);
+        Assert.Equal(104, SettingsManager.instance!.MainSettings.gameId);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning && !e.Message.Contains("IOS"));
+        Assert.NotNull(GameObject.Find("Canvas"));
+    }
+}
