@@ -285,3 +285,45 @@ public sealed class TweenAudioTests : IDisposable
         Assert.Empty(_host.Log.Errors);
     }
 }
+
+public sealed class TweenUITests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ColourFromTweenShowsItsStartAtOnce_AndEndsOnTheTarget()
+    {
+        var img = GameObject.CreateUI("cover", null, typeof(Engine.UI.Image)).GetComponent<Engine.UI.Image>()!;
+        img.color = Color.white;
+        Tween.Color(img, new Color(1, 1, 1, 0), img.color, 0.1f);
+        Assert.Equal(new Color(1, 1, 1, 0), img.color);
+        _host.Step(6);
+        Assert.Equal(Color.white, img.color);
+
+        Tween.Alpha(img, 0.25f, 0.1f).SetEase(EaseType.Linear);
+        _host.Step(3);
+        Assert.Equal(new Color(1, 1, 1, 0.625f), img.color); // red, green and blue stay
+        _host.Step(3);
+        Assert.Equal(0.25f, img.color.a);
+    }
+
+    [Fact]
+    public void GroupFadeEndsExactly_AndDiesWithTheGroup()
+    {
+        var go = GameObject.CreateUI("popup", null, typeof(Engine.UI.CanvasGroup));
+        var group = go.GetComponent<Engine.UI.CanvasGroup>()!;
+        int done = 0;
+        Tween.Alpha(group, 0f, 1f, 0.6f).SetEase(EaseType.EaseOutQuad).SetOnComplete(() => done++);
+        Assert.Equal(0f, group.alpha);
+        _host.RunSeconds(0.6);
+        Assert.Equal((1f, 1), (group.alpha, done));
+
+        Tween.Alpha(group, 0f, 0.5f).SetOnComplete(() => done++);
+        _host.Step(3);
+        EngineObject.Destroy(group);
+        _host.Step(60);
+        Assert.Equal(1, done);
+        Assert.False(Tween.IsTweening(go));
+    }
+}
