@@ -139,7 +139,7 @@ public sealed class CompanySplashManager : Behaviour
 
     private static void LightUp(Graphic? letter)
     {
-        if (letter != null) Tween.Color(letter, Color.white, 0.15f);
+        if (letter != null) Tween.To(letter.gameObject, () => letter.color, c => letter.color = c, Color.white, 0.15f, letter);
     }
 
     private static void MoveOn() =>
