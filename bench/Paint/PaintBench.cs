@@ -23,11 +23,14 @@ public static class PaintBench
     public static void Run()
     {
         using var host = new HeadlessHost();
-        var brush = SoftBrush(BRUSH_SIZE);
-        var pattern = Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: true);
-        var cover = Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: false);
+        // the game's own art when the resources are found, else stand-ins of the same sizes
+        var brush = Resources.Load<Texture2D>("NailGamePlay/Brushes/General/brush03");
+        string brushName = brush != null && brush.width == BRUSH_SIZE ? "the Faded brush (brush03)" : "a soft round stand-in brush";
+        if (brush == null || brush.width != BRUSH_SIZE) brush = SoftBrush(BRUSH_SIZE);
+        var pattern = Resources.Load<Texture2D>("NailGamePlay/Textures/Theme0/polish-01_07") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: true);
+        var cover = Resources.Load<Texture2D>("NailGamePlay/Covers/Theme0/texture-01_01") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: false);
 
-        Console.WriteLine("paint: stamps into a 280 x 512 layer with a soft round brush (192 px at scale 1)");
+        Console.WriteLine($"paint: stamps into a 280 x 512 layer with {brushName}, 192 px at scale 1");
         Console.WriteLine($"{"mode",-13} {"scale",5} {"block",9} {"stamps/s",10} {"Mpx/s",8} {"B/stamp",8} {"copy Mpx/s",11} {"blend/copy",10}");
         var copyRates = new Dictionary<float, double>();
         foreach (float scale in Scales) copyRates[scale] = CopyBaseline(BlockSide(scale));
@@ -115,6 +118,9 @@ public static class PaintBench
     {
         paint.SetMode(Mode.PaintCover);
         paint.SetTexture(cover);
+        // a new pass allocates its snapshot and coverage; collect now, so that no collection lands
+        // among the stamps (it would shift the per-thread allocation count by a chunk)
+        GC.Collect();
     }
 
     /// <summary>Stamp centres whose blocks lie wholly inside the layer.</summary>
