@@ -59,7 +59,6 @@ public partial class PaintableTexture : Behaviour
 
     /// <summary>The layer (none until it is created).</summary>
     internal LTexture? Layer => _texture;
-    internal Mode CurrentMode => _mode;
     internal bool IsReadyToPaint => _isReadyToPaint;
     internal bool IsCoverPassActive => _previousTexture != null;
     internal Vector2Int BrushSize => _brushSize;
