@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Engine.Hosting;
@@ -33,6 +34,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called at the end of every frame, after presenting; scripted runs drive input here.</summary>
     public Action<int>? AfterFrame { get; set; }
 
+    /// <summary>
+    /// Whether the window's mouse and keys feed <see cref="Input"/> (on by default). Scripted runs turn
+    /// it off and feed <see cref="Input"/> themselves, so the real pointer does not overwrite theirs.
+    /// </summary>
+    public bool UseWindowInput { get; set; } = true;
+
+    /// <summary>The renderer of the open window (null before <see cref="Open"/>).</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>The sound device of the open window; null where the machine has no sound output.</summary>
+    public RaylibAudioDevice? Audio { get; private set; }
+
+    /// <summary>Frames run so far by <see cref="Run"/> and <see cref="Step"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    private readonly Stopwatch _clock = new();
+    private double _last;
+
     public DesktopHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
@@ -64,6 +83,15 @@ public sealed class DesktopHost : IDisposable
         IsOpen = true;
         MakeTarget();
         EngineServices.Install(Application.persistentDataPath);
+        Renderer = new RaylibRenderer(() => _target);
+        Renderer.Install();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Audio = new RaylibAudioDevice();
+            AudioDevice.Current = Audio;
+        }
+        _clock.Restart();
+        _last = 0;
         WindowOpened?.Invoke();
     }
 
@@ -80,45 +108,61 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes, the app quits or <see cref="MaxFrames"/> is reached.</summary>
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        int frames = 0;
         while (_open)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
-            PollWindow();
-            double now = clock.Elapsed.TotalSeconds;
-            double dt = now - last;
-            last = now;
-
-            if (_minimised) { Raylib.PollInputEvents(); Thread.Sleep(30); continue; }
-            FeedInput();
-
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Runtime.Frame(dt, dt);
-            Raylib.EndTextureMode();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // render textures are stored upside down; draw with a negative height to flip
-            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-            var dst = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-
-            frames++;
-            AfterFrame?.Invoke(frames);
-            if (MaxFrames > 0 && frames >= MaxFrames) break;
+            double started = _clock.Elapsed.TotalSeconds;
+            if (!Frame()) continue;
+            AfterFrame?.Invoke(FramesRun);
+            if (MaxFrames > 0 && FramesRun >= MaxFrames) break;
             int fps = Application.targetFrameRate;
             if (fps > 0)
             {
-                double budget = 1.0 / fps, spent = clock.Elapsed.TotalSeconds - now;
+                double budget = 1.0 / fps, spent = _clock.Elapsed.TotalSeconds - started;
                 if (spent < budget) Thread.Sleep(TimeSpan.FromSeconds(budget - spent));
             }
         }
         Runtime.NotifyQuit();
         EngineServices.Shutdown();
+    }
+
+    /// <summary>Runs frames one after another, as fast as they go (tests and benchmarks drive the window with it).</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && _open; i++)
+        {
+            if (!Frame()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>One frame: window events, input, the engine frame into the target, and the target shown. False while minimised.</summary>
+    private bool Frame()
+    {
+        if (!_open) return false;
+        PollWindow();
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = now - _last;
+        _last = now;
+
+        if (_minimised) { Raylib.PollInputEvents(); Thread.Sleep(30); return false; }
+        if (UseWindowInput) FeedInput();
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Runtime.Frame(dt, dt);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // render textures are stored upside down; draw with a negative height to flip
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dst = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+
+        Audio?.Update();
+        FramesRun++;
+        return true;
     }
 
     private void PollWindow()
@@ -156,7 +200,16 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         WindowClosing?.Invoke();
+        Renderer?.Dispose();
+        Renderer = null;
+        if (Audio != null)
+        {
+            if (ReferenceEquals(AudioDevice.Current, Audio)) AudioDevice.Current = new NullAudioDevice();
+            Audio.Dispose();
+            Audio = null;
+        }
         if (_targetMade) Raylib.UnloadRenderTexture(_target);
+        _targetMade = false;
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         _open = false;

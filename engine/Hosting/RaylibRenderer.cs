@@ -1,0 +1,428 @@
+using System.Runtime.InteropServices;
+using Engine.Graphics;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using EngineTexture2D = Engine.Graphics.Texture2D;
+using RlTexture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Draws <see cref="DrawList.Current"/> into the desktop host's off-screen target every frame:
+/// textured quads, glyph runs from real fonts, nested rectangular clips (scissor) and sprite-shaped
+/// masks. raylib has no stencil, so each mask level is drawn into a mask texture of the screen's size
+/// (1 inside the shape and every enclosing mask, 0 outside), and masked content is drawn with a
+/// shader that multiplies its alpha by that texture at the fragment's position. Blending keeps the
+/// target's alpha opaque (separate colour and alpha factors), so a read of the frame is what shows.
+/// It also reads the frame back for <see cref="ScreenCapture"/>.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    /// <summary>Order of the renderer's system in the Draw phase (the UI builds the list at -100).</summary>
+    public const int DrawOrder = 100;
+
+    private const int Quads = 0x0007;            // RL_QUADS
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int MaskUnit = 7;              // above the units raylib's batch uses for its own samplers
+
+    private readonly Func<RenderTexture2D> _target;
+    private readonly RaylibTextures _textures = new();
+    private readonly RaylibText _text;
+    private readonly List<RenderTexture2D> _maskTargets = new();
+    private int _maskW, _maskH;
+    private Shader _maskedShader, _maskWriteShader;
+    private int _maskWriteParentLoc, _maskWriteThresholdLoc;
+    private bool _shadersOk, _disposed;
+
+    private readonly List<Rect> _clips = new();
+    private int _maskDepth;
+    private int _height;
+    private uint _white;
+
+    private Color32[] _frame = Array.Empty<Color32>();
+    private int _frameW, _frameH;
+    private long _drawVersion, _frameVersion = -1;
+    private readonly ScreenCapture.FrameBlockReader _reader;
+
+    /// <summary>Draw calls of the last frame's list replay: quads, glyphs, masks (tests and the benchmark read these).</summary>
+    public int LastQuadCount { get; private set; }
+    public int LastGlyphCount { get; private set; }
+    public int LastMaskCount { get; private set; }
+    internal RaylibTextures Textures => _textures;
+    internal RaylibText Text => _text;
+
+    /// <summary>The renderer of the open window, if any.</summary>
+    public static RaylibRenderer? Current { get; private set; }
+
+    /// <summary>Makes the renderer; the window must be open. <paramref name="target"/> answers the off-screen target of the frame.</summary>
+    public RaylibRenderer(Func<RenderTexture2D> target, RaylibFontCatalog? fonts = null)
+    {
+        _target = target;
+        _text = new RaylibText(fonts ?? RaylibFontCatalog.Shared);
+        _white = Rlgl.GetTextureIdDefault();
+        _reader = ReadFrame;
+        LoadShaders();
+        Current = this;
+    }
+
+    /// <summary>
+    /// Registers the Draw-phase system, the frame reader and the fonts' real metrics. Hosts call it
+    /// after the engine services are installed (a runtime reset clears the systems, so again after one).
+    /// </summary>
+    public void Install()
+    {
+        Runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
+        ScreenCapture.FrameReader = _reader;
+        var catalog = RaylibFontCatalog.Shared;
+        if (!catalog.IsEmpty && !ReferenceEquals(Engine.Graphics.Font.Metrics, catalog)) Engine.Graphics.Font.Metrics = catalog;
+    }
+
+    // ---- shaders -----------------------------------------------------------------------------------
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // content under a mask: alpha times the mask level at this pixel
+    private const string MaskedShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D maskTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float m = texelFetch(maskTexture, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(c.rgb, c.a * m);
+        }
+        """;
+
+    // a mask level: 1 where the shape's texture is opaque enough and the enclosing level is set
+    private const string MaskWriteShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D parentMask;
+        uniform int hasParent;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a <= threshold) discard;
+            if (hasParent != 0 && texelFetch(parentMask, ivec2(gl_FragCoord.xy), 0).r < 0.5) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private void LoadShaders()
+    {
+        _maskedShader = Raylib.LoadShaderFromMemory(VertexShader, MaskedShader);
+        _maskWriteShader = Raylib.LoadShaderFromMemory(VertexShader, MaskWriteShader);
+        uint def = Rlgl.GetShaderIdDefault();
+        _shadersOk = _maskedShader.Id != 0 && _maskedShader.Id != def && _maskWriteShader.Id != 0 && _maskWriteShader.Id != def;
+        if (!_shadersOk)
+        {
+            Debug.LogError("Renderer: mask shaders did not compile; masks clip to their bounds only");
+            return;
+        }
+        SetInt(_maskedShader, Raylib.GetShaderLocation(_maskedShader, "maskTexture"), MaskUnit);
+        SetInt(_maskWriteShader, Raylib.GetShaderLocation(_maskWriteShader, "parentMask"), MaskUnit);
+        _maskWriteParentLoc = Raylib.GetShaderLocation(_maskWriteShader, "hasParent");
+        _maskWriteThresholdLoc = Raylib.GetShaderLocation(_maskWriteShader, "threshold");
+        Raylib.SetShaderValue(_maskWriteShader, _maskWriteThresholdLoc, DrawList.MaskAlphaThreshold, ShaderUniformDataType.Float);
+    }
+
+    private static void SetInt(Shader s, int loc, int value) => Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Int);
+
+    // ---- the frame ---------------------------------------------------------------------------------
+
+    /// <summary>Replays the draw list into the current target (the host has begun texture mode on it).</summary>
+    public void Draw()
+    {
+        if (_disposed || !DesktopHost.IsOpen) return;
+        var list = DrawList.Current;
+        var target = _target();
+        _height = target.Texture.Height;
+        int frame = Time.frameCount;
+
+        Rlgl.DrawRenderBatchActive();
+        _textures.FreeReleased();
+        _text.Prepare(list, frame);
+
+        Rlgl.DisableBackfaceCulling(); // mirrored quads face away, and the list's winding is clockwise
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _clips.Clear();
+        _maskDepth = 0;
+        LastQuadCount = LastGlyphCount = LastMaskCount = 0;
+
+        try
+        {
+            var commands = CollectionsMarshal.AsSpan(list.Commands);
+            for (int i = 0; i < commands.Length; i++)
+            {
+                ref readonly var cmd = ref commands[i];
+                switch (cmd.Kind)
+                {
+                    case DrawCommandKind.Quads: DrawQuads(list, cmd, frame); break;
+                    case DrawCommandKind.Glyphs: DrawGlyphs(list, cmd); break;
+                    case DrawCommandKind.PushClipRect: PushClip(cmd.ClipRect); break;
+                    case DrawCommandKind.PopClipRect: PopClip(); break;
+                    case DrawCommandKind.PushMask: PushMask(list, cmd, target, frame); break;
+                    case DrawCommandKind.PopMask: PopMask(); break;
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            while (_maskDepth > 0) PopMask();
+            Rlgl.DisableScissorTest();
+            _clips.Clear();
+            Raylib.EndShaderMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableBackfaceCulling();
+            _text.Trim(frame);
+            _drawVersion++;
+        }
+        DesktopHost.DrawFrame?.Invoke();
+    }
+
+    private void DrawQuads(DrawList list, in DrawCommand cmd, int frame)
+    {
+        uint tex = TextureId(cmd.Texture, frame);
+        var verts = CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount);
+        Rlgl.SetTexture(tex);
+        for (int q = 0; q + 3 < verts.Length; q += 4)
+        {
+            Rlgl.Begin(Quads);
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var v = ref verts[q + k];
+                SetColor(v.color);
+                Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+                Rlgl.Vertex2f(v.position.x, _height - v.position.y);
+            }
+            Rlgl.End();
+            LastQuadCount++;
+        }
+    }
+
+    private uint TextureId(Texture? texture, int frame)
+    {
+        if (texture is EngineTexture2D t && t != null) return _textures.Prepare(t, frame);
+        return _white;
+    }
+
+    private void DrawGlyphs(DrawList list, in DrawCommand cmd)
+    {
+        string name = cmd.FontName ?? Engine.Graphics.Font.NameOf(cmd.FontId);
+        var glyphs = CollectionsMarshal.AsSpan(list.Glyphs).Slice(cmd.GlyphStart, cmd.GlyphCount);
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (!_text.Place(name, cmd.Style, cmd.FontSize, cmd.Rotation, g, out var q)) continue;
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin(Quads);
+            SetColor(g.color);
+            Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.P0.x, _height - q.P0.y);
+            Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.P1.x, _height - q.P1.y);
+            Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.P2.x, _height - q.P2.y);
+            Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.P3.x, _height - q.P3.y);
+            Rlgl.End();
+            LastGlyphCount++;
+        }
+    }
+
+    private static void SetColor(in EngineColor c) =>
+        Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+
+    // ---- clips ---------------------------------------------------------------------------------------
+
+    private void PushClip(Rect r)
+    {
+        _clips.Add(r);
+        ApplyScissor();
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+        ApplyScissor();
+    }
+
+    private void ApplyScissor()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count == 0) { Rlgl.DisableScissorTest(); return; }
+        var r = _clips[^1];
+        // the target's rows run bottom-up like screen coordinates, so the rectangle maps straight to GL's scissor
+        int x0 = (int)MathF.Round(r.xMin), y0 = (int)MathF.Round(r.yMin);
+        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- masks ---------------------------------------------------------------------------------------
+
+    private void EnsureMaskTargets(int w, int h, int depth)
+    {
+        if (w != _maskW || h != _maskH)
+        {
+            foreach (var m in _maskTargets) Raylib.UnloadRenderTexture(m);
+            _maskTargets.Clear();
+            _maskW = w; _maskH = h;
+        }
+        while (_maskTargets.Count < depth) _maskTargets.Add(Raylib.LoadRenderTexture(w, h));
+    }
+
+    private void PushMask(DrawList list, in DrawCommand cmd, RenderTexture2D target, int frame)
+    {
+        LastMaskCount++;
+        if (!_shadersOk) { PushClip(BoundsOf(list, cmd)); return; }
+        Rlgl.DrawRenderBatchActive();
+        _maskDepth++;
+        EnsureMaskTargets(target.Texture.Width, target.Texture.Height, _maskDepth);
+        var mask = _maskTargets[_maskDepth - 1];
+
+        // draw the shape into this level's texture (the enclosing level stays bound for the shader to read)
+        Rlgl.EnableFramebuffer(mask.Id);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        ApplyScissor();
+        Raylib.BeginShaderMode(_maskWriteShader);
+        SetInt(_maskWriteShader, _maskWriteParentLoc, _maskDepth > 1 ? 1 : 0);
+        uint tex = TextureId(cmd.Texture, frame);
+        var verts = CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount);
+        Rlgl.SetTexture(tex);
+        for (int q = 0; q + 3 < verts.Length; q += 4)
+        {
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var v = ref verts[q + k];
+                Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+                Rlgl.Vertex2f(v.position.x, _height - v.position.y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        BindMask(mask.Texture.Id);
+        Raylib.BeginShaderMode(_maskedShader);
+    }
+
+    private void PopMask()
+    {
+        if (!_shadersOk) { PopClip(); return; }
+        if (_maskDepth == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _maskDepth--;
+        if (_maskDepth > 0)
+        {
+            BindMask(_maskTargets[_maskDepth - 1].Texture.Id);
+            Raylib.BeginShaderMode(_maskedShader);
+        }
+        else
+        {
+            BindMask(0);
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private static void BindMask(uint id)
+    {
+        Rlgl.ActiveTextureSlot(MaskUnit);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static Rect BoundsOf(DrawList list, in DrawCommand cmd)
+    {
+        if (cmd.VertexCount == 0) return new Rect(0, 0, 0, 0);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount))
+        {
+            x0 = MathF.Min(x0, v.position.x); y0 = MathF.Min(y0, v.position.y);
+            x1 = MathF.Max(x1, v.position.x); y1 = MathF.Max(y1, v.position.y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    // ---- reading the frame -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Copies a block of the frame (bottom row first). The target is read once per drawn frame, on the
+    /// first request; pending draws are flushed into it first, since this runs inside the frame.
+    /// </summary>
+    public unsafe void ReadFrame(RectInt block, Span<Color32> destination)
+    {
+        if (_disposed || !DesktopHost.IsOpen) { destination.Fill(new Color32(0, 0, 0, 255)); return; }
+        if (_frameVersion != _drawVersion || _frame.Length == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var target = _target();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                _frameW = img.Width; _frameH = img.Height;
+                int n = _frameW * _frameH;
+                if (_frame.Length != n) _frame = new Color32[n];
+                // render targets keep their rows bottom-up, as the engine does
+                new ReadOnlySpan<Color32>(img.Data, n).CopyTo(_frame);
+            }
+            finally { Raylib.UnloadImage(img); }
+            _frameVersion = _drawVersion;
+        }
+        for (int row = 0; row < block.height; row++)
+        {
+            int y = block.y + row;
+            var dst = destination.Slice(row * block.width, block.width);
+            if (y < 0 || y >= _frameH) { dst.Fill(new Color32(0, 0, 0, 255)); continue; }
+            int x0 = Math.Clamp(block.x, 0, _frameW), x1 = Math.Clamp(block.x + block.width, 0, _frameW);
+            if (x1 - x0 < block.width) dst.Fill(new Color32(0, 0, 0, 255));
+            if (x1 > x0) _frame.AsSpan(y * _frameW + x0, x1 - x0).CopyTo(dst.Slice(x0 - block.x));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Rlgl.DrawRenderBatchActive();
+        _disposed = true;
+        if (ReferenceEquals(Current, this)) Current = null;
+        if (ScreenCapture.FrameReader == _reader) ScreenCapture.FrameReader = null;
+        if (Engine.Graphics.Font.Metrics is RaylibFontCatalog) Engine.Graphics.Font.Metrics = FixedFontMetrics.Instance;
+        BindMask(0);
+        foreach (var m in _maskTargets) Raylib.UnloadRenderTexture(m);
+        _maskTargets.Clear();
+        if (_shadersOk)
+        {
+            Raylib.UnloadShader(_maskedShader);
+            Raylib.UnloadShader(_maskWriteShader);
+        }
+        _text.Dispose();
+        _textures.Dispose();
+    }
+}

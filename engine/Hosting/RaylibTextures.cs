@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using EngineTexture2D = Engine.Graphics.Texture2D;
+using FilterMode = Engine.Graphics.FilterMode;
+using TextureWrapMode = Engine.Graphics.TextureWrapMode;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// GPU copies of the engine's textures. A texture is uploaded the first time it is drawn; after that
+/// the region applied since the last upload is sent again (once per frame at most). The GPU texture
+/// is freed when its texture is destroyed, or when the texture is collected without being destroyed.
+/// </summary>
+internal sealed class RaylibTextures : IDisposable
+{
+    /// <summary>What <see cref="EngineTexture2D.gpuHandle"/> holds: the GPU texture and how it was last set up.</summary>
+    internal sealed class Handle
+    {
+        public uint Id;
+        public int Width, Height;
+        public int Generation;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+        public int UploadFrame = -1;
+
+        // a texture dropped without being destroyed still gives its GPU memory back
+        ~Handle() { if (Id != 0) s_orphans.Enqueue((Id, Generation)); }
+    }
+
+    private static readonly ConcurrentQueue<(uint id, int generation)> s_orphans = new();
+    private static int s_generation;
+
+    private readonly int _generation;
+    private readonly List<(uint id, int generation)> _freeLater = new();
+    private Color32[] _scratch = Array.Empty<Color32>();
+    private bool _disposed;
+
+    /// <summary>Textures uploaded whole and regions re-sent (for the benchmark and tests).</summary>
+    public int Uploads { get; private set; }
+    public int RegionUpdates { get; private set; }
+    public int Live { get; private set; }
+
+    public RaylibTextures()
+    {
+        // handles made for an earlier window belong to a dead GL context
+        _generation = Interlocked.Increment(ref s_generation);
+        EngineTexture2D.Destroyed += OnDestroyed;
+    }
+
+    private void OnDestroyed(EngineTexture2D texture)
+    {
+        if (texture.gpuHandle is not Handle h || h.Id == 0) return;
+        // the current batch may still draw with it: free it at the next safe point
+        if (h.Generation == _generation) { _freeLater.Add((h.Id, h.Generation)); Live--; }
+        h.Id = 0;
+        GC.SuppressFinalize(h);
+    }
+
+    /// <summary>Frees what was destroyed or collected; call it with no draws pending.</summary>
+    public void FreeReleased()
+    {
+        foreach (var (id, gen) in _freeLater) if (gen == _generation) Rlgl.UnloadTexture(id);
+        _freeLater.Clear();
+        while (s_orphans.TryDequeue(out var o))
+        {
+            if (o.generation != _generation) continue;
+            Rlgl.UnloadTexture(o.id);
+            Live--;
+        }
+    }
+
+    /// <summary>The GPU texture of an engine texture, uploaded or updated as needed for this frame.</summary>
+    public unsafe uint Prepare(EngineTexture2D tex, int frame)
+    {
+        var h = tex.gpuHandle as Handle;
+        if (h != null && (h.Generation != _generation || h.Id == 0)) { GC.SuppressFinalize(h); h.Id = 0; h = null; }
+        if (h != null && (h.Width != tex.width || h.Height != tex.height))
+        {
+            // resized (reinitialised or reloaded): a new texture
+            _freeLater.Add((h.Id, h.Generation));
+            Live--;
+            h.Id = 0;
+            GC.SuppressFinalize(h);
+            h = null;
+        }
+        if (h == null)
+        {
+            h = new Handle { Width = tex.width, Height = tex.height, Generation = _generation, UploadFrame = frame };
+            tex.TakeUploadRegion();
+            fixed (Color32* p = tex.PixelData)
+                h.Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            tex.gpuHandle = h;
+            Uploads++;
+            Live++;
+        }
+        else if (h.UploadFrame != frame && tex.hasPendingUpload)
+        {
+            h.UploadFrame = frame;
+            var r = tex.TakeUploadRegion();
+            UploadRegion(h, tex, r);
+        }
+        if (h.Filter != tex.filterMode)
+        {
+            h.Filter = tex.filterMode;
+            var t = AsRaylib(h);
+            Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        if (h.Wrap != tex.wrapMode)
+        {
+            h.Wrap = tex.wrapMode;
+            Raylib.SetTextureWrap(AsRaylib(h), tex.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        return h.Id;
+    }
+
+    private unsafe void UploadRegion(Handle h, EngineTexture2D tex, RectInt r)
+    {
+        // clamp to the texture (the region never lies outside, but a bad one must not write past it)
+        int x0 = Math.Clamp(r.x, 0, tex.width), y0 = Math.Clamp(r.y, 0, tex.height);
+        int x1 = Math.Clamp(r.x + r.width, 0, tex.width), y1 = Math.Clamp(r.y + r.height, 0, tex.height);
+        int w = x1 - x0, hgt = y1 - y0;
+        if (w <= 0 || hgt <= 0) return;
+        var rect = new Rectangle(x0, y0, w, hgt);
+        var px = tex.PixelData;
+        if (w == tex.width)
+        {
+            // whole rows lie next to each other already
+            fixed (Color32* p = px.Slice(y0 * tex.width, w * hgt))
+                Raylib.UpdateTextureRec(AsRaylib(h), rect, p);
+        }
+        else
+        {
+            if (_scratch.Length < w * hgt) _scratch = new Color32[w * hgt];
+            for (int row = 0; row < hgt; row++)
+                px.Slice((y0 + row) * tex.width + x0, w).CopyTo(_scratch.AsSpan(row * w, w));
+            fixed (Color32* p = _scratch)
+                Raylib.UpdateTextureRec(AsRaylib(h), rect, p);
+        }
+        RegionUpdates++;
+    }
+
+    private static Raylib_cs.Texture2D AsRaylib(Handle h) => new()
+    {
+        Id = h.Id, Width = h.Width, Height = h.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        EngineTexture2D.Destroyed -= OnDestroyed;
+        FreeReleased();
+        // textures still alive keep their handles; the generation check makes the next window upload them again
+    }
+}
