@@ -3,6 +3,7 @@
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["runtime"] = Bench.Runtime.RuntimeBench.Run,
+    ["paint"] = Bench.Paint.PaintBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToList() : args.ToList();
 foreach (var name in chosen)
