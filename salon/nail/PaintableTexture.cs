@@ -1,6 +1,11 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
+using KelvoCore;
+
+[assembly: InternalsVisibleTo("Salon.Tests")]
+[assembly: InternalsVisibleTo("Bench")]
 
 namespace NailGamePlay;
 
@@ -241,10 +246,10 @@ public partial class PaintableTexture : Behaviour
             case Mode.PaintColor:
             case Mode.PaintCover:
             case Mode.PaintBrush:
-                PaintSounds.Play(FIRST_STROKE_SOUND, 1f, 1f, 0, false);
+                SoundManager.instance?.Play(FIRST_STROKE_SOUND, 1f, 1f, 0, false);
                 break;
             case Mode.Erase:
-                PaintSounds.Play(ERASE_STROKE_SOUND, 1f, 1f, 0, false);
+                SoundManager.instance?.Play(ERASE_STROKE_SOUND, 1f, 1f, 0, false);
                 break;
         }
     }
@@ -396,11 +401,11 @@ public partial class PaintableTexture : Behaviour
             case Mode.PaintColor:
             case Mode.PaintCover:
             case Mode.PaintBrush:
-                PaintSounds.Play(PAINT_LOOP_SOUND, 1.2f, 1f, SOUND_CHANNEL, true);
+                SoundManager.instance?.Play(PAINT_LOOP_SOUND, 1.2f, 1f, SOUND_CHANNEL, true);
                 _isPlayingLoopSound = true;
                 break;
             case Mode.Erase:
-                PaintSounds.Play(ERASE_LOOP_SOUND, 1.2f, 1f, SOUND_CHANNEL, true);
+                SoundManager.instance?.Play(ERASE_LOOP_SOUND, 1.2f, 1f, SOUND_CHANNEL, true);
                 _isPlayingLoopSound = true;
                 break;
             default:
@@ -412,7 +417,8 @@ public partial class PaintableTexture : Behaviour
     private void StopLoopSoundIfPlaying()
     {
         if (!_isPlayingLoopSound) return;
-        if (PaintSounds.IsPlaying(SOUND_CHANNEL)) PaintSounds.Stop(SOUND_CHANNEL);
+        var sound = SoundManager.instance;
+        if (sound != null && sound.IsPlaying(SOUND_CHANNEL)) sound.Stop(SOUND_CHANNEL);
         _isPlayingLoopSound = false;
     }
 }

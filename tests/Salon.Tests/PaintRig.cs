@@ -1,32 +1,13 @@
 using System.Globalization;
 using Engine;
+using Engine.Audio;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.UI;
+using KelvoCore;
 using NailGamePlay;
 
 namespace Salon.Tests;
-
-/// <summary>What the paint layer asked the sound system to do, as text lines.</summary>
-internal sealed class RecordingSoundOutput : PaintSounds.ISoundOutput
-{
-    private readonly HashSet<int> _looping = new();
-    public List<string> Events { get; } = new();
-
-    public void Play(string clipName, float volume, float pitch, int channel, bool loop)
-    {
-        Events.Add(FormattableString.Invariant($"play {clipName} {volume} {pitch} {channel} {loop}"));
-        if (loop) _looping.Add(channel);
-    }
-
-    public bool IsPlaying(int channel) => _looping.Contains(channel);
-
-    public void Stop(int channel)
-    {
-        Events.Add(FormattableString.Invariant($"stop {channel}"));
-        _looping.Remove(channel);
-    }
-}
 
 /// <summary>
 /// A headless host with one paint layer whose bottom-left corner sits at screen (100, 200) at
@@ -37,13 +18,27 @@ internal sealed class PaintRig : IDisposable
     public static readonly Vector2 Corner = new(100, 200);
     public static readonly Color32 Empty = new(255, 255, 255, 0);
 
-    public HeadlessHost Host { get; } = new();
-    public RecordingSoundOutput Sounds { get; } = new();
+    private static readonly string[] CLIPS =
+    {
+        "Apply Nail Polish First Stroke Before Loop", "Apply Nail Polish Loop", "Remove Polish Single Stroke", "Remove Polish Loop",
+    };
+
+    private readonly string _resources = Path.Combine(Path.GetTempPath(), "salon-paint-" + Guid.NewGuid().ToString("N")[..8]);
+    public HeadlessHost Host { get; }
+    public SoundManager Sound { get; }
     public PaintableTexture Paint { get; }
 
     public PaintRig(int width, int height)
     {
-        PaintSounds.Output = Sounds;
+        // the painting clips as small WAV files, for a sound manager of our own
+        Directory.CreateDirectory(Path.Combine(_resources, "Sound"));
+        foreach (var clip in CLIPS) File.WriteAllBytes(Path.Combine(_resources, "Sound", clip + ".wav"), Wav(seconds: 1));
+        Host = new HeadlessHost(new HostOptions { ResourcesPath = _resources });
+        var soundObject = new GameObject("sound");
+        soundObject.AddComponent<AudioSource>();
+        Sound = soundObject.AddComponent<SoundManager>();
+        Host.Step(); // the sound manager loads its clips
+
         var go = GameObject.CreateUI("PaintLayer");
         go.AddComponent<RawImage>();
         var rt = go.rectTransform;
@@ -72,10 +67,31 @@ internal sealed class PaintRig : IDisposable
 
     private Vector2 LastPointer => new(Input.mousePosition.x, Input.mousePosition.y);
 
+    /// <summary>The sounds started so far: clip, volume, pitch and whether it loops.</summary>
+    public IEnumerable<string> Played =>
+        ((NullAudioDevice)AudioDevice.Current).Played.Select(p => FormattableString.Invariant($"{p.Clip} {p.Volume} {p.Pitch} {p.Loop}"));
+
+    public bool LoopPlaying => Sound.IsPlaying(100);
+
     public void Dispose()
     {
-        PaintSounds.Output = null;
         Host.Dispose();
+        Directory.Delete(_resources, true);
+    }
+
+    /// <summary>A mono 16-bit PCM WAV file of a quiet tone.</summary>
+    private static byte[] Wav(int seconds)
+    {
+        const int rate = 8000;
+        int samples = rate * seconds;
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(1000 * Math.Sin(i * 0.1)));
+        w.Flush();
+        return ms.ToArray();
     }
 
     // ---- textures -------------------------------------------------------------------------------

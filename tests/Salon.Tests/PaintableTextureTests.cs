@@ -7,10 +7,12 @@ namespace Salon.Tests;
 
 public sealed class PaintableTextureTests
 {
-    private const string PAINT_LOOP = "play Apply Nail Polish Loop 1.2 1 100 True";
-    private const string PAINT_FIRST = "play Apply Nail Polish First Stroke Before Loop 1 1 0 False";
-    private const string ERASE_LOOP = "play Remove Polish Loop 1.2 1 100 True";
-    private const string ERASE_FIRST = "play Remove Polish Single Stroke 1 1 0 False";
+    // clip, volume, pitch, loop as the audio device gets them (an audio source's volume tops out at 1,
+    // so the loops' 1.2 sounds at 1)
+    private const string PAINT_LOOP = "Apply Nail Polish Loop 1 1 True";
+    private const string PAINT_FIRST = "Apply Nail Polish First Stroke Before Loop 1 1 False";
+    private const string ERASE_LOOP = "Remove Polish Loop 1 1 True";
+    private const string ERASE_FIRST = "Remove Polish Single Stroke 1 1 False";
 
     // mode, brush alpha, strength, layer pixel, source, result. The source is the polish colour
     // (PaintColor), the pattern pixel (PaintTexture) or the brush's own colour (PaintBrush, with the
@@ -123,7 +125,7 @@ public sealed class PaintableTextureTests
                 bool covered = x >= x0 && x < x0 + 4 && y >= y0 && y < y0 + 4;
                 Assert.Equal(covered ? BrushPixel(x - x0, y - y0) : Empty, rig.Pixel(x, y));
             }
-        Assert.Equal(paints ? new[] { PAINT_LOOP, PAINT_FIRST } : Array.Empty<string>(), rig.Sounds.Events);
+        Assert.Equal(paints ? new[] { PAINT_LOOP, PAINT_FIRST } : Array.Empty<string>(), rig.Played);
     }
 
     [Fact]
@@ -178,7 +180,7 @@ public sealed class PaintableTextureTests
         rig.MoveTo(2002.5f, 2.5f);
         Assert.Equal(new[] { "Something went wrong!" }, rig.Host.Log.Errors);
         Assert.Equal(version, rig.Layer.MyTexture.contentVersion);
-        Assert.Equal(new[] { PAINT_LOOP, PAINT_FIRST }, rig.Sounds.Events);
+        Assert.Equal(new[] { PAINT_LOOP, PAINT_FIRST }, rig.Played);
 
         // the last position stayed where it was: a small move from there paints without complaint
         rig.MoveTo(2.5f, 3.5f);
@@ -248,20 +250,27 @@ public sealed class PaintableTextureTests
 
         rig.Press(4f, 4f);
         rig.MoveTo(5f, 4f);
-        Assert.Equal(new[] { loop, first }, rig.Sounds.Events);
+        Assert.Equal(new[] { loop, first }, rig.Played);
+        Assert.True(rig.LoopPlaying);
 
         rig.MoveTo(60f, 4f); // the stamps on the way still touch the layer
+        Assert.True(rig.LoopPlaying);
         rig.Hold();          // now only the stamp at the pointer, outside: the loop stops
-        Assert.Equal(new[] { loop, first, "stop 100" }, rig.Sounds.Events);
+        Assert.False(rig.LoopPlaying);
 
         rig.MoveTo(4f, 4f);
+        Assert.True(rig.LoopPlaying);
         rig.Release();
-        Assert.Equal(new[] { loop, first, "stop 100", loop, "stop 100" }, rig.Sounds.Events);
+        Assert.False(rig.LoopPlaying);
+        Assert.Equal(new[] { loop, first, loop }, rig.Played);
 
         rig.Press(4f, 4f);
+        Assert.True(rig.LoopPlaying);
         rig.Paint.enabled = false; // painting switched off ends the stroke at once
-        Assert.Equal(new[] { loop, first, "stop 100", loop, "stop 100", loop, first, "stop 100" }, rig.Sounds.Events);
+        Assert.False(rig.LoopPlaying);
         Assert.False(rig.Paint.IsReadyToPaint);
+        Assert.Equal(new[] { loop, first, loop, loop, first }, rig.Played);
+        Assert.Empty(rig.Host.Log.Errors);
     }
 
     [Fact]
@@ -274,7 +283,7 @@ public sealed class PaintableTextureTests
         rig.Press(4f, 4f);
 
         Assert.Equal(new[] { "No case found for mode 9" }, rig.Host.Log.Errors);
-        Assert.Empty(rig.Sounds.Events);
+        Assert.Empty(rig.Played);
         Assert.Equal(Empty, rig.Pixel(4, 4));
     }
 
@@ -296,7 +305,7 @@ public sealed class PaintableTextureTests
         Assert.True(rig.Paint.IsReadyToPaint);
         Assert.Equal(new Color32(200, 0, 0, 255), rig.Pixel(3, 3));
         Assert.Equal(Empty, rig.Pixel(1, 1)); // the start while off painted nothing
-        Assert.Equal(new[] { PAINT_LOOP, PAINT_FIRST }, rig.Sounds.Events);
+        Assert.Equal(new[] { PAINT_LOOP, PAINT_FIRST }, rig.Played);
     }
 
     [Fact]
@@ -339,7 +348,7 @@ public sealed class PaintableTextureTests
 
         Assert.Equal(new[] { error }, rig.Host.Log.Errors);
         Assert.All(rig.Layer.GetPixels(0, 0, 8, 8), p => Assert.Equal(Empty, p));
-        Assert.Empty(rig.Sounds.Events);
+        Assert.Empty(rig.Played);
     }
 
     [Fact]
