@@ -179,6 +179,9 @@ public sealed class RaylibFontCatalog : IFontMetrics
         }
     }
 
+    /// <summary>The file of the face that draws a code point for a font name and style; null when none has it.</summary>
+    public string? FacePathFor(string fontName, FontStyle style, int codePoint) => FaceFor(fontName, style, codePoint)?.Path;
+
     /// <summary>The face whose line metrics a font name and style use.</summary>
     internal FontFace? PrimaryFace(string fontName, FontStyle style)
     {

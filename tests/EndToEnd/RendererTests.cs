@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Graphics;
+using Engine.Events;
 using Engine.Hosting;
+using Engine.UI;
 
 namespace EndToEnd;
 
@@ -152,6 +154,173 @@ public sealed class RendererTests
         for (int x = 10; x < 60; x++) AssertNear(bg, shot.GetPixel32(x, 176), 30, $"below the baseline at x {x}");
         // an end-of-frame routine read the frame just drawn
         AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame, 0, "read in an end-of-frame routine");
+    }
+
+    // ---- a canvas built in code ---------------------------------------------------------------------
+
+    private static RectTransform Place(GameObject go, Vector2 centre, Vector2 size)
+    {
+        var rt = go.rectTransform;
+        rt.anchoredPosition = centre - new Vector2(Screen.width / 2f, Screen.height / 2f); // canvas (0, 0) is the screen's centre
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static Image Box(Transform parent, string name, Vector2 centre, Vector2 size, Color color, params Type[] extra)
+    {
+        var go = GameObject.CreateUI(name, parent, new[] { typeof(Image) }.Concat(extra).ToArray());
+        Place(go, centre, size);
+        var img = go.GetComponent<Image>()!;
+        img.color = color;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, string text, Vector2 centre, string font = Engine.Graphics.Font.DefaultFontName)
+    {
+        var go = GameObject.CreateUI(name, parent, typeof(Text));
+        Place(go, centre, new Vector2(300, 40));
+        var t = go.GetComponent<Text>()!;
+        t.font = new Engine.Graphics.Font(font);
+        t.fontSize = 28;
+        t.color = Color.black;
+        t.alignment = TextAnchor.MiddleLeft;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.raycastTarget = false;
+        t.text = text;
+        return t;
+    }
+
+    private static Texture2D Stripes(int size)
+    {
+        var t = new Texture2D(size, size) { filterMode = FilterMode.Point };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel32(x, y, (x / 10) % 2 == 0 ? new Color32(230, 40, 120, 255) : new Color32(250, 200, 60, 255));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Lit (dark on the light background) pixels in a screen rectangle.</summary>
+    private static int Ink(Texture2D shot, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++) for (int x = x0; x < x0 + w; x++) if (shot.GetPixel32(x, y).r < 120) n++;
+        return n;
+    }
+
+    private static void Press(DesktopHost host, Vector2 p) { Input.FeedPointerPosition(p); Input.FeedPointerButton(true); host.Step(); }
+    private static void Release(DesktopHost host, Vector2 p) { Input.FeedPointerPosition(p); Input.FeedPointerButton(false); host.Step(); }
+
+    [DesktopFact]
+    public void CanvasSceneShowsImagesMaskedImageTextsScrollViewAndButtonPaint()
+    {
+        using var host = OpenHost(640, 480);
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var canvas = canvasGo.transform;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var light = new Color32(220, 220, 220, 255);
+        Box(canvas, "background", new Vector2(320, 240), new Vector2(640, 480), light);
+
+        // an image with a sprite, and the board the button paints on
+        var board = new Texture2D(100, 100) { filterMode = FilterMode.Point };
+        board.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), 100 * 100).ToArray());
+        board.Apply();
+        var boardGo = GameObject.CreateUI("board", canvas, typeof(RawImage));
+        Place(boardGo, new Vector2(70, 410), new Vector2(100, 100));
+        boardGo.GetComponent<RawImage>()!.texture = board;
+        var sprite = Box(canvas, "sprite", new Vector2(190, 410), new Vector2(100, 100), Color.white);
+        sprite.sprite = Sprite.Create(Stripes(100));
+
+        // a raw image masked by a disc
+        var nail = Box(canvas, "nail", new Vector2(320, 410), new Vector2(120, 120), Color.white, typeof(Mask));
+        nail.sprite = Sprite.Create(Disc(120));
+        nail.GetComponent<Mask>()!.showMaskGraphic = false;
+        var polish = GameObject.CreateUI("polish", nail.transform, typeof(RawImage));
+        polish.rectTransform.sizeDelta = new Vector2(200, 200);
+        polish.GetComponent<RawImage>()!.texture = Stripes(200);
+
+        // texts in four scripts, a serif text whose Hebrew comes from a fallback face, a symbol only another face has
+        var latin = Label(canvas, "latin", "Hello salon", new Vector2(170, 300));
+        Label(canvas, "cyrillic", "Привет салон", new Vector2(170, 260));
+        Label(canvas, "hebrew", "שלום", new Vector2(170, 220));
+        Label(canvas, "arabic", "مرحبا", new Vector2(170, 180));
+        Label(canvas, "fallback", "שלום", new Vector2(170, 140), "DejaVu Serif");
+        Label(canvas, "symbol", "\u2312\u2312\u2312", new Vector2(170, 100));
+
+        // a scroll view: four 100-pixel rows (red at the top), 100 pixels of them show
+        var view = GameObject.CreateUI("scroll", canvas, typeof(Image), typeof(ScrollRect));
+        Place(view, new Vector2(500, 200), new Vector2(200, 100));
+        view.GetComponent<Image>()!.color = Color.gray;
+        var viewport = GameObject.CreateUI("viewport", view.transform, typeof(RectMask2D)).rectTransform;
+        viewport.anchorMin = Vector2.zero; viewport.anchorMax = Vector2.one; viewport.sizeDelta = Vector2.zero;
+        var content = GameObject.CreateUI("content", viewport).rectTransform;
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 400);
+        var rows = new[] { Color.red, Color.green, Color.blue, Color.yellow };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = GameObject.CreateUI("row" + i, content, typeof(Image)).rectTransform;
+            row.anchorMin = new Vector2(0, 1); row.anchorMax = new Vector2(1, 1); row.pivot = new Vector2(0.5f, 1);
+            row.sizeDelta = new Vector2(0, 100);
+            row.anchoredPosition = new Vector2(0, -100 * i);
+            row.GetComponent<Image>()!.color = rows[i];
+        }
+        var scroll = view.GetComponent<ScrollRect>()!;
+        scroll.content = content; scroll.viewport = viewport;
+        scroll.horizontal = false; scroll.inertia = false; scroll.movementType = ScrollRect.MovementType.Clamped;
+
+        // a button that paints a 10 x 10 block in the middle of the board
+        var button = Box(canvas, "button", new Vector2(500, 400), new Vector2(160, 60), new Color(0.2f, 0.5f, 0.9f), typeof(Button));
+        int clicks = 0;
+        button.GetComponent<Button>()!.onClick.AddListener(() =>
+        {
+            clicks++;
+            board.SetPixels32(45, 45, 10, 10, Enumerable.Repeat(new Color32(20, 160, 40, 255), 100).ToArray());
+            board.Apply();
+        });
+
+        host.Step(3);
+        var before = Capture("canvas-before");
+
+        // the texts are laid out with the desktop font's own advances
+        var metrics = Engine.Graphics.Font.Metrics;
+        Assert.IsType<RaylibFontCatalog>(metrics);
+        float expected = "Hello salon".Sum(c => latin.font!.GetAdvance(c, 28, FontStyle.Normal)); // whole-pixel advances, as the layout takes them
+        Assert.Equal(expected, latin.preferredWidth, 0.01f);
+        Assert.NotEqual(FixedFontMetrics.Instance.GetAdvance("x", 'l', 28, FontStyle.Normal), metrics.GetAdvance(Engine.Graphics.Font.DefaultFontName, 'l', 28, FontStyle.Normal));
+
+        AssertNear(new Color32(230, 40, 120, 255), before.GetPixel32(190 - 45, 410), 0, "sprite stripe");
+        // mask: stripes inside the disc, the background in the mask's corner and beyond it
+        var stripeA = new Color32(230, 40, 120, 255);
+        var stripeB = new Color32(250, 200, 60, 255);
+        var inside = before.GetPixel32(320, 410);
+        Assert.True(inside == stripeA || inside == stripeB, $"inside the mask: {inside}");
+        AssertNear(light, before.GetPixel32(320 - 55, 410 - 55), 0, "the mask's corner, outside the disc");
+        AssertNear(light, before.GetPixel32(320 + 75, 410), 0, "right of the mask, where the raw image reaches");
+        // every script drew ink inside its line
+        foreach (var (name, y) in new[] { ("latin", 300), ("cyrillic", 260), ("hebrew", 220), ("arabic", 180), ("fallback", 140), ("symbol", 100) })
+            Assert.True(Ink(before, 20, y - 15, 300, 30) > 40, $"{name} text shows ink");
+        // the scroll view shows its red top row only
+        AssertNear(new Color32(255, 0, 0, 255), before.GetPixel32(500, 200), 0, "scroll view, first row");
+        AssertNear(light, before.GetPixel32(500, 140), 0, "below the scroll view");
+        AssertNear(new Color32(255, 255, 255, 255), before.GetPixel32(70, 410), 0, "board before the click");
+
+        // click the button: the board shows the painted block the next frame
+        Press(host, new Vector2(500, 400));
+        Release(host, new Vector2(500, 400));
+        host.Step(2);
+        Assert.Equal(1, clicks);
+        // drag the scroll view up by a row (in steps, past the drag threshold)
+        Press(host, new Vector2(500, 170));
+        for (int i = 1; i <= 10; i++) { Input.FeedPointerPosition(new Vector2(500, 170 + 10 * i)); host.Step(); }
+        Release(host, new Vector2(500, 270));
+        host.Step(2);
+        var after = Capture("canvas-after");
+
+        AssertNear(new Color32(20, 160, 40, 255), after.GetPixel32(70, 410), 0, "board where the click painted");
+        AssertNear(new Color32(255, 255, 255, 255), after.GetPixel32(70 - 20, 410), 0, "board beside the painted block");
+        AssertNear(new Color32(0, 255, 0, 255), after.GetPixel32(500, 200), 0, "scroll view after the drag: second row");
+        AssertNear(light, after.GetPixel32(500, 260), 0, "above the scroll view after the drag");
     }
 
     private sealed class EndOfFrameReader : Behaviour
