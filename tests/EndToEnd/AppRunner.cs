@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Engine.Graphics;
+
+namespace EndToEnd;
+
+/// <summary>Runs the real desktop program in a window (the tests run under a virtual display) and reads its screenshot.</summary>
+public static class AppRunner
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Salon.slnx"))) return d.FullName;
+            throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Runs the program for the given frames and gives the screenshot taken at the last one.</summary>
+    public static (Texture2D? shot, string output) Run(int frames, params string[] extra)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "salon-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        string shotPath = Path.Combine(dir, "shot.png");
+        string exe = Path.Combine(AppContext.BaseDirectory, "SalonApp.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shotPath, "--data", Path.Combine(dir, "data"),
+                     "--resources", Path.Combine(RepoRoot, "resources") }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the program did not finish"); }
+        string output = stdout.Result + stderr.Result;
+        if (!File.Exists(shotPath)) return (null, output);
+        var tex = new Texture2D(2, 2);
+        tex.LoadImage(File.ReadAllBytes(shotPath));
+        return (tex, output);
+    }
+}

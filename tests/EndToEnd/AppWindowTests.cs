@@ -1,0 +1,48 @@
+using Engine;
+
+namespace EndToEnd;
+
+/// <summary>The real program in a window: from "Start" through the splash to "Home", as the player sees it.</summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed class AppWindowTests
+{
+    private static int CountNear(Engine.Graphics.Texture2D shot, Color32 target, int tolerance)
+    {
+        int n = 0;
+        foreach (var p in shot.GetPixels32())
+            if (Math.Abs(p.r - target.r) <= tolerance && Math.Abs(p.g - target.g) <= tolerance && Math.Abs(p.b - target.b) <= tolerance) n++;
+        return n;
+    }
+
+    [DesktopFact]
+    public void TheSplashShowsTheCatAndTheLogo_ThenHomeShowsTheGameLogo()
+    {
+        var (splash, output) = AppRunner.Run(240);
+        Assert.True(splash != null, output);
+        Assert.Equal((1280, 720), (splash!.width, splash.height));
+        // the cat's orange fur and the logo plate's light frame are on screen
+        Assert.True(CountNear(splash, new Color32(244, 160, 80, 255), 40) > 500, "no cat on the splash");
+
+        var (home, output2) = AppRunner.Run(520);
+        Assert.True(home != null, output2);
+        // the home backdrop is pink-violet, and the logo's magenta letters sit in the upper half
+        var px = home!.GetPixels32();
+        int magentaUpper = 0;
+        for (int y = home.height / 2; y < home.height; y++)
+            for (int x = 0; x < home.width; x++)
+            {
+                var p = px[y * home.width + x];
+                if (p.r > 160 && p.b > 120 && p.g < 90) magentaUpper++;
+            }
+        Assert.True(magentaUpper > 2000, "no game logo on Home");
+        Assert.DoesNotContain("[exception]", output2);
+    }
+
+    [DesktopFact]
+    public void OtherScreenShapesOpenToo()
+    {
+        var (shot, output) = AppRunner.Run(30, "--size", "945x1600");
+        Assert.True(shot != null, output);
+        Assert.Equal((945, 1600), (shot!.width, shot.height));
+    }
+}

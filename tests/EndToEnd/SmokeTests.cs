@@ -1,1 +1,0 @@
-namespace EndToEnd; public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
