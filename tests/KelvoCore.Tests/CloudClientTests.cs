@@ -145,6 +145,21 @@ public sealed class CloudRequestTests
     }
 
     [Fact]
+    public void TheEditorSignsWithTheDevelopersOwnPreferenceCredentials_WhenSet()
+    {
+        using var server = new WebTestServer(_ => SentRequest.Reply());
+        using var rig = new CloudRig(server.Url(""));
+        PlayerPrefs.SetString(DevInfo.DEV_USER_TOKEN_KEY, "my-user");
+        string? text = null;
+        rig.Cloud.SendOperation("get_game_data", new Dictionary<string, object?>(), t => text = t);
+        rig.WaitFor(() => text != null);
+        var claims = SentRequest.Claims(Assert.Single(server.Received));
+        Assert.Equal(("dev-device-token", "my-user"), ((string)claims["device_token"]!, (string)claims["user_token"]!));
+        Assert.Equal(JWTService.GenerateToken(SentRequest.ClaimsText(server.Received.Single()), "dev-jwt-passphrase"), SentRequest.Jwt(server.Received.Single()));
+        Assert.Equal("com.example.android", claims["bundle_id"]);
+    }
+
+    [Fact]
     public void AndroidBuild_FailsEveryOperationAtOnce_AndNothingReachesTheNetwork()
     {
         using var server = new WebTestServer(_ => SentRequest.Reply());
