@@ -19,6 +19,7 @@ public static class CoreScenes
         RegisterTemplates();
         SceneManager.RegisterBuilder(Constants.ScenesNames.Start, BuildStart);
         SceneManager.RegisterBuilder(Constants.ScenesNames.CompanySplash, BuildSplash);
+        LanguagesScene.Register();
     }
 
     private static Template Manager<T>(string name, Action<GameObject>? before = null, Action<T>? after = null) where T : Behaviour
@@ -42,7 +43,7 @@ public static class CoreScenes
             src.loop = true;
             src.playOnAwake = false;
         });
-        Manager<LocalizationManager>("LocalizationManager");
+        Manager<LocalizationManager>("LocalizationManager", after: m => m.supportedCountries = LocalizationManager.LoadTable());
         Manager<ScreenLoader>("ScreenLoader");
         Manager<SoundManager>("SoundManager", go => go.AddComponent<AudioSource>().playOnAwake = false);
         Manager<WindowManager>("WindowManager", go =>

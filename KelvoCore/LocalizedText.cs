@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+
+namespace KelvoCore;
+
+/// <summary>
+/// Shows its key's sentence on the text element of its object, in the language's font and, unless
+/// told to ignore it, through the right-to-left treatment.
+/// </summary>
+public class LocalizedText : Behaviour
+{
+    /// <summary>Show the text unchanged (no reordering, no line breaks).</summary>
+    public bool ignoreRTL;
+    public string key = "";
+    public RTLUtils.RTLData rtlData = new();
+
+    private Text? text;
+    private FontStyle defaultFontStyle = FontStyle.Normal;
+    private LocalizationManager.FontType fontType = LocalizationManager.FontType.English;
+
+    protected override void Awake()
+    {
+        text = GetComponent<Text>();
+        var manager = LocalizationManager.instance;
+        if (manager == null)
+        {
+            Debug.LogWarning("LocalizedText [" + key + "]: there is no localization manager", this);
+            return;
+        }
+        ChangeText(manager.GetLocalizedSentence(key));
+    }
+
+    public void ChangeText(LocalizedSentence sentence)
+    {
+        ArgumentNullException.ThrowIfNull(sentence);
+        ChangeText(sentence.sentence, sentence.fontType);
+    }
+
+    /// <summary>Shows a text of a font type (the language chooser passes formatted texts here).</summary>
+    public void ChangeText(string txt, LocalizationManager.FontType requestFontType)
+    {
+        if (text == null)
+        {
+            text = GetComponent<Text>();
+            if (text == null) { Debug.LogError("LocalizedText [" + key + "] has no Text", this); return; }
+            defaultFontStyle = text.fontStyle;
+        }
+        var manager = LocalizationManager.instance;
+        if (requestFontType != fontType)
+        {
+            text.fontStyle = defaultFontStyle;
+            fontType = requestFontType;
+            manager?.ChangeFont(text, requestFontType);
+        }
+        if (!ignoreRTL)
+        {
+            text.text = RTLUtils.GetRTLText(txt, rtlData, text);
+            return;
+        }
+        text.text = txt ?? "";
+        if (rtlData != null && rtlData.align)
+        {
+            var language = manager?.currentLanguage?.systemLanguage;
+            bool anchor = language is not (SystemLanguage.Hebrew or SystemLanguage.Arabic);
+            RTLUtils.Aligned(anchor, text);
+        }
+    }
+}
+
+/// <summary>The twin of <see cref="LocalizedText"/> for mesh-text elements; it does nothing in this build.</summary>
+public class LocalizedMeshText : Behaviour
+{
+    public bool ignoreRTL;
+    public string key = "";
+    public List<string> formats = new();
+    public RTLUtils.RTLData rtlData = new();
+    public bool changeFontToLangauge;
+    public bool isInputField;
+    public bool ignoreCurrentFont;
+
+    protected override void Awake() { }
+
+    public void ChangeText(LocalizedSentence sentence) { }
+
+    public void ChangeText(string txt, LocalizationManager.FontType requestFontType) { }
+}

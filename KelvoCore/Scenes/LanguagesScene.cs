@@ -1,0 +1,127 @@
+using Engine;
+using Engine.UI;
+
+namespace KelvoCore;
+
+/// <summary>
+/// The language chooser scene ("Languages"), loaded on top of the current scene by the flag button,
+/// and the flag button itself for the scenes that carry one.
+/// </summary>
+public static class LanguagesScene
+{
+    private const string WINDOWS = "KelvoCore/Art/Windows/";
+    /// <summary>Above the scene underneath, below the windows (the window manager draws at 100).</summary>
+    public const int SORTING_ORDER = 50;
+    public static readonly Vector2 TileSize = new(240, 240);
+    private static readonly Color Ink = new(0.36f, 0.2f, 0.55f, 1f);
+
+    public static void Register() => SceneManager.RegisterBuilder(Constants.ScenesNames.Languages, Build);
+
+    private static void Build(Scene scene)
+    {
+        var (_, screen) = UIKit.SceneCanvas(SORTING_ORDER, "LanguagesCanvas");
+        bool landscape = Screen.width > Screen.height;
+        var center = new Vector2(0.5f, 0.5f);
+
+        // the dim backdrop catches every touch meant for the scene underneath
+        var bg = UIKit.Backdrop(screen, WINDOWS + "dim");
+        bg.raycastTarget = true;
+        bg.color = new Color(1f, 1f, 1f, 0.85f);
+
+        var panelSize = landscape ? new Vector2(1820, 860) : new Vector2(880, 1640);
+        var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", panelSize, center, Vector2.zero);
+        panel.type = Image.Type.Sliced;
+
+        var header = UIKit.Image(panel.transform, "Header", WINDOWS + "window_header", new Vector2(landscape ? 720 : 640, 130),
+            new Vector2(0.5f, 1f), new Vector2(0, -20));
+        header.type = Image.Type.Sliced;
+        header.raycastTarget = false;
+        var title = UIKit.Label(header.transform, "Title", Constants.ScenesNames.Languages, 64, Color.white, center, Vector2.zero,
+            new Vector2(header.rectTransform.sizeDelta.x - 60, 110));
+        title.fontStyle = Engine.Graphics.FontStyle.Bold;
+        title.gameObject.AddComponent<LocalizedText>().key = "languages_title";
+
+        var grid = UIKit.Child(panel.transform, "Flags");
+        UIKit.Place(grid, center, new Vector2(0, -50), panelSize - new Vector2(80, 230));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = TileSize;
+        layout.spacing = new Vector2(28, 28);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = landscape ? 6 : 3;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        grid.gameObject.AddComponent<FlipLayout>();
+
+        var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-40, -40));
+        var backButton = UIKit.Button(panel.transform, "Back", WINDOWS + "button_back", new Vector2(0f, 1f), new Vector2(110, -90));
+        backButton.gameObject.SetActive(false);
+
+        var controller = screen.gameObject.AddComponent<LanguagesController>();
+        controller.TemplateFlagCube = TileTemplate();
+        controller.FlagsContainer = grid;
+        controller.bg = bg;
+        controller.title = title;
+        controller.xButton = xButton.gameObject;
+        controller.backButton = backButton.gameObject;
+        xButton.onClick.AddListener(controller.Close);
+        backButton.onClick.AddListener(controller.OnTapBack);
+    }
+
+    /// <summary>One tile: background with the button, flag, language label or count, and the selected and unavailable markers.</summary>
+    public static Template TileTemplate() => Template.Of("FlagCube", go =>
+    {
+        var rt = go.rectTransform;
+        rt.sizeDelta = TileSize;
+        var tile = go.AddComponent<FlagCubeController>();
+        var center = new Vector2(0.5f, 0.5f);
+        // the template's look of an unavailable tile, cleared by tiles that can be chosen
+        var unavailable = new Material("Unavailable") { color = new Color(0.75f, 0.72f, 0.8f, 0.85f) };
+
+        var background = UIKit.Image(rt, "Background", WINDOWS + "flag_tile", TileSize, center, Vector2.zero);
+        var button = background.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(tile.OnTap);
+
+        var flag = UIKit.Image(rt, "Flag", null, new Vector2(180, 120), center, new Vector2(0, 36));
+        flag.raycastTarget = false;
+        flag.material = unavailable;
+
+        var label = UIKit.Image(rt, "Text", null, new Vector2(180, 64), center, new Vector2(0, -72));
+        label.raycastTarget = false;
+        label.material = unavailable;
+
+        var count = UIKit.Label(rt, "LangsCount", "", 40, Ink, center, new Vector2(0, -72), new Vector2(210, 64));
+        count.fontStyle = Engine.Graphics.FontStyle.Bold;
+        count.gameObject.AddComponent<LocalizedText>().key = "languages";
+        count.gameObject.SetActive(false);
+
+        var selected = UIKit.Image(rt, "Selected", WINDOWS + "flag_tile_selected", TileSize, center, Vector2.zero);
+        selected.raycastTarget = false;
+        selected.gameObject.SetActive(false);
+
+        var soon = UIKit.Image(rt, "Soon", WINDOWS + "flag_tile_soon", TileSize, center, Vector2.zero);
+        soon.raycastTarget = false;
+
+        tile.background = background.gameObject;
+        tile.flag = flag;
+        tile.text = label;
+        tile.button = background.gameObject;
+        tile.selected = selected.gameObject;
+        tile.soon = soon.gameObject;
+        tile.langsCountText = count.gameObject;
+    });
+
+    /// <summary>A flag button for a scene: the current country's flag in a round frame; a tap opens the chooser.</summary>
+    public static LanguagesButton CreateLanguagesButton(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var rt = UIKit.Child(parent, "LanguagesButton");
+        UIKit.Place(rt, anchor, position, new Vector2(170, 170));
+        rt.gameObject.AddComponent<NonDrawingGraphic>();
+        rt.gameObject.AddComponent<Button>();
+        var flag = UIKit.Image(rt, "Flag", null, new Vector2(120, 80), new Vector2(0.5f, 0.5f), Vector2.zero);
+        flag.raycastTarget = false;
+        var frame = UIKit.Image(rt, "Frame", "Art/Home/flag_frame", new Vector2(170, 170), new Vector2(0.5f, 0.5f), Vector2.zero);
+        frame.raycastTarget = false;
+        var button = rt.gameObject.AddComponent<LanguagesButton>();
+        button.flag = flag;
+        return button;
+    }
+}
