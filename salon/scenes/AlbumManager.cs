@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Events;
+using Engine.Graphics;
+using Engine.UI;
+using KelvoCore;
+using Salon;
+
+namespace Album;
+
+/// <summary>The album scene's controller: it shows a tapped picture in the full view.</summary>
+public sealed class AlbumManager : Behaviour
+{
+    public static AlbumManager? Instance { get; private set; }
+
+    public PictureFullView? _pictureFullView;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowPicture(Sprite? sprite)
+    {
+        if (_pictureFullView == null) { Debug.LogError("AlbumManager: _pictureFullView is null"); return; }
+        _pictureFullView.Show(sprite);
+    }
+}
+
+/// <summary>The overlay that shows one picture over the whole album; inactive until a picture is shown.</summary>
+public sealed class PictureFullView : Behaviour
+{
+    public Image? _image;
+
+    public void Show(Sprite? sprite)
+    {
+        OuterScenesKit.PlaySound("Buttons Right Menu");
+        if (_image != null) _image.sprite = sprite;
+        gameObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        OuterScenesKit.PlaySound("Buttons Right Menu");
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>One thumbnail cell; a tap loads the full picture once and shows it.</summary>
+public sealed class PictureItem : Behaviour, IPointerClickHandler
+{
+    public Image? _image;
+    private string _pictureName = "";
+    private Sprite? _pictureSprite;
+
+    public string PictureName => _pictureName;
+
+    public void Init(Sprite sprite, string pictureName)
+    {
+        if (_image != null)
+        {
+            _image.sprite = sprite;
+            _image.SetNativeSize();
+        }
+        _pictureName = pictureName;
+        _pictureSprite = null;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_pictureSprite == null)
+        {
+            string name = Velmira.Constants.ALBUM_PICTURE_PREFIX + _pictureName;
+            var files = FileManager.instance;
+            if (files == null || !files.TryLoadTexture(name, out var texture) || texture == null)
+            {
+                Debug.LogError("No picture with name " + name + " found");
+                return;
+            }
+            _pictureSprite = KelvoCore.Utils.CreateSprite(texture, SpriteMeshType.FullRect);
+        }
+        if (AlbumManager.Instance == null) { Debug.LogError("PictureItem: AlbumManager.Instance is null"); return; }
+        AlbumManager.Instance.ShowPicture(_pictureSprite);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_image != null) _image.sprite = null;
+    }
+}

@@ -1,0 +1,130 @@
+using Engine;
+using Engine.UI;
+using Home;
+using KelvoCore;
+using Salon;
+
+namespace Album;
+
+/// <summary>The album scene, built in code: a title, the home button, the paged grid and the full-picture overlay.</summary>
+public static class AlbumScene
+{
+    private const string ART = "Art/Album/";
+    private const string COMMON = "Art/Common/";
+
+    /// <summary>Height of a grid cell (a frame around the picture).</summary>
+    public const float CELL_HEIGHT = 186f;
+    /// <summary>Width of the cell's frame around the picture.</summary>
+    private const float CELL_BORDER = 16f;
+    /// <summary>The picture inside a cell is drawn this high; thumbnails are 256 pixels high.</summary>
+    private const float THUMB_HEIGHT_IN_CELL = CELL_HEIGHT - 2 * CELL_BORDER;
+
+    /// <summary>A cell as wide as a picture of the screen's shape at the cell's height, plus the frame.</summary>
+    public static Vector2 CellSize()
+    {
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+        return new Vector2(Mathf.Round(THUMB_HEIGHT_IN_CELL * aspect + 2 * CELL_BORDER), CELL_HEIGHT);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        UIKit.Backdrop(screen, ART + "background");
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+
+        var home = UIKit.Button(screen, "HomeButton", COMMON + "button_home", new Vector2(0, 1), new Vector2(115, -105));
+        home.transform.localScale = Vector3.one * 0.85f;
+        home.gameObject.AddComponent<OpenHomeSceneButton>();
+
+        var ribbon = UIKit.Image(screen, "Title", COMMON + "ribbon", new Vector2(620, 150), top, new Vector2(0, -95));
+        ribbon.type = Image.Type.Sliced;
+        ribbon.raycastTarget = false;
+        OuterScenesKit.Label(ribbon.transform, "TitleText", "album_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(520, 100));
+
+        // the grid between the title and the page buttons
+        var panelRect = UIKit.Child(screen, "PicturesPanel");
+        panelRect.anchorMin = Vector2.zero;
+        panelRect.anchorMax = Vector2.one;
+        panelRect.offsetMin = new Vector2(100, 150);
+        panelRect.offsetMax = new Vector2(-100, -180);
+        var content = UIKit.Child(panelRect, "Content");
+        UIKit.Stretch(content);
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = CellSize();
+        grid.spacing = new Vector2(24, 20);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.UpperCenter;
+
+        var empty = OuterScenesKit.Label(panelRect, "EmptyAlbum", "album_empty", 60, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 200));
+
+        var prev = UIKit.Button(screen, "PreviousPage", ART + "page_prev", bottom, new Vector2(-230, 80));
+        prev.transform.localScale = Vector3.one * 0.8f;
+        var pill = UIKit.Image(screen, "PageNumber", ART + "page_number", new Vector2(200, 110), bottom, new Vector2(0, 80));
+        pill.type = Image.Type.Sliced;
+        pill.raycastTarget = false;
+        var pageNumber = OuterScenesKit.Label(pill.transform, "Number", "1", 60, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(160, 90), new Color(0.55f, 0.3f, 0.75f, 1f));
+        pageNumber.GetComponent<Outline>()!.enabled = false;
+        var next = UIKit.Button(screen, "NextPage", ART + "page_next", bottom, new Vector2(230, 80));
+        next.transform.localScale = Vector3.one * 0.8f;
+
+        var panel = panelRect.gameObject.AddComponent<PicturesPanel>();
+        panel._content = content;
+        panel._pageNumberViewr = pageNumber;
+        panel._pictureItemTemplate = PictureItemTemplate();
+        panel._emptyAlbumNotice = empty.gameObject;
+        prev.onClick.AddListener(panel.GoToPreviousPage);
+        next.onClick.AddListener(panel.GoToNextPage);
+
+        var fullView = FullView(screen);
+        var manager = screen.gameObject.AddComponent<AlbumManager>();
+        manager._pictureFullView = fullView;
+    }
+
+    /// <summary>A framed cell; the thumbnail sits in the middle at its native size, scaled to the frame.</summary>
+    public static Template PictureItemTemplate() => Template.Of("PictureItem", go =>
+    {
+        var frame = go.AddComponent<Image>();
+        frame.sprite = UIKit.Sprite(ART + "cell_frame");
+        frame.type = Image.Type.Sliced;
+        var picture = UIKit.Image(go.transform, "Picture", null, new Vector2(100, 100));
+        picture.raycastTarget = false;
+        picture.transform.localScale = Vector3.one * (THUMB_HEIGHT_IN_CELL / 256f);
+        var item = go.AddComponent<PictureItem>();
+        item._image = picture;
+    });
+
+    private static PictureFullView FullView(RectTransform screen)
+    {
+        var root = UIKit.Child(screen, "PictureFullView");
+        UIKit.Stretch(root);
+        var dim = root.gameObject.AddComponent<Image>();
+        dim.sprite = UIKit.Sprite(COMMON + "white");
+        dim.color = new Color(0.18f, 0.08f, 0.25f, 0.7f);
+        var dimButton = root.gameObject.AddComponent<Button>();
+        dimButton.transition = Selectable.Transition.None;
+
+        // the frame has the screen's shape, so the picture fills it
+        const float pad = 40f, height = 740f;
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+        var frameSize = new Vector2(Mathf.Round((height - 2 * pad) * aspect + 2 * pad), height);
+        var frame = UIKit.Image(root, "Frame", ART + "full_view_frame", frameSize, new Vector2(0.5f, 0.5f), new Vector2(0, -12));
+        frame.type = Image.Type.Sliced;
+        var picture = UIKit.Image(frame.transform, "Picture", null, null);
+        UIKit.Stretch(picture.rectTransform);
+        picture.rectTransform.offsetMin = new Vector2(pad, pad);
+        picture.rectTransform.offsetMax = new Vector2(-pad, -pad);
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
+
+        var close = UIKit.Button(frame.transform, "Close", COMMON + "button_close", new Vector2(1, 1), new Vector2(-20, -20));
+
+        var view = root.gameObject.AddComponent<PictureFullView>();
+        view._image = picture;
+        close.onClick.AddListener(view.Hide);
+        dimButton.onClick.AddListener(view.Hide);
+        root.gameObject.SetActive(false);
+        return view;
+    }
+}

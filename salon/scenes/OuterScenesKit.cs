@@ -1,0 +1,84 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using KelvoCalendar;
+using KelvoCore;
+
+namespace Salon;
+
+/// <summary>What the home, album, theme and hand scenes share: event reports, sounds and a few layout pieces.</summary>
+internal static class OuterScenesKit
+{
+    /// <summary>Reports a game event to the scheduler; without a scheduler the game goes on and says so once per event.</summary>
+    public static void LogEvent(IAppEvent anEvent)
+    {
+        var manager = KelvoCalendarManager.Instance;
+        if (manager == null)
+        {
+            Debug.LogWarning("KelvoCalendarManager is missing: [" + anEvent.GetType().Name + "] was not reported");
+            return;
+        }
+        manager.LogEvent(anEvent);
+    }
+
+    /// <summary>A one-shot at volume 1, pitch 1 on channel 0.</summary>
+    public static void PlaySound(string clipName)
+    {
+        if (SoundManager.instance == null)
+        {
+            Debug.LogWarning("SoundManager is missing: [" + clipName + "] was not played");
+            return;
+        }
+        SoundManager.instance.Play(clipName, 1f, 1f, 0, false);
+    }
+
+    /// <summary>Whether the screen loader is switching scenes (false when there is none).</summary>
+    public static bool IsLoadingScreen => ScreenLoader.instance != null && ScreenLoader.instance.IsLoadingScreen;
+
+    /// <summary>A slide of 0.5 s to a scene, through the screen loader.</summary>
+    public static void SlideTo(string sceneName, ScreenTransitionDirection direction)
+    {
+        if (ScreenLoader.instance == null)
+        {
+            Debug.LogError("ScreenLoader is missing: can't move to [" + sceneName + "]");
+            return;
+        }
+        ScreenLoader.instance.MoveToScene(sceneName, direction, 0.5f, ScreenTransition.Slide, null);
+    }
+
+    /// <summary>An empty rectangle where the scheduler's thumbnail zone goes.</summary>
+    public static RectTransform ThumbnailsZone(RectTransform screen, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var zone = UIKit.Child(screen, "ThumbnailsZone");
+        zone.anchorMin = anchorMin;
+        zone.anchorMax = anchorMax;
+        zone.pivot = new Vector2(0.5f, 0.5f);
+        zone.offsetMin = offsetMin;
+        zone.offsetMax = offsetMax;
+        return zone;
+    }
+
+    /// <summary>A full-screen touch area that swallows taps while a step changes; starts hidden.</summary>
+    public static GameObject ClickBlocker(RectTransform parent)
+    {
+        var blocker = UIKit.Child(parent, "ClickBlocker");
+        UIKit.Stretch(blocker);
+        blocker.gameObject.AddComponent<NonDrawingGraphic>();
+        blocker.gameObject.SetActive(false);
+        return blocker.gameObject;
+    }
+
+    /// <summary>A text in the game's bold style, white with a soft outline, that does not catch taps.</summary>
+    public static Text Label(Transform parent, string name, string text, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var label = UIKit.Label(parent, name, text, fontSize, color ?? Color.white, anchor, position, size);
+        label.fontStyle = FontStyle.Bold;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = Math.Max(10, fontSize / 2);
+        label.resizeTextMaxSize = fontSize;
+        var outline = label.gameObject.AddComponent<Outline>();
+        outline.effectColor = new Color(0.45f, 0.2f, 0.5f, 0.8f);
+        outline.effectDistance = new Vector2(3f, -3f);
+        return label;
+    }
+}
