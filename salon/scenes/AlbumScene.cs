@@ -40,7 +40,7 @@ public static class AlbumScene
         var ribbon = UIKit.Image(screen, "Title", COMMON + "ribbon", new Vector2(620, 150), top, new Vector2(0, -95));
         ribbon.type = Image.Type.Sliced;
         ribbon.raycastTarget = false;
-        OuterScenesKit.Label(ribbon.transform, "TitleText", "album_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(520, 100));
+        OuterScenesKit.LocalizedLabel(ribbon.transform, "TitleText", "album_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(520, 100));
 
         // the grid between the title and the page buttons
         var panelRect = UIKit.Child(screen, "PicturesPanel");
@@ -57,7 +57,7 @@ public static class AlbumScene
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
 
-        var empty = OuterScenesKit.Label(panelRect, "EmptyAlbum", "album_empty", 60, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 200));
+        var empty = OuterScenesKit.LocalizedLabel(panelRect, "EmptyAlbum", "album_empty", 60, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 200));
 
         var prev = UIKit.Button(screen, "PreviousPage", ART + "page_prev", bottom, new Vector2(-230, 80));
         prev.transform.localScale = Vector3.one * 0.8f;

@@ -68,6 +68,14 @@ internal static class OuterScenesKit
         return blocker.gameObject;
     }
 
+    /// <summary>A text of the game's language files under <paramref name="key"/>, in the game's bold style.</summary>
+    public static Text LocalizedLabel(Transform parent, string name, string key, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var label = Label(parent, name, key, fontSize, anchor, position, size, color);
+        label.gameObject.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
     /// <summary>A text in the game's bold style, white with a soft outline, that does not catch taps.</summary>
     public static Text Label(Transform parent, string name, string text, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {

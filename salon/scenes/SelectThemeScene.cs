@@ -23,7 +23,7 @@ public static class SelectThemeScene
         var ribbon = UIKit.Image(screen, "Title", "Art/Common/ribbon", new Vector2(760, 150), new Vector2(0.5f, 1f), new Vector2(0, -92));
         ribbon.type = Image.Type.Sliced;
         ribbon.raycastTarget = false;
-        OuterScenesKit.Label(ribbon.transform, "TitleText", "select_theme_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(660, 100));
+        OuterScenesKit.LocalizedLabel(ribbon.transform, "TitleText", "select_theme_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(660, 100));
 
         // the scroll view spans the screen between the title and the bullets
         var view = UIKit.Child(screen, "ThemesScrollView");
@@ -78,7 +78,7 @@ public static class SelectThemeScene
         image.gameObject.AddComponent<ScrollSnapPoint>();
         // the range on tall screens; other screens narrow it when the card is created
         image.gameObject.AddComponent<ScrollFocusEffect>().SetRange(0.75f, 1f);
-        OuterScenesKit.Label(image.transform, "Name", "theme_" + theme, 72, new Vector2(0.5f, 0f), new Vector2(0, 155), new Vector2(440, 100), new Color(0.5f, 0.25f, 0.6f, 1f))
+        OuterScenesKit.LocalizedLabel(image.transform, "Name", "theme_" + theme, 72, new Vector2(0.5f, 0f), new Vector2(0, 155), new Vector2(440, 100), new Color(0.5f, 0.25f, 0.6f, 1f))
             .GetComponent<Outline>()!.enabled = false;
         var badge = UIKit.Image(image.transform, "PlayBadge", ART + "play_badge", null, new Vector2(0.5f, 0f), new Vector2(0, -30));
         badge.raycastTarget = false;

@@ -13,7 +13,7 @@ namespace Salon.Tests;
 /// </summary>
 internal sealed class OuterScenesRig : IDisposable
 {
-    public static readonly string[] BUILD_LIST = { "Start", "CompanySplash", "Home", "SelectTheme", "Album", "HandGamePlay", "NailGamePlay", "Blank" };
+    public static readonly string[] BUILD_LIST = { "Start", "CompanySplash", "Home", "SelectTheme", "Album", "HandGamePlay", "NailGamePlay", "Blank", "Languages" };
 
     public HeadlessHost Host { get; }
     public ScreenLoader? Loader { get; }

@@ -71,4 +71,15 @@ public sealed class HomeTests : IDisposable
         Assert.True(KelvoCore.ScreenLoader.instance!.IsLoadingScreen);
         Assert.True(_rig.Host.RunUntil(() => _rig.ActiveScene == "Home", 10));
     }
+
+    [Fact]
+    public void TheFlagButtonOpensTheLanguageChooserOnTopOfHome()
+    {
+        SceneManager.RegisterBuilder("Languages", _ => new GameObject("LanguagesStandIn"));
+        _rig.Load("Home");
+        _rig.Tap("LanguagesButton");
+        _rig.Host.Step();
+        Assert.NotNull(SceneManager.GetSceneByName("Languages"));
+        Assert.NotNull(SceneManager.GetSceneByName("Home"));
+    }
 }
