@@ -28,12 +28,14 @@ public static class LanguagesScene
         bg.raycastTarget = true;
         bg.color = new Color(1f, 1f, 1f, 0.85f);
 
-        var panelSize = landscape ? new Vector2(1820, 860) : new Vector2(880, 1640);
-        var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", panelSize, center, Vector2.zero);
+        // the panel fills the screen with a margin; the tiles shrink when the grid would not fit in it
+        var canvasSize = CanvasSize(landscape);
+        var panelSize = new Vector2(Mathf.Min(canvasSize.x - 80, landscape ? 1820 : 880), Mathf.Min(canvasSize.y - 90, landscape ? 860 : 1640));
+        var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", panelSize, center, new Vector2(0, -15));
         panel.type = Image.Type.Sliced;
 
         var header = UIKit.Image(panel.transform, "Header", WINDOWS + "window_header", new Vector2(landscape ? 720 : 640, 130),
-            new Vector2(0.5f, 1f), new Vector2(0, -20));
+            new Vector2(0.5f, 1f), new Vector2(0, 10));
         header.type = Image.Type.Sliced;
         header.raycastTarget = false;
         var title = UIKit.Label(header.transform, "Title", Constants.ScenesNames.Languages, 64, Color.white, center, Vector2.zero,
@@ -41,18 +43,26 @@ public static class LanguagesScene
         title.fontStyle = Engine.Graphics.FontStyle.Bold;
         title.gameObject.AddComponent<LocalizedText>().key = "languages_title";
 
-        var grid = UIKit.Child(panel.transform, "Flags");
-        UIKit.Place(grid, center, new Vector2(0, -50), panelSize - new Vector2(80, 230));
+        int columns = landscape ? 6 : 3;
+        var spacing = new Vector2(28, 28);
+        int rows = 2 + (landscape ? 0 : 2);
+        var gridSize = new Vector2(columns * TileSize.x + (columns - 1) * spacing.x, rows * TileSize.y + (rows - 1) * spacing.y);
+        var room = panelSize - new Vector2(80, 220);
+        float fit = Mathf.Min(1f, Mathf.Min(room.x / gridSize.x, room.y / gridSize.y));
+        var area = UIKit.Place(UIKit.Child(panel.transform, "FlagsArea"), center, new Vector2(0, -40), gridSize);
+        area.localScale = new Vector3(fit, fit, 1f);
+
+        var grid = UIKit.Stretch(UIKit.Child(area, "Flags"));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = TileSize;
-        layout.spacing = new Vector2(28, 28);
+        layout.spacing = spacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = landscape ? 6 : 3;
+        layout.constraintCount = columns;
         layout.childAlignment = TextAnchor.MiddleCenter;
         grid.gameObject.AddComponent<FlipLayout>();
 
-        var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-40, -40));
-        var backButton = UIKit.Button(panel.transform, "Back", WINDOWS + "button_back", new Vector2(0f, 1f), new Vector2(110, -90));
+        var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-70, -70));
+        var backButton = UIKit.Button(panel.transform, "Back", WINDOWS + "button_back", new Vector2(0f, 1f), new Vector2(90, -90));
         backButton.gameObject.SetActive(false);
 
         var controller = screen.gameObject.AddComponent<LanguagesController>();
@@ -64,6 +74,17 @@ public static class LanguagesScene
         controller.backButton = backButton.gameObject;
         xButton.onClick.AddListener(controller.Close);
         backButton.onClick.AddListener(controller.OnTapBack);
+    }
+
+    /// <summary>The canvas size in reference units, as the canvas scaler of <see cref="UIKit.SceneCanvas"/> will make it.</summary>
+    private static Vector2 CanvasSize(bool landscape)
+    {
+        var reference = landscape ? UIKit.ReferenceLandscape : new Vector2(UIKit.ReferenceLandscape.y, UIKit.ReferenceLandscape.x);
+        float match = landscape ? 0.95f : 0.05f;
+        float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
+        float logScale = Mathf.Lerp(MathF.Log2(w / reference.x), MathF.Log2(h / reference.y), match);
+        float scale = MathF.Pow(2f, logScale);
+        return new Vector2(w / scale, h / scale);
     }
 
     /// <summary>One tile: background with the button, flag, language label or count, and the selected and unavailable markers.</summary>
@@ -90,6 +111,9 @@ public static class LanguagesScene
 
         var count = UIKit.Label(rt, "LangsCount", "", 40, Ink, center, new Vector2(0, -72), new Vector2(210, 64));
         count.fontStyle = Engine.Graphics.FontStyle.Bold;
+        count.resizeTextForBestFit = true;
+        count.resizeTextMinSize = 20;
+        count.resizeTextMaxSize = 40;
         count.gameObject.AddComponent<LocalizedText>().key = "languages";
         count.gameObject.SetActive(false);
 
