@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool UseWindowInput { get; set; } = true;
 
+    /// <summary>Whether presenting waits for the display's refresh (set before <see cref="Open"/>; benchmarks turn it off).</summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>The renderer of the open window (null before <see cref="Open"/>).</summary>
     public RaylibRenderer? Renderer { get; private set; }
 
@@ -75,7 +78,7 @@ public sealed class DesktopHost : IDisposable
     public void Open(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.InitAudioDevice();

@@ -48,8 +48,12 @@ public sealed class RaylibRenderer : IDisposable
     public int LastQuadCount { get; private set; }
     public int LastGlyphCount { get; private set; }
     public int LastMaskCount { get; private set; }
-    internal RaylibTextures Textures => _textures;
-    internal RaylibText Text => _text;
+    /// <summary>Textures uploaded whole, changed regions sent again, and GPU textures alive.</summary>
+    public int TextureUploads => _textures.Uploads;
+    public int TextureRegionUpdates => _textures.RegionUpdates;
+    public int LiveTextures => _textures.Live;
+    /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
+    public int FontAtlasLoads => _text.AtlasLoads;
 
     /// <summary>The renderer of the open window, if any.</summary>
     public static RaylibRenderer? Current { get; private set; }
@@ -303,13 +307,15 @@ public sealed class RaylibRenderer : IDisposable
         _maskDepth++;
         EnsureMaskTargets(target.Texture.Width, target.Texture.Height, _maskDepth);
         var mask = _maskTargets[_maskDepth - 1];
+        // nothing shows outside the shape's bounds: clip to them, so only they are cleared, written and read
+        var bounds = BoundsOf(list, cmd);
+        bounds = Rect.MinMaxRect(MathF.Floor(bounds.xMin), MathF.Floor(bounds.yMin), MathF.Ceiling(bounds.xMax), MathF.Ceiling(bounds.yMax));
+        PushClip(_clips.Count > 0 ? Rect.Intersect(_clips[^1], bounds) : bounds);
 
         // draw the shape into this level's texture (the enclosing level stays bound for the shader to read)
         Rlgl.EnableFramebuffer(mask.Id);
-        Rlgl.DisableScissorTest();
         Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        ApplyScissor();
+        Rlgl.ClearScreenBuffers(); // inside the scissor only
         Raylib.BeginShaderMode(_maskWriteShader);
         SetInt(_maskWriteShader, _maskWriteParentLoc, _maskDepth > 1 ? 1 : 0);
         uint tex = TextureId(cmd.Texture, frame);
@@ -339,6 +345,7 @@ public sealed class RaylibRenderer : IDisposable
         if (_maskDepth == 0) return;
         Rlgl.DrawRenderBatchActive();
         _maskDepth--;
+        PopClip();
         if (_maskDepth > 0)
         {
             BindMask(_maskTargets[_maskDepth - 1].Texture.Id);

@@ -323,6 +323,147 @@ public sealed class RendererTests
         AssertNear(light, after.GetPixel32(500, 260), 0, "above the scroll view after the drag");
     }
 
+    // ---- textures and glyph atlases over frames ----------------------------------------------------------
+
+    [DesktopFact]
+    public void ChangedTexturesUploadTheirRegionOncePerFrameAndDestroyedOnesAreFreed()
+    {
+        using var host = OpenHost(200, 100);
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
+        var tex = new Texture2D(50, 50) { filterMode = FilterMode.Point };
+        tex.SetPixels32(Enumerable.Repeat(new Color32(0, 0, 255, 255), 2500).ToArray());
+        tex.Apply();
+        var raw = GameObject.CreateUI("raw", canvas, typeof(RawImage));
+        Place(raw, new Vector2(50, 50), new Vector2(50, 50));
+        raw.GetComponent<RawImage>()!.texture = tex;
+        var other = new Texture2D(8, 8);
+        var second = GameObject.CreateUI("second", canvas, typeof(RawImage));
+        Place(second, new Vector2(150, 50), new Vector2(20, 20));
+        second.GetComponent<RawImage>()!.texture = other;
+        host.Step(2);
+        var r = host.Renderer!;
+        int uploads = r.TextureUploads, live = r.LiveTextures;
+        Assert.Equal(0, r.TextureRegionUpdates);
+
+        // two writes and applies within one frame: one region upload, covering both
+        tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        tex.Apply();
+        tex.SetPixel32(49, 49, new Color32(0, 255, 0, 255));
+        tex.Apply();
+        host.Step();
+        Assert.Equal(1, r.TextureRegionUpdates);
+        host.Step(2);
+        Assert.Equal(1, r.TextureRegionUpdates);
+        Assert.Equal(uploads, r.TextureUploads);
+        var shot = Capture("texture-update");
+        // the raw image covers screen (25, 25)-(75, 75): texel (0, 0) at its bottom left, (49, 49) at its top right
+        AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(25, 25), 0, "bottom-left texel after the update");
+        AssertNear(new Color32(0, 255, 0, 255), shot.GetPixel32(74, 74), 0, "top-right texel after the update");
+        AssertNear(new Color32(0, 0, 255, 255), shot.GetPixel32(50, 50), 0, "untouched texel");
+
+        // a reloaded texture of another size is uploaded again whole
+        tex.Reinitialize(10, 10);
+        tex.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 0, 255), 100).ToArray());
+        tex.Apply();
+        host.Step();
+        Assert.Equal(uploads + 1, r.TextureUploads);
+        AssertNear(new Color32(255, 255, 0, 255), Capture("texture-resized").GetPixel32(50, 50), 0, "resized texture");
+
+        // a destroyed texture gives its GPU texture back
+        EngineObject.Destroy(second);
+        EngineObject.Destroy(other);
+        host.Step(2);
+        Assert.Equal(live - 1, r.LiveTextures);
+    }
+
+    [DesktopFact]
+    public void ATextWithNewCodePointsLoadsItsFaceAgainAndShowsThem()
+    {
+        using var host = OpenHost(400, 100);
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
+        Box(canvas, "background", new Vector2(200, 50), new Vector2(400, 100), Color.white);
+        var text = Label(canvas, "text", "abc", new Vector2(170, 50));
+        host.Step(2);
+        int loads = host.Renderer!.FontAtlasLoads;
+        float abc = text.preferredWidth;
+        Assert.True(Ink(Capture("codepoints-before"), 20 + (int)abc + 2, 35, 80, 30) == 0, "nothing right of abc yet");
+
+        text.text = "abc\u0416\u05D0\u0628"; // Zhe, alef, beh: none loaded before
+        host.Step(2);
+        Assert.Equal(loads + 1, host.Renderer.FontAtlasLoads);
+        var after = Capture("codepoints-after");
+        Assert.True(Ink(after, 20 + (int)abc + 1, 35, (int)(text.preferredWidth - abc), 30) > 60, "the new glyphs show");
+        host.Step(2);
+        Assert.Equal(loads + 1, host.Renderer.FontAtlasLoads); // loaded once, not every frame
+    }
+
+    // ---- sound -------------------------------------------------------------------------------------------
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>Gives machines without a sound card (CI, containers) a silent ALSA output, so raylib's audio opens.</summary>
+    private static void UseSilentAlsaOutput([System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") != null) return;
+        string conf = Path.Combine(Path.GetDirectoryName(source)!, "Fixtures", "asound-null.conf");
+        if (File.Exists(conf)) SetNativeEnv("ALSA_CONFIG_PATH", conf, 0);
+    }
+
+    private static Engine.Audio.AudioClip Tone(string name, float seconds, int rate = 22050)
+    {
+        var s = new float[(int)(seconds * rate)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(i * 2 * MathF.PI * 440f / rate);
+        return new Engine.Audio.AudioClip(name, s, 1, rate);
+    }
+
+    private static void StepFor(DesktopHost host, double seconds)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { host.Step(); Thread.Sleep(5); }
+    }
+
+    [DesktopFact]
+    public void SoundDeviceOverlapsVoicesPausesLoopsAndReleasesEndedOnes()
+    {
+        UseSilentAlsaOutput();
+        using var host = OpenHost(100, 100);
+        if (!OperatingSystem.IsLinux() && host.Audio == null) return; // no sound output here
+        var audio = Assert.IsType<RaylibAudioDevice>(Engine.Audio.AudioDevice.Current);
+        var clip = Tone("tone", 0.3f);
+
+        int a = audio.Play(clip, 1f, 1f, false, 0f);
+        int b = audio.Play(clip, 0.5f, 1.5f, false, 0f);   // the same clip over itself
+        int late = audio.Play(clip, 1f, 1f, false, 0.25f); // the last 0.05 s only
+        int loop = audio.Play(clip, 1f, 1f, true, 0f);
+        Assert.Equal(4, new[] { a, b, late, loop }.Distinct().Count(v => v != 0));
+        Assert.Equal(4, audio.ActiveCount);
+        // (a silent output may play faster than real time, so this checks what ends, not when)
+        audio.Pause(a);
+        Assert.False(audio.IsSounding(a));
+        StepFor(host, 1.0);
+        Assert.False(audio.IsKnown(b));    // ended and released
+        Assert.False(audio.IsKnown(late));
+        Assert.True(audio.IsKnown(a), "a paused voice waits");
+        Assert.True(audio.IsKnown(loop), "a loop plays on past its clip's end");
+        audio.Resume(a);
+        StepFor(host, 1.0);
+        Assert.False(audio.IsKnown(a));
+        Assert.True(audio.IsKnown(loop));
+        audio.Stop(loop);
+        Assert.Equal(0, audio.ActiveCount);
+
+        // an audio source plays through it too
+        var source = new GameObject("source").AddComponent<Engine.Audio.AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.Play();
+        host.Step();
+        Assert.Equal(1, audio.ActiveCount);
+        source.Stop();
+        Assert.Equal(0, audio.ActiveCount);
+    }
+
     private sealed class EndOfFrameReader : Behaviour
     {
         public Action? Read;
@@ -335,5 +476,67 @@ public sealed class RendererTests
                 Read?.Invoke();
             }
         }
+    }
+}
+
+/// <summary>The desktop's font catalogue and metrics read real font files; no window needed.</summary>
+public sealed class DesktopFontTests
+{
+    private const string DejaVu = "/usr/share/fonts/truetype/dejavu";
+    private static readonly RaylibFontCatalog Catalog = new(new[] { DejaVu });
+
+    [Theory]
+    [InlineData("DejaVu Sans", FontStyle.Normal, 'a', "DejaVuSans.ttf")]
+    [InlineData("DejaVu Sans", FontStyle.Bold, 'a', "DejaVuSans-Bold.ttf")]
+    [InlineData("DejaVu Sans", FontStyle.Italic, 'a', "DejaVuSans-Oblique.ttf")]
+    [InlineData("DejaVu Sans", FontStyle.BoldAndItalic, 'a', "DejaVuSans-BoldOblique.ttf")]
+    [InlineData("dejavu serif", FontStyle.Normal, 'a', "DejaVuSerif.ttf")]
+    [InlineData("DejaVu Sans Condensed", FontStyle.Normal, 'a', "DejaVuSansCondensed.ttf")]
+    [InlineData("No Such Font", FontStyle.Normal, 'a', "DejaVuSans.ttf")]          // unknown names draw with the default font
+    [InlineData("DejaVu Serif", FontStyle.Normal, 0x05E9, "DejaVuSans.ttf")]       // Serif has no Hebrew: the default font's
+    [InlineData("DejaVu Sans", FontStyle.Normal, 0x2312, "DejaVuSansMono.ttf")]    // a symbol only another face has
+    [InlineData("DejaVu Sans", FontStyle.Bold, 0x05E9, "DejaVuSans-Bold.ttf")]
+    public void FacesAreFoundByFamilyStyleAndFallback(string family, FontStyle style, int codePoint, string file)
+    {
+        Assert.True(Directory.Exists(DejaVu), "DejaVu fonts are installed (fonts-dejavu-core)");
+        Assert.Equal(file, Path.GetFileName(Catalog.FacePathFor(family, style, codePoint)));
+    }
+
+    [Fact]
+    public void MetricsAreTheFontFilesOwnAtTheEmSize()
+    {
+        // DejaVu Sans: 2048 units per em, ascender 1901, descender -483, no line gap; 'H' advances 1540 units, 'i' 569
+        Assert.Equal(1540f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'H', 40, FontStyle.Normal), 3);
+        Assert.Equal(569f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'i', 40, FontStyle.Normal), 3);
+        Assert.True(Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Bold) > Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Normal));
+        Assert.Equal(1901f * 40 / 2048, Catalog.GetAscent("DejaVu Sans", 40, FontStyle.Normal), 3);
+        Assert.Equal((1901f + 483f) * 40 / 2048, Catalog.GetLineHeight("DejaVu Sans", 40, FontStyle.Normal), 3);
+        // a fallback glyph advances by its own face's width
+        Assert.True(Catalog.GetAdvance("DejaVu Serif", 0x05E9, 40, FontStyle.Normal) > 0);
+        Assert.False(Catalog.HasGlyph("DejaVu Sans", '\n'));
+        Assert.False(Catalog.HasGlyph("DejaVu Sans", 0x10FFFD)); // private use: no face has it
+        Assert.Equal(0f, Catalog.GetAdvance("DejaVu Sans", 0x10FFFD, 40, FontStyle.Normal));
+    }
+
+    [Fact]
+    public void TheFontFolderVariableComesFirstAndNamesMoreFonts()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "salon-fonts-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.Copy(Path.Combine(DejaVu, "DejaVuSerif-Bold.ttf"), Path.Combine(folder, "custom.ttf"));
+            File.WriteAllText(Path.Combine(folder, "broken.ttf"), "not a font");
+            string? old = Environment.GetEnvironmentVariable(RaylibFontCatalog.FontDirVariable);
+            Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, folder);
+            try { Assert.Equal(folder, RaylibFontCatalog.DefaultFolders()[0]); }
+            finally { Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, old); }
+
+            var own = new RaylibFontCatalog(new[] { folder });
+            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("DejaVu Serif", FontStyle.Bold, 'a'));
+            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("Anything", FontStyle.Normal, 'a')); // the only face
+            Assert.False(own.HasGlyph("DejaVu Serif", 0x05E9));
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }
