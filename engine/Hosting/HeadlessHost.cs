@@ -136,6 +136,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime.ResetAll();
         Resources.Reset();
+        if (Options.ResourcesPath != null) Resources.ResetRoot();
         EngineServices.Shutdown();
         Debug.SetSinks(new ConsoleLogSink());
         Engine.Clock.Reset();

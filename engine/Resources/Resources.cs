@@ -33,6 +33,9 @@ public static class Resources
         set { s_root = value; s_cache.Clear(); }
     }
 
+    /// <summary>Forgets a root that was set, so the next use finds the packaged folder again.</summary>
+    public static void ResetRoot() { s_root = null; s_cache.Clear(); }
+
     private static string FindRoot()
     {
         var env = Environment.GetEnvironmentVariable("SALON_RESOURCES");
