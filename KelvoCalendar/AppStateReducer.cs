@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using KelvoCalendar.Redux;
+using KelvoCore;
 using Keys = KelvoCalendar.Constants.PlayerPrefsKeys;
 using TriggerType = KelvoCalendar.Trigger.Type;
 
@@ -48,7 +49,7 @@ public partial class AppState
             case EnterSceneEvent enter:
                 copy.SceneName = enter.Name;
                 copy.SetTrigger(TriggerType.PageOpen);
-                IncrementPreferenceInt(Keys.PageOpenCount(enter.Name));
+                Utils.IncrementPreferenceInt(Keys.PageOpenCount(enter.Name));
                 break;
 
             case SelectionEvent:
@@ -56,24 +57,24 @@ public partial class AppState
                 break;
 
             case PhotoSavedEvent:
-                IncrementPreferenceInt(Keys.PHOTO_SAVED_COUNT);
+                Utils.IncrementPreferenceInt(Keys.PHOTO_SAVED_COUNT);
                 copy.PhotoSavedCount++;
                 copy.SetTrigger(TriggerType.PhotoSaved);
                 break;
 
             case PlayAgainEvent:
-                IncrementPreferenceInt(Keys.PLAY_AGAIN_COUNT);
+                Utils.IncrementPreferenceInt(Keys.PLAY_AGAIN_COUNT);
                 copy.PlayAgainCount++;
                 copy.SetTrigger(TriggerType.PlayAgain);
                 break;
 
             case RewardVideoClosedEvent:
-                IncrementPreferenceInt(Keys.REWARD_VIDEO_CLOSED_COUNT);
+                Utils.IncrementPreferenceInt(Keys.REWARD_VIDEO_CLOSED_COUNT);
                 copy.RewardVideoClosedCount++;
                 break;
 
             case RewardVideoCanceledEvent:
-                IncrementPreferenceInt(Keys.REWARD_VIDEO_CANCELED_COUNT);
+                Utils.IncrementPreferenceInt(Keys.REWARD_VIDEO_CANCELED_COUNT);
                 copy.RewardVideoCanceledCount++;
                 break;
 
@@ -194,7 +195,4 @@ public partial class AppState
             JsonUtility.ToJson(new KelvoCalendar.ActiveThumbs { thumbs = _activeThumbs.Select(id => id ?? 0).ToArray() }));
 
     private static void WriteTicks(string key, long ticks) => PlayerPrefs.SetString(key, ticks.ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>Adds 1 to a stored integer (a missing key counts as 0).</summary>
-    private static void IncrementPreferenceInt(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 0) + 1);
 }

@@ -23,6 +23,8 @@ public static class Constants
         /// <summary>Prefix of the per-page entry counters; the key is this, "_" and the page tag in lower case.</summary>
         public const string PAGE_OPEN_COUNT = "kelvocalendar_page_open_count";
         public const string POPUPS_DATE_MODIFIED = "kelvocalendar_popups_date_modified";
+        /// <summary>The end of a popup's countdown; {0} is the popup record's product id.</summary>
+        public const string POPUP_TIMER = "kelvocalendar_popup_{0}";
 
         /// <summary>The core's launch counter, added to at the end of the logo splash.</summary>
         public const string CORE_APP_LAUNCH = "kelvocore_app_launch";
@@ -34,6 +36,8 @@ public static class Constants
     {
         public const string GAME_ROOT = "KelvoCalendar/Game";
         public const string GAME_KELVO_CALENDAR_SETTINGS = GAME_ROOT + "/Settings/KelvoCalendarSettings";
+        /// <summary>The feed host, the clock server and the feed passphrase.</summary>
+        public const string NETWORK_SETTINGS = "KelvoCalendar/Settings/KelvoCalendarNetworkSettings";
         public const string POPUP_WINDOW = "KelvoCalendar/Windows/Popup";
         public const string POPUP_THUMB = "KelvoCalendar/Windows/PopupThumb";
 

@@ -1,24 +1,25 @@
 using System.Globalization;
 using Engine;
 using KelvoCalendar.Redux;
+using KelvoCore;
+using Keys = KelvoCalendar.Constants.PlayerPrefsKeys;
 
 namespace KelvoCalendar;
 
 /// <summary>
-/// The scheduler's single entry point and the owner of its store. The game reports its events
-/// through <see cref="LogEvent"/>; the manager turns pause and focus into <see cref="AppPaused"/>
-/// and raises <see cref="PopupAction"/> when a popup's action is to be performed.
+/// The scheduler's single entry point and the owner of everything that lives for the whole run:
+/// its settings, the content provider and the store. The game reports its events through
+/// <see cref="LogEvent"/>; the manager turns pause and focus into <see cref="AppPaused"/>, opens the
+/// popup window and restores a page's thumbnails on state changes, and raises <see cref="PopupAction"/>
+/// (behind the parental gate when the popup asks for it). The scheduler's web requests run as its routines.
 /// </summary>
 public partial class KelvoCalendarManager : Behaviour
 {
     /// <summary>The single manager.</summary>
     public static KelvoCalendarManager? Instance { get; set; }
 
-    /// <summary>
-    /// Makes the content provider when a manager is created. Until the remote feed client is in
-    /// place, a provider without popups serves when none is set.
-    /// </summary>
-    public static Func<KelvoCalendarContentProviderBase>? ContentProviderFactory { get; set; }
+    /// <summary>Makes the content provider when a manager is created; none means the remote feed.</summary>
+    internal static Func<KelvoCalendarContentProviderBase>? ContentProviderFactory { get; set; }
 
     /// <summary>Raised with the action of a popup whose action button was used.</summary>
     public event Action<global::KelvoCalendar.PopupAction>? PopupAction;
@@ -34,6 +35,9 @@ public partial class KelvoCalendarManager : Behaviour
 
     internal KelvoCalendarContentProviderBase? ContentProvider => _contentProvider;
 
+    /// <summary>The game id of the core's settings (0 without a settings manager), read on every call.</summary>
+    public static int GameID => SettingsManager.instance != null ? SettingsManager.instance.MainSettings.gameId : 0;
+
     protected override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -45,9 +49,9 @@ public partial class KelvoCalendarManager : Behaviour
         DontDestroyOnLoad(gameObject);
 
         LoadSettings();
-        _contentProvider = ContentProviderFactory?.Invoke() ?? new EmptyContentProvider();
+        _contentProvider = ContentProviderFactory?.Invoke() ?? new KelvoCalendarRemoteContentProvider();
 
-        bool editor = KelvoCalendarBuild.IsEditor;
+        bool editor = Utils.IsEditor;
         var providerMiddleware = Middlewares.ContentProviderMiddleware(_contentProvider, false);
         var popupMiddleware = Middlewares.PopupMiddleware(OnPopupAction);
         Middleware<AppState>[] chain = editor
@@ -93,18 +97,130 @@ public partial class KelvoCalendarManager : Behaviour
         }
     }
 
-    /// <summary>Called by the popup middleware once a popup's action click has been counted.</summary>
+    /// <summary>
+    /// Called by the popup middleware once a popup's action click has been counted: behind the
+    /// parental gate when the popup asks for it (a wrong answer shows the popup again), else at once.
+    /// </summary>
     public void OnPopupAction(PopupConfig popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
+        if (!popup.isParentGate)
+        {
+            RaisePopupAction(popup);
+            return;
+        }
+        OpenParentalGate(
+            () => RaisePopupAction(popup),
+            () =>
+            {
+                if (ReduxStore.GetState().LastShownPopupId is int id)
+                    ReduxStore.Dispatch(new AttemptGetPopupById(id, wrapper => ReduxStore.Dispatch(new ShowPopup(wrapper))));
+            });
+    }
+
+    private void RaisePopupAction(PopupConfig popup)
+    {
         if (popup.action != null) PopupAction?.Invoke(popup.action);
     }
 
-    /// <summary>A state that carries a trigger starts the selection of popups for it.</summary>
+    /// <summary>
+    /// The store's listener: a trigger starts a selection, otherwise a current popup opens the popup
+    /// window; a page entry in a scene with a thumbnail zone brings the page's thumbnails back.
+    /// </summary>
     public void StoreOnStateChanged(AppState state)
     {
+        ArgumentNullException.ThrowIfNull(state);
         if (state.Trigger != null) ReduxStore.Dispatch(new AttemptGetSatisfiedPopup());
+        else if (state.CurrentPopup != null) OpenPopupWindow();
+
+        if (state.Trigger != Trigger.Type.PageOpen || KelvoCalendarThumbnailZone.Instance == null) return;
+        foreach (int? slot in ReduxStore.GetState().ActiveThumbs.ToArray())
+        {
+            if (slot is not int popupId) continue;
+            ReduxStore.Dispatch(new AttemptGetPopupById(popupId, wrapper =>
+            {
+                var popup = wrapper.popupConfig;
+                if (popup == null) return;
+                if (!popup.isTimer || !IsPopupExpired(popup, state.RealTime())) ShowPopupThumbnail(wrapper);
+            }));
+        }
     }
+
+    /// <summary>Makes and places a thumbnail for a restored slot, in the scene's thumbnail zone.</summary>
+    public void ShowPopupThumbnail(PopupConfigWrapper wrapper)
+    {
+        ArgumentNullException.ThrowIfNull(wrapper);
+        ShowPopupThumbnailInZone(wrapper);
+    }
+
+    /// <summary>The thumbnail column's half of <see cref="ShowPopupThumbnail"/>.</summary>
+    partial void ShowPopupThumbnailInZone(PopupConfigWrapper wrapper);
+
+    // ---- countdown ends ---------------------------------------------------------------------------
+
+    private static string TimerKey(int productId) =>
+        string.Format(CultureInfo.InvariantCulture, Keys.POPUP_TIMER, productId);
+
+    /// <summary>
+    /// The end of the popup's countdown: the stored one while it lies ahead, else a new one counted
+    /// from <paramref name="realTime"/> (and stored).
+    /// </summary>
+    public static DateTime GetPopupExpiryDate(PopupConfig popupConfig, DateTime realTime)
+    {
+        ArgumentNullException.ThrowIfNull(popupConfig);
+        bool stored = TryReadTimestamp(TimerKey(popupConfig.productId), out var end);
+        if (!stored || realTime > end)
+            end = ScheduleTimer(realTime, TimeSpan.FromHours(popupConfig.timer?.timerDuration ?? 0), popupConfig.productId);
+        return end;
+    }
+
+    /// <summary>Whether the popup's stored countdown end is past (true when none is stored).</summary>
+    public static bool IsPopupExpired(PopupConfig popupConfig, DateTime realTime)
+    {
+        ArgumentNullException.ThrowIfNull(popupConfig);
+        return !TryReadTimestamp(TimerKey(popupConfig.productId), out var end) || realTime > end;
+    }
+
+    /// <summary>
+    /// Stores and answers the end <paramref name="realTime"/> + <paramref name="duration"/>; a
+    /// duration of whole days ends at hour 0 of that day (minutes and seconds kept).
+    /// </summary>
+    public static DateTime ScheduleTimer(DateTime realTime, TimeSpan duration, int popupId)
+    {
+        var end = realTime + duration;
+        if (duration.Hours == 0) end = DateTimeUtils.SetHour(end, 0);
+        PlayerPrefs.SetString(TimerKey(popupId), end.ToBinary().ToString(CultureInfo.InvariantCulture));
+        return end;
+    }
+
+    /// <summary>The stored end under <paramref name="key"/>; without one, the device's local time and false.</summary>
+    /// <exception cref="FormatException">The stored text is no number.</exception>
+    public static bool TryReadTimestamp(string key, out DateTime expiryDate)
+    {
+        long value = long.Parse(PlayerPrefs.GetString(key, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (value != 0)
+        {
+            expiryDate = DateTime.FromBinary(value);
+            return true;
+        }
+        expiryDate = Clock.Now;
+        return false;
+    }
+
+    // ---- windows ----------------------------------------------------------------------------------
+
+    private void OpenPopupWindow()
+    {
+        // Opened through the window manager once it offers windows by path.
+    }
+
+    private void OpenParentalGate(Action onRightAnswer, Action onWrongAnswer)
+    {
+        // An action meant for adults is never performed without the gate.
+        Debug.LogError("KelvoCalendar: no parental gate is available; the popup's action is not performed");
+    }
+
+    // ---- settings ---------------------------------------------------------------------------------
 
     private void LoadSettings()
     {
@@ -129,22 +245,5 @@ public partial class KelvoCalendarManager : Behaviour
             return;
         }
         CMSVersion = _settings.cmsVersion;
-    }
-
-    /// <summary>A provider without popups: every request fails, nothing is ever selected.</summary>
-    private sealed class EmptyContentProvider : KelvoCalendarContentProviderBase
-    {
-        public override PopupConfig[] Popups => Array.Empty<PopupConfig>();
-
-        public override IAttemptable<PopupConfigWrapper> AttemptGetPopupById(int id) =>
-            Attempt<PopupConfigWrapper>.Failed(new SchedulerException(string.Format(CultureInfo.InvariantCulture, "Popup with Id: {0} not found", id)));
-
-        public override IAttemptable<PopupConfigWrapper[]> AttemptGetSatisfiedPopup(AppState state) =>
-            Attempt<PopupConfigWrapper[]>.Failed(new SchedulerException("No Popups"));
-
-        public override IAttemptable<Unit> AttemptFetchPopups() =>
-            Attempt<Unit>.Failed(new SchedulerException("No popup feed is available"));
-
-        public override bool IsPopupTexturesReady(int popupId) => false;
     }
 }

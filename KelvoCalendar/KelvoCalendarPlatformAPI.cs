@@ -1,44 +1,42 @@
 using Engine;
+using KelvoCore;
 
 namespace KelvoCalendar;
 
 /// <summary>
 /// The platform queries the conditions rest on. Outside the host app and the games catalogue they
-/// answer 0 or false. The host's and the catalogue's answers come through the settable sources
-/// below, which the core's bridges fill in.
+/// answer 0 or false. iOS builds ask the host app; the games catalogue's answers come through the
+/// settable sources below.
 /// </summary>
 public static class KelvoCalendarPlatformAPI
 {
-    /// <summary>The iOS host's count of app launches.</summary>
-    public static Func<int>? HostAppLaunchCountSource { get; set; }
-
-    /// <summary>How many of the maker's other games are installed.</summary>
+    /// <summary>How many of the maker's other games the catalogue finds installed (Android builds).</summary>
     public static Func<int>? InstalledGamesCountSource { get; set; }
 
-    /// <summary>Whether the game an action opens is installed (iOS: by its URL scheme; Android: by its game id).</summary>
-    public static Func<PopupAction, bool>? GameInstalledSource { get; set; }
+    /// <summary>Whether the catalogue finds the game of a game id installed (Android builds).</summary>
+    public static Func<int, bool>? GameInstalledSource { get; set; }
 
     /// <summary>Whether the active games catalogue lists a game id (Android builds).</summary>
     public static Func<int, bool>? CatalogueGameSource { get; set; }
 
     public static int GetAppLaunchCount()
     {
-        if (KelvoCalendarBuild.IsIOS && !KelvoCalendarBuild.IsEditor) return HostAppLaunchCountSource?.Invoke() ?? 0;
+        if (Utils.IsIOS && !Utils.IsEditor) return IOSKelvoAPI.GetAppLaunchCount();
         return PlayerPrefs.GetInt(Constants.PlayerPrefsKeys.CORE_APP_LAUNCH, 0);
     }
 
     public static int GetInstalledGamesCount()
     {
-        if (KelvoCalendarBuild.IsIOS || KelvoCalendarBuild.IsAndroid) return InstalledGamesCountSource?.Invoke() ?? 0;
+        if (Utils.IsIOS) return IOSKelvoAPI.GetInstalledGamesCount();
+        if (Utils.IsAndroid) return InstalledGamesCountSource?.Invoke() ?? 0;
         return 0;
     }
 
     public static bool IsGameInstalled(PopupAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (KelvoCalendarBuild.IsIOS)
-            return !string.IsNullOrEmpty(action.iosUrlScheme) && (GameInstalledSource?.Invoke(action) ?? false);
-        if (KelvoCalendarBuild.IsAndroid) return GameInstalledSource?.Invoke(action) ?? false;
+        if (Utils.IsIOS) return !string.IsNullOrEmpty(action.iosUrlScheme) && IOSKelvoAPI.IsGameInstalled(action.iosUrlScheme);
+        if (Utils.IsAndroid) return GameInstalledSource?.Invoke(action.gameId) ?? false;
         return false;
     }
 
@@ -46,7 +44,7 @@ public static class KelvoCalendarPlatformAPI
     public static bool IsValidPopup(PopupConfig popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
-        if (!KelvoCalendarBuild.IsAndroid) return true;
+        if (!Utils.IsAndroid) return true;
         return popup.action?.actionId switch
         {
             PopupAction.Type.OpenGame => CatalogueGameSource?.Invoke(popup.action.gameId) ?? false,

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using static KelvoCalendar.Tests.Popups_;
 using Op = KelvoCalendar.PopupCondition.OperatorType;
 using T = KelvoCalendar.PopupCondition.Type;
@@ -168,7 +169,7 @@ public class ConditionTests : EngineTest
     [InlineData(false, true)]
     public void OnlyIfNotInstalled_asks_about_the_game_an_action_opens(bool installed, bool holds)
     {
-        KelvoCalendarPlatformAPI.GameInstalledSource = a => a.gameId == 9 && installed;
+        KelvoCalendarPlatformAPI.GameInstalledSource = gameId => gameId == 9 && installed;
         var popup = Popup(1, conditions: Condition(T.OnlyIfNotInstalled, Op.None, null));
         popup.action = new PopupAction { actionId = PopupAction.Type.OpenGame, gameId = 9 };
         Assert.Equal(holds, popup.AreConditionsSatisfied(AppState.Initial()));
@@ -222,14 +223,14 @@ public class ConditionTests : EngineTest
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Android, PopupAction.Type.OpenBundleLink, false)]
-    [InlineData(RuntimePlatform.Android, PopupAction.Type.OpenGame, false)]
-    [InlineData(RuntimePlatform.Android, PopupAction.Type.RateUs, true)]
-    [InlineData(RuntimePlatform.IPhonePlayer, PopupAction.Type.OpenBundleLink, true)]
-    [InlineData(RuntimePlatform.Editor, PopupAction.Type.OpenGame, true)]
-    public void Popups_valid_on_the_platform(RuntimePlatform platform, PopupAction.Type action, bool valid)
+    [InlineData(BuildTarget.Android, PopupAction.Type.OpenBundleLink, false)]
+    [InlineData(BuildTarget.Android, PopupAction.Type.OpenGame, false)]
+    [InlineData(BuildTarget.Android, PopupAction.Type.RateUs, true)]
+    [InlineData(BuildTarget.IOS, PopupAction.Type.OpenBundleLink, true)]
+    [InlineData(BuildTarget.Editor, PopupAction.Type.OpenGame, true)]
+    public void Popups_valid_on_the_platform(BuildTarget platform, PopupAction.Type action, bool valid)
     {
-        Application.platform = platform;
+        BuildFlags.Set(platform);
         KelvoCalendarPlatformAPI.CatalogueGameSource = id => id == 7;
         var popup = Popup(1);
         popup.action = new PopupAction { actionId = action, gameId = 8 };
@@ -242,11 +243,11 @@ public class ConditionTests : EngineTest
     public void The_launch_count_comes_from_the_core_counter_outside_ios()
     {
         PlayerPrefs.SetInt("kelvocore_app_launch", 4);
-        KelvoCalendarPlatformAPI.HostAppLaunchCountSource = () => 11;
+        NativePlatform.Fakes!.IOS.EventCounts["AppLaunch"] = 11;
         Assert.Equal(4, KelvoCalendarPlatformAPI.GetAppLaunchCount());
-        Application.platform = RuntimePlatform.IPhonePlayer;
+        BuildFlags.Set(BuildTarget.IOS);
         Assert.Equal(11, KelvoCalendarPlatformAPI.GetAppLaunchCount());
-        Application.platform = RuntimePlatform.Editor;
+        BuildFlags.Set(BuildTarget.Editor);
         KelvoCalendarPlatformAPI.InstalledGamesCountSource = () => 3;
         Assert.Equal(0, KelvoCalendarPlatformAPI.GetInstalledGamesCount());
     }

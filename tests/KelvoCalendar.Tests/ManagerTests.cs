@@ -18,7 +18,7 @@ public class ManagerTests : EngineTest
     {
         var manager = Create();
         Assert.Same(manager, KelvoCalendarManager.Instance);
-        Assert.Equal(new[] { "time", "fetch" }, _provider.Calls);
+        Assert.Equal(new[] { "fetch" }, _provider.Calls);
         Assert.NotEqual("", PlayerPrefs.GetString("kelvocalendar_app_launch_timestamp", ""));
     }
 
@@ -41,7 +41,7 @@ public class ManagerTests : EngineTest
         Resources.Root = Path.Combine(Path.GetTempPath(), "no-resources-" + Guid.NewGuid().ToString("N"));
         var manager = Create();
         Assert.Equal(0, manager.CMSVersion);
-        var errors = Host.Log.Errors.ToArray();
+        var errors = Host.Log.Errors.Where(e => e.Contains("KelvoCalendarSettings", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.Contains("KelvoCalendar/Game/Settings/KelvoCalendarSettings", errors[0]);
     }
@@ -127,5 +127,47 @@ public class ManagerTests : EngineTest
         manager.ReduxStore.Dispatch(new DismissPopup(KelvoCalendarPopupDisplay.PopupDismissed.Action, popup));
 
         Assert.Same(popup.action, Assert.Single(performed));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_page_entry_looks_up_each_stored_thumbnail_only_in_a_scene_with_a_zone(bool zone, bool lookedUp)
+    {
+        PlayerPrefs.SetString("kelvocalendar_active_thumbnails", "{\"thumbs\":[0,12,0,7,0]}");
+        if (zone) KelvoCalendarThumbnailZone.Instance = new GameObject("zone").AddComponent<KelvoCalendarThumbnailZone>();
+        var manager = Create();
+        _provider.Calls.Clear();
+
+        manager.LogEvent(new PhotoSavedEvent());
+        Assert.DoesNotContain(_provider.Calls, c => c.StartsWith("byId", StringComparison.Ordinal));
+
+        manager.LogEvent(new EnterSceneEvent("Home"));
+        var lookUps = _provider.Calls.Where(c => c.StartsWith("byId", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(lookedUp ? new[] { "byId 12", "byId 7" } : Array.Empty<string>(), lookUps);
+    }
+
+    [Fact]
+    public void A_zone_whose_object_is_gone_counts_as_no_zone()
+    {
+        PlayerPrefs.SetString("kelvocalendar_active_thumbnails", "{\"thumbs\":[3,0,0,0,0]}");
+        var zone = new GameObject("zone").AddComponent<KelvoCalendarThumbnailZone>();
+        KelvoCalendarThumbnailZone.Instance = zone;
+        EngineObject.Destroy(zone.gameObject);
+        Host.Step();
+        var manager = Create();
+
+        manager.LogEvent(new EnterSceneEvent("Home"));
+
+        Assert.DoesNotContain("byId 3", _provider.Calls);
+    }
+
+    [Fact]
+    public void The_game_id_is_read_from_the_core_settings_on_every_call()
+    {
+        Assert.Equal(0, KelvoCalendarManager.GameID);
+        var settings = new GameObject("SettingsManager").AddComponent<KelvoCore.SettingsManager>();
+        settings.SetRecords(new KelvoCore.GameSettings { gameId = 104 }, new KelvoCore.GameExtraSettings());
+        Assert.Equal(104, KelvoCalendarManager.GameID);
     }
 }

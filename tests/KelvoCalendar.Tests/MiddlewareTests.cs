@@ -26,29 +26,45 @@ public class MiddlewareTests : EngineTest
         return new Store<AppState>(reducer, AppState.Initial(), editor, chain);
     }
 
-    private IEnumerable<string> Reduced => _log.Where(l => l.StartsWith("reduce ", StringComparison.Ordinal)).Select(l => l[7..]);
+    /// <summary>The actions the reducer saw, leaving out the error actions of server-time requests, which fail at once without a manager.</summary>
+    private IEnumerable<string> Reduced => _log.Where(l => l.StartsWith("reduce ", StringComparison.Ordinal) && l != "reduce ErrorAction").Select(l => l[7..]);
+
+    /// <summary>A manager (over a provider of its own) that runs the web requests, and a clock server for this test's provider.</summary>
+    private HttpTestServer HostRequests(Answer clock)
+    {
+        KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
+        new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+        var server = new HttpTestServer(_ => clock);
+        _provider.ServerTimeEndpoint = server.Url("/time");
+        return server;
+    }
 
     [Fact]
     public void A_launch_starts_both_requests_before_the_reducer_records_it()
     {
+        using var clock = HostRequests(Answer.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
         var store = Build();
-        _provider.Fetch = new Attempt<Unit>();
         store.StateChanged += _ => _log.Add("changed");
 
         store.Dispatch(new AppLaunch());
 
-        Assert.Equal(new[] { "time", "fetch" }, _provider.Calls);
+        Assert.Equal(new[] { "fetch" }, _provider.Calls);
         Assert.Equal(new[] { "AppLaunch" }, Reduced);
         Assert.DoesNotContain("changed", _log);
+        RunUntil(() => clock.Requests.Count == 1, "the server-time request");
     }
 
     [Fact]
     public void The_server_time_becomes_the_offset()
     {
+        using var clock = HostRequests(Answer.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
         var store = Build();
         store.Dispatch(new AttemptGetServerTime());
-        _provider.ServerTime.Success(Engine.Clock.Now - TimeSpan.FromSeconds(4));
-        Assert.Equal(TimeSpan.FromSeconds(4), store.GetState().ServerTimeOffset);
+        RunUntil(() => Reduced.Contains("UpdateTimeFromServer"), "the server time");
+
+        var serverTime = new DateTime(2026, 6, 1, 11, 0, 0) + Clock.UtcOffset;
+        var deviceTime = DateTimeUtils.Truncate(Engine.Clock.Now, TimeSpan.TicksPerSecond);
+        Assert.Equal(deviceTime - serverTime, store.GetState().ServerTimeOffset);
         Assert.Equal(new[] { "UpdateTimeFromServer" }, Reduced);
     }
 
@@ -59,9 +75,8 @@ public class MiddlewareTests : EngineTest
     {
         var store = Build(editor);
         store.Dispatch(new AttemptGetServerTime());
-        _provider.ServerTime.Failure(new Exception("offline"));
 
-        Assert.Equal(reachesReducer, Reduced.Contains("ErrorAction"));
+        Assert.Equal(reachesReducer, _log.Contains("reduce ErrorAction"));
     }
 
     [Fact]
@@ -74,10 +89,9 @@ public class MiddlewareTests : EngineTest
         _provider.Select = _ => Attempt<PopupConfigWrapper[]>.Failed(new Exception("No Trigger"));
 
         store.Dispatch(new AttemptGetServerTime());
-        _provider.ServerTime.Failure(new Exception("offline"));
         store.Dispatch(new AttemptGetSatisfiedPopup());
 
-        Assert.Equal(new[] { "AttemptGetServerTime Failed: offline", "AttemptGetSatisfiedPopup: No Trigger" }, errors);
+        Assert.Equal(new[] { "AttemptGetServerTime Failed: No KelvoCalendarManager is there to run the request", "AttemptGetSatisfiedPopup: No Trigger" }, errors);
     }
 
     [Fact]
@@ -220,7 +234,7 @@ public class MiddlewareTests : EngineTest
 
         store.Dispatch(new AppPaused(false));
 
-        Assert.Equal(relaunch, _provider.Calls.Contains("time"));
+        Assert.Equal(relaunch, _provider.Calls.Contains("fetch"));
         Assert.Equal(relaunch ? new[] { "AppLaunch", "AppPaused" } : new[] { "AppPaused" }, Reduced);
     }
 
@@ -246,7 +260,7 @@ public class MiddlewareTests : EngineTest
         store.Dispatch(new AppPaused(false));
         store.Dispatch(new AppPaused(false));
 
-        Assert.Equal(new[] { "time", "fetch" }, _provider.Calls);
+        Assert.Equal(new[] { "fetch" }, _provider.Calls);
         Assert.False(store.GetState().IsPaused);
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -10,11 +11,11 @@ public abstract class EngineTest : IDisposable
 {
     protected static readonly DateTime Noon = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    protected EngineTest(TimeSpan? utcOffset = null, RuntimePlatform platform = RuntimePlatform.Android)
+    protected EngineTest(TimeSpan? utcOffset = null, BuildTarget platform = BuildTarget.Android)
     {
+        BuildFlags.Set(platform);
         Clock = new ManualClock(Noon, utcOffset);
-        Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = platform });
-        KelvoCalendarPlatformAPI.HostAppLaunchCountSource = null;
+        Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = BuildFlags.RuntimePlatform });
         KelvoCalendarPlatformAPI.InstalledGamesCountSource = null;
         KelvoCalendarPlatformAPI.GameInstalledSource = null;
         KelvoCalendarPlatformAPI.CatalogueGameSource = null;
@@ -27,7 +28,16 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         KelvoCalendarManager.ContentProviderFactory = null;
+        KelvoCalendarManager.Instance = null;
+        KelvoCalendarThumbnailZone.Instance = null;
         Host.Dispose();
+        BuildFlags.Reset();
+    }
+
+    /// <summary>Runs frames, letting real time pass, until the condition holds (network work); fails the test after 20 s.</summary>
+    protected void RunUntil(Func<bool> condition, string what)
+    {
+        if (!Host.RunUntilReal(condition, TimeSpan.FromSeconds(20))) Assert.Fail("Timed out waiting for " + what);
     }
 }
 
@@ -37,7 +47,6 @@ internal sealed class FakeContentProvider : KelvoCalendarContentProviderBase
     public readonly Dictionary<int, PopupConfig> ById = new();
     public readonly HashSet<int> Ready = new();
     public readonly List<string> Calls = new();
-    public Attempt<DateTime> ServerTime = new();
     public Attempt<Unit> Fetch = new();
     public Func<AppState, IAttemptable<PopupConfigWrapper[]>> Select =
         _ => Attempt<PopupConfigWrapper[]>.Succeeded(Array.Empty<PopupConfigWrapper>());
@@ -62,12 +71,6 @@ internal sealed class FakeContentProvider : KelvoCalendarContentProviderBase
     {
         Calls.Add("fetch");
         return Fetch;
-    }
-
-    public override IAttemptable<DateTime> AttemptGetServerTime()
-    {
-        Calls.Add("time");
-        return ServerTime;
     }
 
     public override bool IsPopupTexturesReady(int popupId) => Ready.Contains(popupId);

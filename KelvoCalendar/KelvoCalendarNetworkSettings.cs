@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace KelvoCalendar;
+
+/// <summary>
+/// Where the scheduler's requests go and how the feed request is signed, packaged as a resource.
+/// The passphrase is a secret: it is never logged and never shown by <see cref="ToString"/>.
+/// </summary>
+[Serializable]
+public sealed partial class KelvoCalendarNetworkSettings
+{
+    /// <summary>The local service: the default of every address.</summary>
+    public const string DEFAULT_HOST = "http://127.0.0.1:5080";
+
+    /// <summary>The production host of the maker's cloud service; the feed is its "/api.php".</summary>
+    public string feedHost = DEFAULT_HOST;
+
+    /// <summary>A public web server whose "Date" header serves as the true time (any address it answers with success).</summary>
+    public string serverTimeEndpoint = DEFAULT_HOST + "/more_games/portfolio_104.json";
+
+    [SerializeField] private string feedPassphrase = "";
+
+    /// <summary>The passphrase that signs the feed request: 16 lowercase hexadecimal characters.</summary>
+    public string FeedPassphrase => feedPassphrase ?? "";
+
+    /// <summary>The feed's address.</summary>
+    public string FeedUrl => (feedHost ?? DEFAULT_HOST).TrimEnd('/') + "/api.php";
+
+    public KelvoCalendarNetworkSettings() { }
+
+    public KelvoCalendarNetworkSettings(string feedHost, string serverTimeEndpoint, string feedPassphrase)
+    {
+        this.feedHost = feedHost;
+        this.serverTimeEndpoint = serverTimeEndpoint;
+        this.feedPassphrase = feedPassphrase;
+    }
+
+    [GeneratedRegex("^[0-9a-f]{16}$")]
+    private static partial Regex PassphraseForm();
+
+    /// <summary>
+    /// The packaged record. A missing record is logged and the defaults (the local service, no
+    /// passphrase) serve; a passphrase of the wrong form is logged without its value.
+    /// </summary>
+    public static KelvoCalendarNetworkSettings Load()
+    {
+        const string path = Constants.Resources.NETWORK_SETTINGS;
+        var settings = Resources.Load<KelvoCalendarNetworkSettings>(path);
+        if (settings == null)
+        {
+            Debug.LogError($"KelvoCalendarNetworkSettings not found at path [{path}]; the local service is asked and the feed request cannot be signed");
+            return new KelvoCalendarNetworkSettings();
+        }
+        if (!PassphraseForm().IsMatch(settings.FeedPassphrase))
+            Debug.LogError($"The feed passphrase of KelvoCalendarNetworkSettings [{path}] must be 16 lowercase hexadecimal characters");
+        return settings;
+    }
+
+    public override string ToString() =>
+        $"KelvoCalendarNetworkSettings {{ feedHost = {feedHost}, serverTimeEndpoint = {serverTimeEndpoint} }}";
+}

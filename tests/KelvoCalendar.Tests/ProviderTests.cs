@@ -1,0 +1,337 @@
+using System.Text;
+using Engine;
+using Engine.Graphics;
+using Engine.Platform;
+using KelvoCore;
+using Service;
+using static KelvoCalendar.Tests.Popups_;
+using HttpRequestException = KelvoCalendar.Networking.HttpRequestException;
+
+namespace KelvoCalendar.Tests;
+
+/// <summary>The maker's service on 127.0.0.1 with its demo feed, signed with the test passphrase.</summary>
+public sealed class FeedService : IAsyncLifetime
+{
+    public const string Passphrase = "0123456789abcdef";
+
+    public RunningService Service { get; private set; } = null!;
+
+    public async Task InitializeAsync() =>
+        Service = await ServiceHost.StartAsync(new ServiceOptions { Port = 0, DataFolder = null, FeedPassphrase = Passphrase });
+
+    public async Task DisposeAsync() => await Service.DisposeAsync();
+}
+
+/// <summary>A provider under test, with the file store and a manager whose object runs the requests.</summary>
+public abstract class ProviderTest : EngineTest
+{
+    protected ProviderTest()
+    {
+        new GameObject("FileManager").AddComponent<FileManager>();
+        KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
+        new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+        KelvoCalendarPlatformAPI.CatalogueGameSource = _ => true;
+    }
+
+    protected static FileManager Files => FileManager.instance!;
+
+    internal static KelvoCalendarRemoteContentProvider Remote(string feedHost, string clock = "") =>
+        new(new KelvoCalendarNetworkSettings(feedHost, clock, FeedService.Passphrase));
+
+    /// <summary>Runs frames until the attempt settles; its value or its error.</summary>
+    protected (T? value, Exception? error) Settle<T>(IAttemptable<T> attempt)
+    {
+        bool done = false;
+        T? value = default;
+        Exception? error = null;
+        attempt.Next(v => { value = v; done = true; }, e => { error = e; done = true; });
+        RunUntil(() => done, "the attempt to settle");
+        return (value, error);
+    }
+
+    /// <summary>
+    /// A successful feed reply as the service writes it: quotes, brackets and braces inside texts
+    /// escaped, so that the client's rewriting of the reply leaves the texts alone.
+    /// </summary>
+    protected static string Reply(string dateModified, params PopupConfig[] popups) =>
+        "{\"data\":{\"result\":1,\"message\":\"ok\",\"data\":" +
+        EscapeInTexts(JsonUtility.ToJson(new KelvoCalendar.Popups { dateModified = dateModified, popups = popups })) + "}}";
+
+    private static string EscapeInTexts(string json)
+    {
+        var sb = new StringBuilder(json.Length);
+        bool inText = false;
+        for (int i = 0; i < json.Length; i++)
+        {
+            char c = json[i];
+            if (inText && c == '\\') { sb.Append(c).Append(json[++i]); continue; }
+            if (c == '"') inText = !inText;
+            if (inText && c is '\'' or '[' or ']' or '{' or '}') sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A popup whose three images are served at "/img/" + name, with the component ids given.</summary>
+    protected static PopupConfig Pictured(int id, string baseUrl, (int id, string name) bg, (int id, string name) button, (int id, string name) close,
+        Trigger.Type trigger = Trigger.Type.PageOpen)
+    {
+        var popup = Popup(id, trigger);
+        popup.mainBg = new UIImageComponent { id = bg.id, url = baseUrl + "/img/" + bg.name };
+        popup.button = new UIButtonComponent { id = button.id, url = baseUrl + "/img/" + button.name, label = "Go" };
+        popup.closeBt = new UIImageComponent { id = close.id, url = baseUrl + "/img/" + close.name };
+        return popup;
+    }
+
+    protected static byte[] Png() => new Texture2D(2, 2, TextureFormat.RGBA32, false).EncodeToPNG();
+
+    /// <summary>Serves "/img/..." pictures (404 for names starting with "bad"), and the feed text at "/api.php".</summary>
+    internal static HttpTestServer PictureServer(Func<string> feed) => new(r =>
+        r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(feed())
+        : r.Target.StartsWith("/img/bad", StringComparison.Ordinal) ? Answer.Text("missing", 404)
+        : new Answer(Body: Png(), ContentType: "image/png"));
+
+    internal static int Hits(HttpTestServer server, string target) => server.Requests.Count(r => r.Target == target);
+}
+
+public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
+{
+    private readonly FeedService _feed;
+
+    public FeedClientTests(FeedService feed) => _feed = feed;
+
+    [Fact]
+    public void A_fetch_from_the_service_keeps_the_list_its_stamp_the_cache_and_every_image()
+    {
+        var provider = Remote(_feed.Service.BaseUrl);
+        Assert.Empty(provider.Popups);
+        Assert.False(provider.IsPopupTexturesReady(1));
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, provider.Popups.Select(p => p.id));
+        Assert.Equal("Don't go yet", provider.Popups[4].name);
+        Assert.All(provider.Popups, p => Assert.True(provider.IsPopupTexturesReady(p.id)));
+        Assert.Equal("2025-06-01 09:00:00", PlayerPrefs.GetString("kelvocalendar_popups_date_modified", ""));
+        Assert.True(Files.TextureExists("KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_11"));
+        Assert.True(Files.TextureExists("KELVO_CALENDAR_TEXTURE_NAME_POPUP_THUMB_13"));
+
+        byte[] cache = File.ReadAllBytes(Path.Combine(Application.persistentDataPath, "popups.json"));
+        Assert.Equal(Encoding.UTF8.Preamble.ToArray(), cache[..3]);
+        Assert.StartsWith("{\"items\":[{\"name\":\"Home welcome\"", Encoding.UTF8.GetString(cache[3..]));
+        Assert.Equal(7, KelvoCalendarContentProviderBase.LoadPopupsFromLocalStorage().Length);
+    }
+
+    [Fact]
+    public void An_unchanged_feed_answers_no_popups_and_the_cached_list_serves()
+    {
+        Settle(Remote(_feed.Service.BaseUrl).AttemptFetchPopups());
+        var again = Remote(_feed.Service.BaseUrl);
+
+        var (_, error) = Settle(again.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Equal(7, again.Popups.Length);
+        Assert.Equal("2025-06-01 09:00:00", PlayerPrefs.GetString("kelvocalendar_popups_date_modified", ""));
+        Assert.True(again.IsPopupTexturesReady(6));
+    }
+
+    [Fact]
+    public void A_feed_signed_with_another_passphrase_is_refused_and_the_cache_serves()
+    {
+        KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(42) });
+        var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(_feed.Service.BaseUrl, "", "ffffffffffffffff"));
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Equal(401, Assert.IsType<HttpRequestException>(error).StatusCode);
+        Assert.Equal(42, Assert.Single(provider.Popups).id);
+        Assert.False(provider.IsPopupTexturesReady(42));
+    }
+
+    [Fact]
+    public void The_service_date_is_the_server_time()
+    {
+        var provider = Remote(_feed.Service.BaseUrl, _feed.Service.BaseUrl + "/more_games/portfolio_104.json");
+        var before = DateTime.UtcNow.AddSeconds(-2);
+
+        var (time, error) = Settle(provider.AttemptGetServerTime());
+
+        Assert.Null(error);
+        var utc = time - Clock.UtcOffset;
+        Assert.InRange(utc, before, DateTime.UtcNow.AddSeconds(2));
+    }
+}
+
+public class FeedRequestTests : ProviderTest
+{
+    [Fact]
+    public void The_feed_request_is_a_signed_form_with_the_three_claims_and_sends_the_last_stamp_back()
+    {
+        string stamp = "2026-05-01 10:00:00";
+        using var server = PictureServer(() => Reply(stamp));
+        KelvoCalendarManager.Instance!.CMSVersion = 2.5;
+        var provider = Remote(server.Url());
+
+        Settle(provider.AttemptFetchPopups());
+        var first = server.Requests.Single();
+        Assert.Equal("POST", first.Method);
+        Assert.Equal("/api.php?op=load_popups", first.Target);
+        Assert.Equal("application/x-www-form-urlencoded", first.Headers["Content-Type"]);
+        string token = Uri.UnescapeDataString(first.BodyText["jwt=".Length..]);
+        Assert.StartsWith("jwt=", first.BodyText);
+        string claims = "{\"cms_version\":2.5,\"game_id\":0,\"date_modified\":\"0\"}";
+        Assert.Equal(claims, JWTService.Decode(token));
+        Assert.Equal(JWTService.GenerateToken(claims, FeedService.Passphrase), token);
+
+        // A reply with popups stores its stamp as received, and the next request sends it back.
+        using var images = PictureServer(() => "");
+        stamp = "S-2";
+        server.Script = r => Answer.Text(Reply(stamp, Pictured(1, images.Url(""), (1, "a"), (2, "b"), (3, "c"))));
+        Settle(provider.AttemptFetchPopups());
+        Assert.Equal("S-2", PlayerPrefs.GetString("kelvocalendar_popups_date_modified", ""));
+        Settle(provider.AttemptFetchPopups());
+        string third = Uri.UnescapeDataString(server.Requests.Last().BodyText["jwt=".Length..]);
+        Assert.Contains("\"date_modified\":\"S-2\"", JWTService.Decode(third));
+    }
+
+    [Theory]
+    [InlineData("{'a':'x'}", "{\"a\":\"x\"}")]
+    [InlineData("{\"a\":\"{}\",\"b\":1}", "{\"b\":1}")]
+    [InlineData("{\"b\":1, \"a\" : \"{}\" }", "{\"b\":1 }")]
+    [InlineData("{\"x\":[\"{}\",1],\"y\":[1,\"{}\"]}", "{\"x\":[1],\"y\":[1]}")]
+    [InlineData("{\"l\":\"[1,2]\",\"m\":[3]}", "{\"l\":[1,2],\"m\":[3]}")]
+    [InlineData("{\"l\":\"[{'id':1}]\"}", "{\"l\":[{\"id\":1}]}")]
+    [InlineData("{\"t\":\"a {} b\"}", "{\"t\":\"a {} b\"}")]
+    public void The_reply_text_is_rewritten_before_it_is_read(string reply, string read)
+    {
+        Assert.Equal(read, KelvoCalendarRemoteContentProvider.RewriteReply(reply));
+    }
+
+    [Theory]
+    [InlineData("{'data':{'result':1,'message':'ok','data':{'dateModified':'d1','popups':[{'id':5,'name':'five'}]}}}", 5, "five")]
+    [InlineData("{\"data\":{\"result\":1,\"message\":\"ok\",\"data\":{\"dateModified\":\"d\",\"popups\":\"[{'id':6,'name':'six'}]\"}}}", 6, "six")]
+    [InlineData("{\"data\":{\"result\":1,\"message\":\"{}\",\"data\":{\"dateModified\":\"d\",\"popups\":[{\"id\":7,\"name\":\"{}\",\"mainBg\":\"{}\"}]}}}", 7, null)]
+    public void Replies_in_the_feed_s_quirky_forms_are_read(string reply, int id, string? name)
+    {
+        var provider = Remote("http://unused");
+        var (_, error) = Settle(provider.ProcessReply(reply));
+        Assert.Null(error);
+        var popup = Assert.Single(provider.Popups);
+        Assert.Equal((id, name), (popup.id, popup.name));
+        Assert.Null(popup.mainBg);
+    }
+
+    [Fact]
+    public void A_refusing_reply_fails_with_its_message_and_keeps_the_list()
+    {
+        var provider = Remote("http://unused");
+        Settle(provider.ProcessReply(Reply("d", Popup(3))));
+
+        var (_, error) = Settle(provider.ProcessReply("{\"data\":{\"result\":0,\"message\":\"feed closed\",\"data\":{}}}"));
+
+        Assert.Equal("feed closed", error!.Message);
+        Assert.Equal(3, Assert.Single(provider.Popups).id);
+        Assert.DoesNotContain(Host.Log.Errors, e => e.StartsWith("Failed to parse json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unreadable_reply_is_logged_and_fails_with_the_same_text()
+    {
+        var (_, error) = Settle(Remote("http://unused").ProcessReply("<html>busy</html>"));
+
+        Assert.StartsWith("Failed to parse json: ", error!.Message);
+        Assert.Contains(error.Message, Host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_network_failure_uses_the_cache_fails_the_fetch_and_readies_nothing()
+    {
+        KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(3), Popup(4) });
+        var provider = Remote(HttpTestServer.ClosedUrl(""));
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.True(Assert.IsType<HttpRequestException>(error).IsNetworkError);
+        Assert.Equal(new[] { 3, 4 }, provider.Popups.Select(p => p.id));
+        Assert.False(provider.IsPopupTexturesReady(3));
+    }
+
+    [Fact]
+    public void Images_already_stored_are_not_fetched_and_every_popup_is_ready()
+    {
+        using var server = PictureServer(() => "");
+        var popups = new[] { Pictured(1, server.Url(""), (1, "a"), (2, "b"), (3, "c")), Pictured(2, server.Url(""), (1, "a"), (2, "b"), (3, "c")) };
+        var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        foreach (var name in new[] { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_1", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_2", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_3" })
+            Files.SaveTexture(name, texture);
+        server.Script = r => r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(Reply("d", popups)) : Answer.Text("", 500);
+        var provider = Remote(server.Url());
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Single(server.Requests);
+        Assert.True(provider.IsPopupTexturesReady(1) && provider.IsPopupTexturesReady(2));
+    }
+
+    [Fact]
+    public void A_failed_image_leaves_only_its_popup_unready_and_shared_images_come_once()
+    {
+        PopupConfig[] popups = Array.Empty<PopupConfig>();
+        using var server = PictureServer(() => Reply("d", popups));
+        string url = server.Url("");
+        popups = new[]
+        {
+            Pictured(1, url, (1, "bg"), (2, "button"), (3, "bad-close")),
+            Pictured(2, url, (1, "bg"), (2, "button"), (4, "close")),
+        };
+        var provider = Remote(server.Url());
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.False(provider.IsPopupTexturesReady(1));
+        Assert.True(provider.IsPopupTexturesReady(2));
+        Assert.Equal(1, Hits(server, "/img/bg"));
+        Assert.Equal(1, Hits(server, "/img/button"));
+        Assert.Equal(2, Hits(server, "/img/bad-close"));
+        Assert.Equal(75f, Settle(provider.AttemptDownloadAllTextures()).value);
+        Assert.Equal(3, Hits(server, "/img/bad-close"));
+    }
+
+    [Fact]
+    public void An_empty_feed_without_a_cache_settles_the_fetch()
+    {
+        using var server = PictureServer(() => Reply("d"));
+        var provider = Remote(server.Url());
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Empty(provider.Popups);
+    }
+
+    [Theory]
+    [InlineData("Mon, 01 Jun 2026 09:00:00 GMT")]
+    [InlineData("Mon, 01 Jun 2026 11:00:00 +02:00")]
+    public void The_date_header_is_the_same_instant_in_device_time(string date)
+    {
+        using var server = new HttpTestServer(_ => Answer.Dated(date));
+        var (time, error) = Settle(Remote("http://unused", server.Url("/clock")).AttemptGetServerTime());
+
+        Assert.Null(error);
+        Assert.Equal(new DateTime(2026, 6, 1, 9, 0, 0) + Clock.UtcOffset, time);
+    }
+
+    [Fact]
+    public void A_clock_without_a_readable_date_or_with_an_error_status_fails()
+    {
+        using var server = new HttpTestServer(r => r.Target == "/none" ? new Answer() : r.Target == "/junk" ? Answer.Dated("soon") : Answer.Text("", 503));
+
+        Assert.IsType<FormatException>(Settle(Remote("", server.Url("/none")).AttemptGetServerTime()).error);
+        Assert.IsType<FormatException>(Settle(Remote("", server.Url("/junk")).AttemptGetServerTime()).error);
+        Assert.True(Assert.IsType<HttpRequestException>(Settle(Remote("", server.Url("/down")).AttemptGetServerTime()).error).IsHttpError);
+    }
+}
