@@ -10,5 +10,6 @@ public static class SalonScenes
         SceneManager.RegisterBuilder("Home", Home.HomeScene.Build);
         SceneManager.RegisterBuilder("Album", Album.AlbumScene.Build);
         SceneManager.RegisterBuilder("SelectTheme", SelectTheme.SelectThemeScene.Build);
+        SceneManager.RegisterBuilder("HandGamePlay", HandGamePlay.HandGamePlayScene.Build);
     }
 }

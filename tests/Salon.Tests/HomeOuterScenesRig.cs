@@ -30,6 +30,7 @@ internal sealed class OuterScenesRig : IDisposable
             ResourcesPath = PackagedResources, // named, since another test may have pointed the engine elsewhere
         });
         if (editor) Engine.Platform.BuildFlags.Set(Engine.Platform.BuildTarget.Editor);
+        GameData.Reset(); // the play-through state is static: every test starts a fresh one
         SceneManager.SetBuildList(BUILD_LIST);
         SalonScenes.Register();
         SceneManager.RegisterBuilder("Blank", _ => UIKit.SceneCanvas());
