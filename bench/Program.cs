@@ -1,9 +1,10 @@
 // Benchmarks that print figures. Usage: dotnet run --project bench -c Release -- [name ...]
-// With no name every benchmark runs.
+// With no name every benchmark runs; "desktop" opens a window (run it under xvfb-run on a machine without a display).
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
-    ["runtime"] = Bench.Runtime.RuntimeBench.Run,
+    ["runtime"] = Bench.FrameLoop.RuntimeBench.Run,
     ["paint"] = Bench.Paint.PaintBench.Run,
+    ["desktop"] = Bench.Desktop.DesktopBench.Run,
 };
 var chosen = args.Length == 0 ? all.Keys.ToList() : args.ToList();
 foreach (var name in chosen)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 
-namespace Bench.Runtime;
+namespace Bench.FrameLoop;
 
 /// <summary>Headless frames per second for scenes of many objects, each with one updating component.</summary>
 public static class RuntimeBench
