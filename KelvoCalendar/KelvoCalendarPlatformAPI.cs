@@ -4,21 +4,11 @@ using KelvoCore;
 namespace KelvoCalendar;
 
 /// <summary>
-/// The platform queries the conditions rest on. Outside the host app and the games catalogue they
-/// answer 0 or false. iOS builds ask the host app; the games catalogue's answers come through the
-/// settable sources below.
+/// The platform queries the conditions rest on: iOS builds ask the host app, Android builds the
+/// core's games catalogue. Without them (other builds, no catalogue) they answer 0 or false.
 /// </summary>
 public static class KelvoCalendarPlatformAPI
 {
-    /// <summary>How many of the maker's other games the catalogue finds installed (Android builds).</summary>
-    public static Func<int>? InstalledGamesCountSource { get; set; }
-
-    /// <summary>Whether the catalogue finds the game of a game id installed (Android builds).</summary>
-    public static Func<int, bool>? GameInstalledSource { get; set; }
-
-    /// <summary>Whether the active games catalogue lists a game id (Android builds).</summary>
-    public static Func<int, bool>? CatalogueGameSource { get; set; }
-
     public static int GetAppLaunchCount()
     {
         if (Utils.IsIOS && !Utils.IsEditor) return IOSKelvoAPI.GetAppLaunchCount();
@@ -28,7 +18,7 @@ public static class KelvoCalendarPlatformAPI
     public static int GetInstalledGamesCount()
     {
         if (Utils.IsIOS) return IOSKelvoAPI.GetInstalledGamesCount();
-        if (Utils.IsAndroid) return InstalledGamesCountSource?.Invoke() ?? 0;
+        if (Utils.IsAndroid) return Catalogue is { } catalogue ? catalogue.GetInstalledGamesCount() : 0;
         return 0;
     }
 
@@ -36,20 +26,33 @@ public static class KelvoCalendarPlatformAPI
     {
         ArgumentNullException.ThrowIfNull(action);
         if (Utils.IsIOS) return !string.IsNullOrEmpty(action.iosUrlScheme) && IOSKelvoAPI.IsGameInstalled(action.iosUrlScheme);
-        if (Utils.IsAndroid) return GameInstalledSource?.Invoke(action.gameId) ?? false;
+        if (Utils.IsAndroid) return Catalogue is { } catalogue && catalogue.IsGameInstalled(action.gameId);
         return false;
     }
 
-    /// <summary>Whether the popup can be offered on this platform.</summary>
+    /// <summary>
+    /// Whether the popup can be offered on this platform: in Android builds a popup that opens
+    /// another game needs that game in the catalogue, and one that opens a bundle link is refused.
+    /// </summary>
     public static bool IsValidPopup(PopupConfig popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
         if (!Utils.IsAndroid) return true;
         return popup.action?.actionId switch
         {
-            PopupAction.Type.OpenGame => CatalogueGameSource?.Invoke(popup.action.gameId) ?? false,
+            PopupAction.Type.OpenGame => Catalogue is { } catalogue && catalogue.GetActivePromoGameWithID(popup.action.gameId) != null,
             PopupAction.Type.OpenBundleLink => false,
             _ => true,
         };
+    }
+
+    /// <summary>The core's games catalogue, or none while it does not exist.</summary>
+    private static MoreGamesManager? Catalogue
+    {
+        get
+        {
+            var catalogue = MoreGamesManager.instance;
+            return catalogue != null ? catalogue : null;
+        }
     }
 }

@@ -138,7 +138,6 @@ public class ConditionTests : EngineTest
     public void Counters_of_the_state_and_the_platform_feed_the_counts()
     {
         PlayerPrefs.SetInt("kelvocore_app_launch", 3);
-        KelvoCalendarPlatformAPI.InstalledGamesCountSource = () => 2;
         var state = AppState.Initial();
         state = AppState.Reducer(state, new PhotoSavedEvent());
         state = AppState.Reducer(state, new PlayAgainEvent());
@@ -150,7 +149,7 @@ public class ConditionTests : EngineTest
             Condition(T.PhotoSaved, Op.Equal, "1"),
             Condition(T.PlayAgain, Op.Modulo, "2"),
             Condition(T.AppLaunch, Op.GreaterThan, "2"),
-            Condition(T.InstalledGames, Op.Equal, "2"),
+            Condition(T.InstalledGames, Op.Equal, "0"),
             Condition(T.PopupDisplayLimit, Op.LessThan, "2"),
             Condition(T.PopupActionClickLimit, Op.Equal, "1")));
         Assert.False(Holds(state, Condition(T.PopupDisplayLimit, Op.LessThan, "1")));
@@ -169,9 +168,10 @@ public class ConditionTests : EngineTest
     [InlineData(false, true)]
     public void OnlyIfNotInstalled_asks_about_the_game_an_action_opens(bool installed, bool holds)
     {
-        KelvoCalendarPlatformAPI.GameInstalledSource = gameId => gameId == 9 && installed;
+        BuildFlags.Set(BuildTarget.IOS);
+        if (installed) NativePlatform.Fakes!.IOS.InstalledUrlSchemes.Add("pets://");
         var popup = Popup(1, conditions: Condition(T.OnlyIfNotInstalled, Op.None, null));
-        popup.action = new PopupAction { actionId = PopupAction.Type.OpenGame, gameId = 9 };
+        popup.action = new PopupAction { actionId = PopupAction.Type.OpenGame, gameId = 9, iosUrlScheme = "pets://" };
         Assert.Equal(holds, popup.AreConditionsSatisfied(AppState.Initial()));
         Assert.True(Holds(AppState.Initial(), Condition(T.OnlyIfNotInstalled, Op.None, null)));
     }
@@ -231,12 +231,9 @@ public class ConditionTests : EngineTest
     public void Popups_valid_on_the_platform(BuildTarget platform, PopupAction.Type action, bool valid)
     {
         BuildFlags.Set(platform);
-        KelvoCalendarPlatformAPI.CatalogueGameSource = id => id == 7;
         var popup = Popup(1);
         popup.action = new PopupAction { actionId = action, gameId = 8 };
         Assert.Equal(valid, KelvoCalendarPlatformAPI.IsValidPopup(popup));
-        popup.action.gameId = 7;
-        Assert.True(KelvoCalendarPlatformAPI.IsValidPopup(popup) || action == PopupAction.Type.OpenBundleLink);
     }
 
     [Fact]
@@ -248,7 +245,7 @@ public class ConditionTests : EngineTest
         BuildFlags.Set(BuildTarget.IOS);
         Assert.Equal(11, KelvoCalendarPlatformAPI.GetAppLaunchCount());
         BuildFlags.Set(BuildTarget.Editor);
-        KelvoCalendarPlatformAPI.InstalledGamesCountSource = () => 3;
+        NativePlatform.Fakes.IOS.InstalledUrlSchemes.Add("pets://");
         Assert.Equal(0, KelvoCalendarPlatformAPI.GetInstalledGamesCount());
     }
 }

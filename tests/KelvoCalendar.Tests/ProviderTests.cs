@@ -25,12 +25,11 @@ public sealed class FeedService : IAsyncLifetime
 /// <summary>A provider under test, with the file store and a manager whose object runs the requests.</summary>
 public abstract class ProviderTest : EngineTest
 {
-    protected ProviderTest()
+    protected ProviderTest() : base(platform: BuildTarget.Editor)
     {
         new GameObject("FileManager").AddComponent<FileManager>();
         KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
         new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
-        KelvoCalendarPlatformAPI.CatalogueGameSource = _ => true;
     }
 
     protected static FileManager Files => FileManager.instance!;

@@ -12,8 +12,8 @@ public class SchedulerFlowTests : EngineTest, IClassFixture<FeedService>
     {
         _feed = feed;
         new GameObject("FileManager").AddComponent<FileManager>();
-        KelvoCalendarPlatformAPI.CatalogueGameSource = id => id == 201;
         string host = _feed.Service.BaseUrl;
+        new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>().catalogueHost = host;
         KelvoCalendarManager.ContentProviderFactory = () =>
             new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host, host + "/more_games/portfolio_104.json", FeedService.Passphrase));
     }
@@ -23,7 +23,8 @@ public class SchedulerFlowTests : EngineTest, IClassFixture<FeedService>
     {
         var manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
         var provider = manager.ContentProvider!;
-        RunUntil(() => provider.IsPopupTexturesReady(1) && manager.ReduxStore.GetState().ServerTimeOffset != TimeSpan.Zero, "the feed and the clock");
+        RunUntil(() => provider.IsPopupTexturesReady(1) && manager.ReduxStore.GetState().ServerTimeOffset != TimeSpan.Zero
+            && MoreGamesManager.instance!.IsReady, "the feed, the clock and the games catalogue");
 
         manager.LogEvent(new EnterSceneEvent("Home"));
 

@@ -16,9 +16,6 @@ public abstract class EngineTest : IDisposable
         BuildFlags.Set(platform);
         Clock = new ManualClock(Noon, utcOffset);
         Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = BuildFlags.RuntimePlatform });
-        KelvoCalendarPlatformAPI.InstalledGamesCountSource = null;
-        KelvoCalendarPlatformAPI.GameInstalledSource = null;
-        KelvoCalendarPlatformAPI.CatalogueGameSource = null;
         KelvoCalendarManager.ContentProviderFactory = null;
     }
 
