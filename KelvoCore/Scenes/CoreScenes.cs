@@ -20,6 +20,7 @@ public static class CoreScenes
         SceneManager.RegisterBuilder(Constants.ScenesNames.Start, BuildStart);
         SceneManager.RegisterBuilder(Constants.ScenesNames.CompanySplash, BuildSplash);
         LanguagesScene.Register();
+        WindowTemplates.Register();
     }
 
     private static Template Manager<T>(string name, Action<GameObject>? before = null, Action<T>? after = null) where T : Behaviour
@@ -52,7 +53,7 @@ public static class CoreScenes
             go.AddComponent<Canvas>().sortingOrder = 100;
             go.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
             go.AddComponent<GraphicRaycaster>();
-        });
+        }, WindowTemplates.FillWindowManager);
         Manager<MoreGamesManager>("MoreGamesManager");
         Manager<NativeEventsReceiver>("NativeEventsReceiver");
         Manager<KelvoCloudManager>("KelvoCloudManager");

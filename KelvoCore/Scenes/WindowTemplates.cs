@@ -1,0 +1,354 @@
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+
+namespace KelvoCore;
+
+/// <summary>
+/// The framework's window templates ("KelvoCore/Windows/" + name), built in code, and the children of
+/// the window manager's object (the parental gate, the toast). Other windows of the framework register
+/// themselves the same way with <see cref="RegisterWindow"/> and dress themselves with <see cref="Frame"/>.
+/// </summary>
+public static class WindowTemplates
+{
+    public const string ART = Constants.Resources.ROOT + "/Art/Windows/";
+    public const string OPEN_SOUND = "Window Open";
+    public const string GATE_OPEN_SOUND = "Parental Gate Open";
+    public const string GATE_WRONG_SOUND = "Parental Gate Wrong";
+
+    public static readonly Color Ink = new(0.36f, 0.2f, 0.55f, 1f);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>The parts every framed window has.</summary>
+    public readonly record struct WindowFrame(RectTransform Root, Image Backdrop, Image Panel, Image Header, Text Title);
+
+    public static bool Landscape => Screen.width > Screen.height;
+
+    public static void Register()
+    {
+        RegisterWindow(Constants.WindowsNames.ForParents, BuildForParents);
+        RegisterWindow(Constants.WindowsNames.PrivacyPolicy, go =>
+        {
+            var window = go.AddComponent<PrivacyPolicy>();
+            window.text = BuildTextWindow(window, "privacy_policy_title");
+        });
+        RegisterWindow(Constants.WindowsNames.TermsOfUse, go =>
+        {
+            var window = go.AddComponent<TermsOfUse>();
+            window.text = BuildTextWindow(window, "terms_of_use_title");
+        });
+        RegisterWindow(Constants.WindowsNames.Message, BuildMessage);
+        RegisterWindow(NativeDialogWindow.WINDOW_NAME, BuildNativeDialog);
+    }
+
+    /// <summary>Registers a window template under "KelvoCore/Windows/" + name; the template's name is the window's name.</summary>
+    public static void RegisterWindow(string windowName, Action<GameObject> fill) =>
+        Resources.RegisterTemplate(WindowManager.WINDOWS_PATH + windowName, Template.Of(windowName, fill));
+
+    // ---- building blocks -------------------------------------------------------------------
+
+    /// <summary>
+    /// Dresses a window's object: it fills the screen, a dim backdrop catches every touch behind it,
+    /// and a panel sits in the middle with a header ribbon holding the title (a language key, or plain
+    /// text when <paramref name="titleIsKey"/> is false). The window gets the framework's open sound.
+    /// </summary>
+    public static WindowFrame Frame(Window window, Vector2 landscapeSize, Vector2 portraitSize, string title, bool titleIsKey = true)
+    {
+        window.openWindowSoundName = OPEN_SOUND;
+        var root = UIKit.Stretch(window.gameObject.rectTransform);
+        var backdrop = UIKit.Backdrop(root, ART + "dim");
+        backdrop.raycastTarget = true;
+        backdrop.color = new Color(1f, 1f, 1f, 0.85f);
+
+        var size = Landscape ? landscapeSize : portraitSize;
+        var panel = UIKit.Image(root, "Panel", ART + "window_panel", size, Center, Vector2.zero);
+        panel.type = Image.Type.Sliced;
+
+        var header = UIKit.Image(panel.transform, "Header", ART + "window_header", new Vector2(MathF.Min(size.x - 160, 720), 130), Top, new Vector2(0, -20));
+        header.type = Image.Type.Sliced;
+        header.raycastTarget = false;
+        var titleText = titleIsKey
+            ? LocalizedLabel(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, header.rectTransform.sizeDelta - new Vector2(60, 20))
+            : UIKit.Label(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, header.rectTransform.sizeDelta - new Vector2(60, 20));
+        titleText.fontStyle = FontStyle.Bold;
+        titleText.resizeTextForBestFit = true;
+        titleText.resizeTextMinSize = 28;
+        titleText.resizeTextMaxSize = 60;
+        return new WindowFrame(root, backdrop, panel, header, titleText);
+    }
+
+    /// <summary>The round close button in the panel's top right corner.</summary>
+    public static Button CloseButton(Image panel, Action onClick)
+    {
+        var button = UIKit.Button(panel.transform, "Close", ART + "button_close", new Vector2(1f, 1f), new Vector2(-45, -45));
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A capsule button ("blue", "green", "grey" or "pink") with a centred label (a language key, or plain text).</summary>
+    public static Button PillButton(Transform parent, string name, string color, string label, bool labelIsKey, Vector2 anchor, Vector2 position, Vector2 size, out Text labelText)
+    {
+        var button = UIKit.Button(parent, name, ART + "button_pill_" + color, anchor, position, size);
+        var image = button.GetComponent<Image>();
+        if (image != null) image.type = Image.Type.Sliced;
+        labelText = labelIsKey
+            ? LocalizedLabel(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - new Vector2(50, 20))
+            : UIKit.Label(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - new Vector2(50, 20));
+        labelText.fontStyle = FontStyle.Bold;
+        labelText.resizeTextForBestFit = true;
+        labelText.resizeTextMinSize = 22;
+        labelText.resizeTextMaxSize = 46;
+        return button;
+    }
+
+    /// <summary>A text element that shows a language key's sentence in the chosen language.</summary>
+    public static Text LocalizedLabel(Transform parent, string name, string key, int fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var label = UIKit.Label(parent, name, key, fontSize, color, anchor, position, size);
+        label.gameObject.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
+    /// <summary>A vertical scroll view filling the panel below its header; its content grows with its children.</summary>
+    private static ScrollRect ScrollView(Image panel, float headerSpace, float bottomSpace, out RectTransform content)
+    {
+        var view = UIKit.Child(panel.transform, "Scroll View");
+        UIKit.Stretch(view);
+        view.offsetMin = new Vector2(40, bottomSpace);
+        view.offsetMax = new Vector2(-40, -headerSpace);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        // the view's own touch area, so a drag anywhere in it scrolls
+        view.gameObject.AddComponent<NonDrawingGraphic>();
+
+        var viewport = UIKit.Child(view, "Viewport");
+        UIKit.Stretch(viewport);
+        viewport.gameObject.AddComponent<RectMask2D>();
+
+        content = UIKit.Child(viewport, "Content");
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.zero;
+        content.sizeDelta = Vector2.zero;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        scroll.viewport = viewport;
+        scroll.content = content;
+        return scroll;
+    }
+
+    private static VerticalLayoutGroup Column(RectTransform content, RectOffset padding, float spacing)
+    {
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = padding;
+        layout.spacing = spacing;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = true;
+        layout.childForceExpandWidth = true;
+        layout.childControlHeight = false;
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
+    // ---- the parents' section --------------------------------------------------------------
+
+    private static void BuildForParents(GameObject go)
+    {
+        var window = go.AddComponent<ForParents>();
+        var frame = Frame(window, new Vector2(1300, 840), new Vector2(880, 1450), "for_parents_title");
+        var icon = UIKit.Image(frame.Header.transform, "Icon", ART + "icon_parents", new Vector2(120, 120), new Vector2(0f, 0.5f), Vector2.zero);
+        icon.raycastTarget = false;
+        CloseButton(frame.Panel, window.CloseWindow);
+
+        var scroll = ScrollView(frame.Panel, 125, 30, out var content);
+        Column(content, new RectOffset(10, 10, 0, 0), 24);
+
+        // the about panel: its height is set when the window opens, from the screen's shape
+        var about = UIKit.Child(content, "About");
+        about.sizeDelta = new Vector2(0, 536);
+        var aboutText = LocalizedLabel(about, "Text", "for_parents_about", 40, Ink, Center, Vector2.zero, Vector2.zero);
+        UIKit.Stretch(aboutText.rectTransform);
+        aboutText.rectTransform.offsetMin = new Vector2(20, 10);
+        aboutText.rectTransform.offsetMax = new Vector2(-20, -10);
+        aboutText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        aboutText.resizeTextForBestFit = true;
+        aboutText.resizeTextMinSize = 24;
+        aboutText.resizeTextMaxSize = 44;
+
+        var buttons = new (string name, string color, string icon, string key, Action onClick)[]
+        {
+            ("Rate", "green", "icon_rate", "for_parents_rate", window.RateApp),
+            ("Privacy", "blue", "icon_privacy", "for_parents_privacy", window.PrivacyPolicy),
+            ("Terms", "pink", "icon_terms", "for_parents_terms", window.TermsOfUse),
+        };
+        if (Landscape)
+        {
+            var size = new Vector2(380, 150);
+            var row = UIKit.Child(content, "Buttons");
+            row.sizeDelta = new Vector2(0, size.y + 10);
+            for (int i = 0; i < buttons.Length; i++)
+                ParentsButton(row, buttons[i], new Vector2((i - 1) * (size.x + 20), 0), size);
+        }
+        else
+        {
+            var size = new Vector2(560, 150);
+            foreach (var b in buttons)
+            {
+                var row = UIKit.Child(content, b.name + "Row");
+                row.sizeDelta = new Vector2(0, size.y + 10);
+                ParentsButton(row, b, Vector2.zero, size);
+            }
+        }
+
+        window.scrollRect = scroll;
+        window.scrollContent = content;
+        window.aboutRectTransform = about;
+    }
+
+    /// <summary>A capsule button of the parents' section: its icon on the left, its one-line label beside it.</summary>
+    private static void ParentsButton(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
+    {
+        var button = PillButton(parent, b.name, b.color, b.key, true, Center, position, size, out var label);
+        label.rectTransform.anchoredPosition = new Vector2(45, 0);
+        label.rectTransform.sizeDelta = new Vector2(size.x - 140, 64);
+        label.resizeTextMaxSize = 40;
+        var icon = UIKit.Image(button.transform, "Icon", ART + b.icon, new Vector2(100, 100), new Vector2(0f, 0.5f), new Vector2(62, 0));
+        icon.raycastTarget = false;
+        button.onClick.AddListener(b.onClick);
+    }
+
+    // ---- text windows and the message box --------------------------------------------------
+
+    /// <summary>A framed window with a close button and a scrolling text; answers the text element.</summary>
+    private static Text BuildTextWindow(Window window, string titleKey)
+    {
+        var frame = Frame(window, new Vector2(1400, 840), new Vector2(880, 1500), titleKey);
+        CloseButton(frame.Panel, window.CloseWindow);
+        ScrollView(frame.Panel, 125, 40, out var content);
+        Column(content, new RectOffset(20, 20, 10, 30), 0);
+        var body = UIKit.Label(content, "Text", "", 34, Ink, Top, Vector2.zero, new Vector2(0, 100));
+        body.alignment = TextAnchor.UpperLeft;
+        body.horizontalOverflow = HorizontalWrapMode.Wrap;
+        body.verticalOverflow = VerticalWrapMode.Overflow;
+        body.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return body;
+    }
+
+    private static void BuildMessage(GameObject go)
+    {
+        var window = go.AddComponent<Message>();
+        var frame = Frame(window, new Vector2(1100, 640), new Vector2(860, 900), "", titleIsKey: false);
+        var text = UIKit.Label(frame.Panel.transform, "Text", "", 42, Ink, Center, new Vector2(0, 10), frame.Panel.rectTransform.sizeDelta - new Vector2(140, 400));
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = 42;
+        var button = PillButton(frame.Panel.transform, "GotIt", "green", "message_ok", true, Bottom, new Vector2(0, 110), new Vector2(380, 140), out var buttonText);
+        button.onClick.AddListener(window.GotIt);
+        window.title = frame.Title;
+        window.text = text;
+        window.buttonText = buttonText;
+    }
+
+    private static void BuildNativeDialog(GameObject go)
+    {
+        var window = go.AddComponent<NativeDialogWindow>();
+        var frame = Frame(window, new Vector2(1100, 600), new Vector2(860, 860), "", titleIsKey: false);
+        var message = UIKit.Label(frame.Panel.transform, "Message", "", 44, Ink, Center, new Vector2(0, 20), frame.Panel.rectTransform.sizeDelta - new Vector2(140, 380));
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 22;
+        message.resizeTextMaxSize = 44;
+        float half = MathF.Min(230, frame.Panel.rectTransform.sizeDelta.x / 4);
+        var yes = PillButton(frame.Panel.transform, "Positive", "green", "", false, Bottom, new Vector2(-half, 110), new Vector2(360, 140), out var yesText);
+        var no = PillButton(frame.Panel.transform, "Negative", "grey", "", false, Bottom, new Vector2(half, 110), new Vector2(360, 140), out var noText);
+        yes.onClick.AddListener(window.OnPositive);
+        no.onClick.AddListener(window.OnNegative);
+        window.title = frame.Title;
+        window.message = message;
+        window.positiveText = yesText;
+        window.negativeText = noText;
+    }
+
+    // ---- the window manager's own children -------------------------------------------------
+
+    /// <summary>
+    /// Gives the window manager its sounds, the exit dialog, the parental gate and the toast. Windows are
+    /// put just before the gate, so the gate and the toast after it draw above every window.
+    /// </summary>
+    public static void FillWindowManager(WindowManager manager)
+    {
+        manager.prentelControlPopUpSoundName = GATE_OPEN_SOUND;
+        manager.prentelControlHideSoundName = GATE_WRONG_SOUND;
+        manager.androidDialog = manager.gameObject.AddComponent<AndroidDialog>();
+        manager.parentalControl = BuildParentalGate(manager.transform);
+        manager.notification = BuildToast(manager.transform);
+    }
+
+    private static ParentalControl BuildParentalGate(Transform parent)
+    {
+        var root = UIKit.Child(parent, "ParentalControl");
+        UIKit.Stretch(root);
+        var blocker = root.gameObject.AddComponent<Image>();
+        blocker.sprite = UIKit.Sprite(ART + "dim");
+        blocker.color = new Color(1f, 1f, 1f, 0.85f);
+        blocker.enabled = false;
+        var gate = root.gameObject.AddComponent<ParentalControl>();
+        gate._image = blocker;
+
+        var size = Landscape ? new Vector2(1100, 760) : new Vector2(880, 900);
+        var panel = UIKit.Image(root, "Window", ART + "gate_panel", size, Center, Vector2.zero);
+        panel.type = Image.Type.Sliced;
+        var icon = UIKit.Image(panel.transform, "Icon", ART + "gate_icon", new Vector2(130, 130), Top, new Vector2(0, -40));
+        icon.raycastTarget = false;
+        var title = LocalizedLabel(panel.transform, "Title", "parental_gate_title", 56, Ink, Top, new Vector2(0, -200), new Vector2(size.x - 160, 80));
+        title.fontStyle = FontStyle.Bold;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 28;
+        title.resizeTextMaxSize = 56;
+        var message = LocalizedLabel(panel.transform, "Message", "parental_gate_message", 40, Ink, Top, new Vector2(0, -275), new Vector2(size.x - 160, 60));
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 22;
+        message.resizeTextMaxSize = 40;
+        var drill = UIKit.Label(panel.transform, "Drill", "", 96, Ink, Top, new Vector2(0, -385), new Vector2(size.x - 160, 120));
+        drill.fontStyle = FontStyle.Bold;
+
+        var answers = new Text[3];
+        for (int i = 0; i < answers.Length; i++)
+        {
+            int slot = i;
+            var button = UIKit.Button(panel.transform, "Answer" + i, ART + "gate_answer_button", Bottom, new Vector2((i - 1) * 240, 150), new Vector2(180, 180));
+            answers[i] = UIKit.Label(button.transform, "Text", "", 76, Color.white, Center, Vector2.zero, new Vector2(170, 150));
+            answers[i].fontStyle = FontStyle.Bold;
+            button.onClick.AddListener(() => gate.Hide(slot));
+        }
+        gate.drill = drill;
+        gate.answersTexts = answers;
+        gate._window = panel.gameObject;
+        panel.gameObject.SetActive(false);
+        return gate;
+    }
+
+    private static GameObject BuildToast(Transform parent)
+    {
+        var root = UIKit.Child(parent, "Notification");
+        UIKit.Stretch(root);
+        var panel = UIKit.Image(root, "Window", ART + "toast_panel", new Vector2(Landscape ? 1000 : 820, 150), Top, new Vector2(0, -140));
+        panel.type = Image.Type.Sliced;
+        panel.raycastTarget = false;
+        var text = UIKit.Label(panel.transform, "Massage", "", 44, Ink, Center, Vector2.zero, panel.rectTransform.sizeDelta - new Vector2(90, 30));
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = 44;
+        var toast = root.gameObject.AddComponent<KelvoNotification>();
+        toast.window = panel.gameObject;
+        toast.massage = text;
+        root.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+}
