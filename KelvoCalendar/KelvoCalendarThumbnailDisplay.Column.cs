@@ -1,0 +1,128 @@
+using System.Collections;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace KelvoCalendar;
+
+public partial class KelvoCalendarThumbnailDisplay
+{
+    /// <summary>The thumbnail image.</summary>
+    public Image? _image;
+    /// <summary>The countdown text; its object also carries a <see cref="KelvoCalendarTimer"/>.</summary>
+    public Text? _timerText;
+
+    private KelvoCalendarTimer? _timer;
+    private Button? _button;
+    private bool _destroying;
+
+    /// <summary>The transparency group on the thumbnail's own object.</summary>
+    public CanvasGroup? CanvasGroup { get; set; }
+
+    protected override void Awake()
+    {
+        if (_timerText != null) _timer = _timerText.GetComponent<KelvoCalendarTimer>();
+        if (_timer != null) _timer.TimerFinished += OnTimerFinished;
+        CanvasGroup = GetComponent<CanvasGroup>();
+        _button = GetComponent<Button>();
+        var manager = KelvoCalendarManager.Instance;
+        if (manager != null) manager.ReduxStore.StateChanged += ReduxStoreOnStateChanged;
+    }
+
+    protected override void Start()
+    {
+        StartCoroutine(ActivateButton());
+        var wrapper = PopupConfigWrapper;
+        if (_image != null && wrapper != null)
+        {
+            _image.sprite = Extensions.LoadSprite(wrapper, wrapper.thumbnailTextureName);
+            if (_image.sprite != null) _image.SetNativeSize();
+        }
+
+        bool isTimer = PopupConfig?.isTimer ?? false;
+        if (_timerText != null) _timerText.gameObject.SetActive(isTimer);
+        if (!isTimer || wrapper == null || _timer == null) return;
+
+        // This runs before the countdown's own start (the thumbnail sits above its countdown text),
+        // so the countdown reads the end set here.
+        var popup = PopupConfig!;
+        var manager = KelvoCalendarManager.Instance;
+        if (manager == null) return;
+        if (wrapper.isRemote)
+        {
+            _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
+        }
+        else if (popup.thumbnail?.timerText is { } text)
+        {
+            _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
+            var t = _timerText!.transform;
+            t.localRotation = Quaternion.Euler(0f, 0f, text.Rotation);
+            _timerText.fontSize = text.fontSize;
+            _timerText.color = text.color;
+            t.localPosition = text.Position;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_timer != null) _timer.TimerFinished -= OnTimerFinished;
+        var manager = KelvoCalendarManager.Instance;
+        if (manager != null) manager.ReduxStore.StateChanged -= ReduxStoreOnStateChanged;
+    }
+
+    /// <summary>The button becomes usable at the first moment no popup is showing, and stays usable.</summary>
+    private IEnumerator ActivateButton()
+    {
+        if (_button != null) _button.interactable = false;
+        while (true)
+        {
+            var manager = KelvoCalendarManager.Instance;
+            if (manager != null && manager.ReduxStore.GetState().CurrentPopup == null)
+            {
+                if (_button != null) _button.interactable = true;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Shows the popup again (nothing changes while another popup is showing).</summary>
+    public void OnClick()
+    {
+        var manager = KelvoCalendarManager.Instance;
+        if (manager == null || PopupConfigWrapper == null) return;
+        manager.ReduxStore.Dispatch(new ShowPopup(PopupConfigWrapper));
+    }
+
+    /// <summary>Once the popup's slot is empty, the thumbnail goes.</summary>
+    public void ReduxStoreOnStateChanged(AppState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var popup = PopupConfig;
+        if (popup == null || !popup.isThumbnail || popup.ThumbnailSlot is not int slot) return;
+        if (state.ActiveThumbs[slot] == null) Destroy();
+    }
+
+    /// <summary>The countdown ended: the slot is emptied, and the thumbnail goes with it.</summary>
+    public void OnTimerFinished(object? sender, EventArgs args)
+    {
+        var manager = KelvoCalendarManager.Instance;
+        var popup = PopupConfig;
+        if (manager == null || popup?.thumbnail == null) return;
+        manager.ReduxStore.Dispatch(new RemoveThumbnail(popup.thumbnail.priority - 1));
+    }
+
+    /// <summary>The thumbnail's closing animation: fades and shrinks away, then its object is destroyed.</summary>
+    public void Destroy()
+    {
+        // one closing is enough; later state changes during it change nothing
+        if (_destroying) return;
+        _destroying = true;
+        if (_button != null) _button.interactable = false;
+        var fade = CanvasGroup != null
+            ? CanvasGroup.AttemptFadeOut(0.3, EaseType.EaseOutBack)
+            : Attempt<Unit>.Succeeded(Unit.Default);
+        var shrink = gameObject.AttemptScaleTo(Vector3.zero, 0.3, EaseType.EaseOutBack);
+        Attempt<Unit>.WhenAll(fade, shrink).Next(_ => Destroy(gameObject));
+    }
+}

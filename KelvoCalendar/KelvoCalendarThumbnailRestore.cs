@@ -1,0 +1,63 @@
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace KelvoCalendar;
+
+public partial class KelvoCalendarManager
+{
+    partial void ShowPopupThumbnailInZone(PopupConfigWrapper wrapper)
+    {
+        var zone = KelvoCalendarThumbnailZone.Instance;
+        if (zone == null)
+        {
+            Debug.LogError("Thumbnail needs a ThumbnailZone");
+            return;
+        }
+        var canvas = FindSceneCanvas();
+        if (canvas == null) return;
+
+        var template = Resources.Load<Template>(Constants.Resources.POPUP_THUMB);
+        if (template == null)
+        {
+            Debug.LogError("Thumb is null for path[" + Constants.Resources.POPUP_THUMB + "]");
+            return;
+        }
+        var copy = template.Instantiate(transform);
+        var thumb = copy.GetComponent<KelvoCalendarThumbnailDisplay>();
+        if (thumb == null)
+        {
+            Debug.LogError("Thumb is null for path[" + Constants.Resources.POPUP_THUMB + "]");
+            Destroy(copy);
+            return;
+        }
+        thumb.PopupConfigWrapper = wrapper;
+        copy.name = template.name;
+
+        var popup = wrapper.popupConfig!;
+        float height = copy.rectTransform.rect.height;
+        // a restored thumbnail stands one spacing below where a flying-in popup lands
+        var target = zone.RowTarget(canvas.transform, popup, height) - new Vector3(0f, zone.Spacing, 0f);
+
+        copy.transform.SetParent(canvas.transform, false);
+        copy.transform.localScale = new Vector3(0.3f, 0.3f, 0f);
+        copy.transform.localPosition = target;
+
+        ReduxStore.Dispatch(new AddActiveThumbnail(thumb));
+
+        copy.SetActive(true);
+        if (thumb.CanvasGroup != null) thumb.CanvasGroup.AttemptFadeIn(0.8, EaseType.EaseOutBack);
+        copy.AttemptScaleTo(new Vector3(1f, 1f, 0f), 0.8, EaseType.EaseOutBack);
+    }
+
+    /// <summary>The first root object of the active scene that carries a canvas.</summary>
+    internal static Canvas? FindSceneCanvas()
+    {
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+        {
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+}

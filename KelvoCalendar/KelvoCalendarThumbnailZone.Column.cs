@@ -1,0 +1,45 @@
+using Engine;
+
+namespace KelvoCalendar;
+
+public partial class KelvoCalendarThumbnailZone
+{
+    /// <summary>The number of rows of the column (1 to 5).</summary>
+    public int _maxNumberOfThumbs = Constants.Display.MAX_NUMBER_OF_ACTIVE_THUMBNAILS;
+
+    /// <summary>The gap between two rows, in the canvas's units.</summary>
+    public float _spacing;
+
+    public float Spacing => _spacing;
+
+    /// <summary>The row count limited to 1..5; a value outside is logged on every read.</summary>
+    public int MaxNumberOfThumbs
+    {
+        get
+        {
+            if (_maxNumberOfThumbs >= 1 && _maxNumberOfThumbs <= Constants.Display.MAX_NUMBER_OF_ACTIVE_THUMBNAILS) return _maxNumberOfThumbs;
+            Debug.LogError("Max Number of Thumbs must be between 1 to 5");
+            return Math.Clamp(_maxNumberOfThumbs, 1, Constants.Display.MAX_NUMBER_OF_ACTIVE_THUMBNAILS);
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The row of a popup's thumbnail in this column.</summary>
+    internal int RowOf(PopupConfig popup) => Modulo((popup.thumbnail?.priority ?? 1) - 1, MaxNumberOfThumbs);
+
+    private static int Modulo(int value, int count) => ((value % count) + count) % count;
+
+    /// <summary>The local position, in the canvas's coordinates, half a row below the top of the popup's row.</summary>
+    internal Vector3 RowTarget(Transform canvas, PopupConfig popup, float thumbHeight)
+    {
+        var zone = canvas.InverseTransformPoint(transform.position);
+        float row = thumbHeight + Spacing;
+        return new Vector3(zone.x, zone.y - row * RowOf(popup) - 0.5f * row, 0f);
+    }
+}
