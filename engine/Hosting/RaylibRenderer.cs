@@ -10,9 +10,12 @@ namespace Engine.Hosting;
 /// <summary>
 /// Draws <see cref="DrawList.Current"/> into the desktop host's off-screen target every frame:
 /// textured quads, glyph runs from real fonts, nested rectangular clips (scissor) and sprite-shaped
-/// masks. raylib has no stencil, so each mask level is drawn into a mask texture of the screen's size
-/// (1 inside the shape and every enclosing mask, 0 outside), and masked content is drawn with a
-/// shader that multiplies its alpha by that texture at the fragment's position. Blending keeps the
+/// masks. raylib has no stencil, so masked content is drawn with a shader that tests each fragment
+/// against the masks. Where every mask of a nest is at most nine parallelograms (sprites, sliced
+/// sprites, rotated or not) and the nest is at most four deep, the shader tests the fragment against
+/// the shapes' quads and samples their textures itself. Otherwise each mask level is drawn into a
+/// mask texture of the screen's size (1 inside the shape and every enclosing mask, 0 outside), and
+/// the shader multiplies the content's alpha by that texture at the fragment. Blending keeps the
 /// target's alpha opaque (separate colour and alpha factors), so a read of the frame is what shows.
 /// It also reads the frame back for <see cref="ScreenCapture"/>.
 /// </summary>
@@ -24,6 +27,7 @@ public sealed class RaylibRenderer : IDisposable
     private const int Quads = 0x0007;            // RL_QUADS
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int MaskUnit = 7;              // above the units raylib's batch uses for its own samplers
+    private const int ShapeLevels = 4, ShapeQuads = 9; // what the shape shader tests by itself
 
     private readonly Func<RenderTexture2D> _target;
     private readonly RaylibTextures _textures = new();
@@ -33,6 +37,11 @@ public sealed class RaylibRenderer : IDisposable
     private Shader _maskedShader, _maskWriteShader;
     private int _maskWriteParentLoc, _maskWriteThresholdLoc;
     private bool _shadersOk, _disposed;
+    private Shader _shapeShader;
+    private bool _shapeOk, _shapeNest;
+    private int _levelCountLoc, _quadCountLoc, _texturedLoc, _quadsLoc;
+    private readonly float[] _quads = new float[ShapeLevels * ShapeQuads * 16];
+    private readonly int[] _quadCounts = new int[ShapeLevels], _textured = new int[ShapeLevels];
 
     private readonly List<Rect> _clips = new();
     private int _maskDepth;
@@ -134,6 +143,52 @@ public sealed class RaylibRenderer : IDisposable
         }
         """;
 
+    // content under masks given by their quads: inside every level's shape (quads where the texture is opaque enough)
+    private const string ShapeShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D shape0;
+        uniform sampler2D shape1;
+        uniform sampler2D shape2;
+        uniform sampler2D shape3;
+        uniform int levelCount;
+        uniform int quadCount[4];
+        uniform int textured[4];
+        uniform vec4 quads[144]; // per quad: s = dot(xy, p) + z; t likewise; uv origin and s step; t step
+        uniform float threshold;
+        out vec4 finalColor;
+        float shapeAlpha(int level, vec2 uv)
+        {
+            if (level == 0) return textureLod(shape0, uv, 0.0).a;
+            if (level == 1) return textureLod(shape1, uv, 0.0).a;
+            if (level == 2) return textureLod(shape2, uv, 0.0).a;
+            return textureLod(shape3, uv, 0.0).a;
+        }
+        bool inside(int level, vec2 p)
+        {
+            for (int i = 0; i < quadCount[level]; i++)
+            {
+                int k = (level * 9 + i) * 4;
+                float s = dot(quads[k].xy, p) + quads[k].z;
+                float t = dot(quads[k + 1].xy, p) + quads[k + 1].z;
+                if (s < 0.0 || s > 1.0 || t < 0.0 || t > 1.0) continue;
+                if (textured[level] == 0) return true;
+                vec2 uv = quads[k + 2].xy + s * quads[k + 2].zw + t * quads[k + 3].xy;
+                if (shapeAlpha(level, uv) > threshold) return true;
+            }
+            return false;
+        }
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            for (int l = 0; l < levelCount; l++) if (!inside(l, p)) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
     private void LoadShaders()
     {
         _maskedShader = Raylib.LoadShaderFromMemory(VertexShader, MaskedShader);
@@ -150,6 +205,16 @@ public sealed class RaylibRenderer : IDisposable
         _maskWriteParentLoc = Raylib.GetShaderLocation(_maskWriteShader, "hasParent");
         _maskWriteThresholdLoc = Raylib.GetShaderLocation(_maskWriteShader, "threshold");
         Raylib.SetShaderValue(_maskWriteShader, _maskWriteThresholdLoc, DrawList.MaskAlphaThreshold, ShaderUniformDataType.Float);
+
+        _shapeShader = Raylib.LoadShaderFromMemory(VertexShader, ShapeShader);
+        _shapeOk = _shapeShader.Id != 0 && _shapeShader.Id != def;
+        if (!_shapeOk) return; // every mask takes the mask-texture way
+        for (int l = 0; l < ShapeLevels; l++) SetInt(_shapeShader, Raylib.GetShaderLocation(_shapeShader, "shape" + l), MaskUnit + l);
+        _levelCountLoc = Raylib.GetShaderLocation(_shapeShader, "levelCount");
+        _quadCountLoc = Raylib.GetShaderLocation(_shapeShader, "quadCount");
+        _texturedLoc = Raylib.GetShaderLocation(_shapeShader, "textured");
+        _quadsLoc = Raylib.GetShaderLocation(_shapeShader, "quads");
+        Raylib.SetShaderValue(_shapeShader, Raylib.GetShaderLocation(_shapeShader, "threshold"), DrawList.MaskAlphaThreshold, ShaderUniformDataType.Float);
     }
 
     private static void SetInt(Shader s, int loc, int value) => Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Int);
@@ -188,7 +253,7 @@ public sealed class RaylibRenderer : IDisposable
                     case DrawCommandKind.Glyphs: DrawGlyphs(list, cmd); break;
                     case DrawCommandKind.PushClipRect: PushClip(cmd.ClipRect); break;
                     case DrawCommandKind.PopClipRect: PopClip(); break;
-                    case DrawCommandKind.PushMask: PushMask(list, cmd, target, frame); break;
+                    case DrawCommandKind.PushMask: PushMask(list, commands, i, target, frame); break;
                     case DrawCommandKind.PopMask: PopMask(); break;
                 }
             }
@@ -299,18 +364,22 @@ public sealed class RaylibRenderer : IDisposable
         while (_maskTargets.Count < depth) _maskTargets.Add(Raylib.LoadRenderTexture(w, h));
     }
 
-    private void PushMask(DrawList list, in DrawCommand cmd, RenderTexture2D target, int frame)
+    private void PushMask(DrawList list, ReadOnlySpan<DrawCommand> commands, int index, RenderTexture2D target, int frame)
     {
+        ref readonly var cmd = ref commands[index];
         LastMaskCount++;
         if (!_shadersOk) { PushClip(BoundsOf(list, cmd)); return; }
         Rlgl.DrawRenderBatchActive();
+        if (_maskDepth == 0) _shapeNest = _shapeOk && NestFitsShapeShader(list, commands, index);
         _maskDepth++;
-        EnsureMaskTargets(target.Texture.Width, target.Texture.Height, _maskDepth);
-        var mask = _maskTargets[_maskDepth - 1];
         // nothing shows outside the shape's bounds: clip to them, so only they are cleared, written and read
         var bounds = BoundsOf(list, cmd);
         bounds = Rect.MinMaxRect(MathF.Floor(bounds.xMin), MathF.Floor(bounds.yMin), MathF.Ceiling(bounds.xMax), MathF.Ceiling(bounds.yMax));
         PushClip(_clips.Count > 0 ? Rect.Intersect(_clips[^1], bounds) : bounds);
+        if (_shapeNest) { PushShapeLevel(list, cmd, frame); return; }
+
+        EnsureMaskTargets(target.Texture.Width, target.Texture.Height, _maskDepth);
+        var mask = _maskTargets[_maskDepth - 1];
 
         // draw the shape into this level's texture (the enclosing level stays bound for the shader to read)
         Rlgl.EnableFramebuffer(mask.Id);
@@ -346,6 +415,16 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _maskDepth--;
         PopClip();
+        if (_shapeNest)
+        {
+            if (_maskDepth > 0) SetInt(_shapeShader, _levelCountLoc, _maskDepth);
+            else
+            {
+                for (int l = 0; l < ShapeLevels; l++) BindUnit(MaskUnit + l, 0);
+                Raylib.EndShaderMode();
+            }
+            return;
+        }
         if (_maskDepth > 0)
         {
             BindMask(_maskTargets[_maskDepth - 1].Texture.Id);
@@ -358,11 +437,70 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private static void BindMask(uint id)
+    private static void BindMask(uint id) => BindUnit(MaskUnit, id);
+
+    private static void BindUnit(int unit, uint id)
     {
-        Rlgl.ActiveTextureSlot(MaskUnit);
+        Rlgl.ActiveTextureSlot(unit);
         Rlgl.EnableTexture(id);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Whether the masks from this outermost push to its pop fit the shape shader: at most four deep, each at most nine parallelograms.</summary>
+    private static bool NestFitsShapeShader(DrawList list, ReadOnlySpan<DrawCommand> commands, int index)
+    {
+        var verts = CollectionsMarshal.AsSpan(list.Vertices);
+        int depth = 0;
+        for (int i = index; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.PopMask) { if (--depth == 0) return true; continue; }
+            if (c.Kind != DrawCommandKind.PushMask) continue;
+            if (++depth > ShapeLevels || c.VertexCount / 4 > ShapeQuads) return false;
+            for (int q = c.VertexStart; q + 3 < c.VertexStart + c.VertexCount; q += 4)
+            {
+                var p0 = verts[q].position; var p1 = verts[q + 1].position; var p2 = verts[q + 2].position; var p3 = verts[q + 3].position;
+                float ex = p1.x + p3.x - p0.x - p2.x, ey = p1.y + p3.y - p0.y - p2.y;
+                if (ex * ex + ey * ey > 0.25f) return false; // not a parallelogram
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Hands the shape shader one more level: its quads as screen-to-quad maps, and its texture on the level's unit.</summary>
+    private void PushShapeLevel(DrawList list, in DrawCommand cmd, int frame)
+    {
+        int level = _maskDepth - 1;
+        var verts = CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount);
+        int n = 0;
+        for (int q = 0; q + 3 < verts.Length; q += 4)
+        {
+            ref readonly var v0 = ref verts[q];
+            ref readonly var v1 = ref verts[q + 1];
+            ref readonly var v3 = ref verts[q + 3];
+            // p = v0 + s (v3 - v0) + t (v1 - v0): s runs along the bottom edge, t up the left edge
+            float e1x = v3.position.x - v0.position.x, e1y = v3.position.y - v0.position.y;
+            float e2x = v1.position.x - v0.position.x, e2y = v1.position.y - v0.position.y;
+            float det = e1x * e2y - e1y * e2x;
+            if (MathF.Abs(det) < 1e-6f) continue; // no area, no shape
+            int k = (level * ShapeQuads + n) * 16;
+            float ox = v0.position.x, oy = v0.position.y;
+            _quads[k] = e2y / det; _quads[k + 1] = -e2x / det; _quads[k + 2] = -(ox * e2y - oy * e2x) / det; _quads[k + 3] = 0;
+            _quads[k + 4] = -e1y / det; _quads[k + 5] = e1x / det; _quads[k + 6] = -(e1x * oy - e1y * ox) / det; _quads[k + 7] = 0;
+            _quads[k + 8] = v0.uv.x; _quads[k + 9] = v0.uv.y;
+            _quads[k + 10] = v3.uv.x - v0.uv.x; _quads[k + 11] = v3.uv.y - v0.uv.y;
+            _quads[k + 12] = v1.uv.x - v0.uv.x; _quads[k + 13] = v1.uv.y - v0.uv.y; _quads[k + 14] = 0; _quads[k + 15] = 0;
+            n++;
+        }
+        _quadCounts[level] = n;
+        bool textured = cmd.Texture is EngineTexture2D t && t != null;
+        _textured[level] = textured ? 1 : 0;
+        BindUnit(MaskUnit + level, textured ? TextureId(cmd.Texture, frame) : 0);
+        Raylib.SetShaderValueV(_shapeShader, _quadsLoc, _quads, ShaderUniformDataType.Vec4, _quads.Length / 4);
+        Raylib.SetShaderValueV(_shapeShader, _quadCountLoc, _quadCounts, ShaderUniformDataType.Int, ShapeLevels);
+        Raylib.SetShaderValueV(_shapeShader, _texturedLoc, _textured, ShaderUniformDataType.Int, ShapeLevels);
+        SetInt(_shapeShader, _levelCountLoc, _maskDepth);
+        Raylib.BeginShaderMode(_shapeShader);
     }
 
     private static Rect BoundsOf(DrawList list, in DrawCommand cmd)
@@ -429,6 +567,7 @@ public sealed class RaylibRenderer : IDisposable
             Raylib.UnloadShader(_maskedShader);
             Raylib.UnloadShader(_maskWriteShader);
         }
+        if (_shapeOk) Raylib.UnloadShader(_shapeShader);
         _text.Dispose();
         _textures.Dispose();
     }

@@ -118,6 +118,19 @@ public sealed class RendererTests
             Quad(l, null, new Rect(0, 0, 320, 240), Color.magenta);
             l.PopMask();
             l.PopMask();
+            // a trapezoid (no parallelogram, so drawn into mask textures) with a disc inside: cyan where both hold
+            l.PushMask(null);
+            l.AddMaskQuad(V(60, 110, 0, 0, Color.white), V(100, 170, 0, 1, Color.white), V(120, 170, 1, 1, Color.white), V(160, 110, 1, 0, Color.white));
+            l.PushMask(disc);
+            l.AddMaskQuad(V(78, 108, 0, 0, Color.white), V(78, 172, 0, 1, Color.white), V(142, 172, 1, 1, Color.white), V(142, 108, 1, 0, Color.white));
+            Quad(l, null, new Rect(0, 0, 320, 240), Color.cyan);
+            l.PopMask();
+            l.PopMask();
+            // a square mask turned by 45 degrees
+            l.PushMask(null);
+            l.AddMaskQuad(V(285, 185, 0, 0, Color.white), V(260, 210, 0, 1, Color.white), V(285, 235, 1, 1, Color.white), V(310, 210, 1, 0, Color.white));
+            Quad(l, null, new Rect(0, 0, 320, 240), Color.red);
+            l.PopMask();
             l.BeginGlyphRun(font, 40f, FontStyle.Normal, 0f);
             l.AddGlyph(new DrawGlyph('H', new Vector2(20, 180), Color.white));
         }, 0);
@@ -147,6 +160,12 @@ public sealed class RendererTests
         AssertNear(bg, shot.GetPixel32(203, 103), 2, "disc corner (outside the shape, inside its quad)");
         AssertNear(bg, shot.GetPixel32(290, 132), 2, "inside the inner mask only");
         AssertNear(bg, shot.GetPixel32(232, 180), 2, "above the disc");
+        AssertNear(new Color32(0, 255, 255, 255), shot.GetPixel32(110, 150), 0, "inside the trapezoid and its disc");
+        AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(285, 210), 0, "inside the turned square");
+        AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(300, 210), 0, "inside the turned square, near its right corner");
+        AssertNear(bg, shot.GetPixel32(264, 189), 2, "the turned square's bounding box, outside the square");
+        AssertNear(bg, shot.GetPixel32(90, 160), 2, "inside the disc, left of the trapezoid's slanted edge");
+        AssertNear(bg, shot.GetPixel32(150, 115), 2, "inside the trapezoid, outside the disc");
         // the glyph: an H of 40 px with its pen at (20, 180): its stems stand on the baseline
         int lit = 0;
         for (int y = 182; y < 205; y++) for (int x = 20; x < 50; x++) if (shot.GetPixel32(x, y).r > 200) lit++;
