@@ -13,6 +13,8 @@ internal static class HomeCornerButtons
 
     public static void Place(RectTransform screen)
     {
+        var parents = UIKit.Button(screen, "ForParentsButton", ART + "button_parents", TOP_LEFT, new Vector2(105, -100));
+        parents.gameObject.AddComponent<ForParentsButton>();
         LanguageButton(screen, new Vector2(275, -100));
     }
 
