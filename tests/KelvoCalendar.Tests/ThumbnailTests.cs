@@ -1,0 +1,196 @@
+using Engine;
+using Engine.Platform;
+
+namespace KelvoCalendar.Tests;
+
+public class ThumbnailCountdownTests : PopupPageTest
+{
+    private (KelvoCalendarTimer timer, Engine.UI.Text text) Countdown(TimeSpan left)
+    {
+        var go = new GameObject("Countdown", typeof(RectTransform));
+        var text = go.AddComponent<Engine.UI.Text>();
+        var timer = go.AddComponent<KelvoCalendarTimer>();
+        timer.ExpiryTime = Manager.RealTime() + left;
+        return (timer, text);
+    }
+
+    [Theory]
+    [InlineData(3725, "01:02:05", "01:02:04")]
+    [InlineData(360000, "100:00:00", "99:59:59")]
+    [InlineData(59, "00:00:59", "00:00:58")]
+    public void The_countdown_shows_hours_minutes_and_seconds_and_counts_once_a_second(int seconds, string first, string second)
+    {
+        var (_, text) = Countdown(TimeSpan.FromSeconds(seconds + 0.5));
+        Host.Step();
+        Assert.Equal(first, text.text);
+        Host.RunSeconds(1.0);
+        Assert.Equal(second, text.text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-30)]
+    public void A_countdown_with_no_time_left_shows_zeros_and_ends_at_once(int seconds)
+    {
+        var (timer, text) = Countdown(TimeSpan.FromSeconds(seconds));
+        int finished = 0;
+        timer.TimerFinished += (_, _) => finished++;
+        Host.Step();
+        Assert.Equal("00:00:00", text.text);
+        Assert.Equal(1, finished);
+        Host.RunSeconds(2);
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void The_clock_is_read_at_the_start_only()
+    {
+        var (_, text) = Countdown(TimeSpan.FromSeconds(10.5));
+        Host.Step();
+        Clock.Advance(TimeSpan.FromHours(1));
+        Host.RunSeconds(1.0);
+        Assert.Equal("00:00:09", text.text);
+    }
+}
+
+public class ThumbnailColumnTests : PopupPageTest
+{
+    public ThumbnailColumnTests() : base(rows: 3) { }
+
+    /// <summary>A page entry with the popup in its slot, as after a restart.</summary>
+    private KelvoCalendarThumbnailDisplay Restore(PopupConfig popup)
+    {
+        Provider.ById[popup.id] = popup;
+        Manager.ShowPopupThumbnail(Popups_.Wrap(popup));
+        Host.Step();
+        return Thumbnails().Single(t => t.PopupConfig == popup);
+    }
+
+    [Fact]
+    public void A_restored_thumbnail_stands_in_its_row_one_spacing_below_the_fly_in_target_and_grows_in()
+    {
+        var thumb = Restore(Popup(1, priority: 5));
+
+        Assert.Equal(1, Zone!.RowOf(thumb.PopupConfig!));
+        Assert.Equal(1, State.ActiveThumbs[4]);
+        float h = thumb.gameObject.rectTransform.rect.height;
+        float s = Zone.Spacing;
+        var zone = SceneCanvas.transform.InverseTransformPoint(Zone.transform.position);
+        Assert.Equal(zone.y - (h + s) * 1 - 0.5f * (h + s) - s, thumb.transform.localPosition.y, 2);
+        Assert.Same(SceneCanvas.transform, thumb.transform.parent);
+
+        Host.RunSeconds(0.9);
+        Assert.Equal(1f, thumb.transform.localScale.x, 2);
+        Assert.Equal(1f, thumb.CanvasGroup!.alpha, 2);
+    }
+
+    [Fact]
+    public void Restoring_a_slot_clears_the_current_popup_of_that_thumbnail()
+    {
+        var popup = Popup(2, priority: 1);
+        Manager.ReduxStore.Dispatch(new ShowPopup(Popups_.Wrap(popup)));
+        Assert.NotNull(State.CurrentPopup);
+
+        Restore(popup);
+        Assert.Null(State.CurrentPopup);
+        Assert.Equal(2, State.ActiveThumbs[0]);
+    }
+
+    [Fact]
+    public void Tapping_a_thumbnail_shows_its_popup_and_the_thumbnail_fades_away_but_not_while_another_popup_shows()
+    {
+        var thumb = Restore(Popup(3, priority: 2));
+        var button = thumb.GetComponent<Engine.UI.Button>()!;
+        Assert.True(button.interactable);
+
+        var other = Popup(4);
+        Manager.ReduxStore.Dispatch(new ShowPopup(Popups_.Wrap(other)));
+        button.onClick.Invoke();
+        Assert.Same(other, State.CurrentPopup!.popupConfig);
+        Assert.Equal(3, State.ActiveThumbs[1]);
+
+        Manager.ReduxStore.Dispatch(new DismissPopup(KelvoCalendarPopupDisplay.PopupDismissed.Action, other));
+        button.onClick.Invoke();
+        Assert.Equal(3, State.CurrentPopup!.popupConfig!.id);
+        Assert.Null(State.ActiveThumbs[1]);
+        Host.RunSeconds(0.4);
+        Assert.True(thumb == null);
+    }
+
+    [Fact]
+    public void A_new_thumbnail_waits_for_the_showing_popup_before_its_button_works()
+    {
+        Manager.ReduxStore.Dispatch(new ShowPopup(Popups_.Wrap(Popup(5))));
+        var thumb = Restore(Popup(6, priority: 3));
+        var button = thumb.GetComponent<Engine.UI.Button>()!;
+        Assert.False(button.interactable);
+
+        Manager.ReduxStore.Dispatch(new DismissPopup(KelvoCalendarPopupDisplay.PopupDismissed.Action, Popup(5)));
+        Host.Step();
+        Assert.True(button.interactable);
+    }
+
+    [Fact]
+    public void A_thumbnail_whose_countdown_ends_empties_its_slot_and_fades_away_for_good()
+    {
+        var popup = Popup(7, priority: 1, timerHours: 1);
+        var thumb = Restore(popup);
+        var text = thumb._timerText!;
+        Assert.True(text.gameObject.activeSelf);
+        Assert.Contains(text.text, new[] { "01:00:00", "00:59:59" });
+
+        Host.RunSeconds(3600);
+        Assert.Null(State.ActiveThumbs[0]);
+        Host.RunSeconds(0.4);
+        Assert.True(thumb == null);
+        Assert.True(KelvoCalendarManager.IsPopupExpired(popup, Manager.RealTime().AddSeconds(1)));
+    }
+
+    [Fact]
+    public void A_thumbnail_without_countdown_hides_its_text_and_stays()
+    {
+        var thumb = Restore(Popup(8, priority: 2));
+        Host.RunSeconds(2);
+        Assert.False(thumb._timerText!.gameObject.activeSelf);
+        Assert.True(thumb != null);
+        Assert.Equal(8, State.ActiveThumbs[1]);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 5)]
+    [InlineData(4, 4)]
+    public void The_row_count_is_kept_to_one_to_five_and_a_value_outside_is_logged_on_every_read(int rows, int used)
+    {
+        Zone!._maxNumberOfThumbs = rows;
+        Assert.Equal(used, Zone.MaxNumberOfThumbs);
+        Assert.Equal(used, Zone.MaxNumberOfThumbs);
+        int logged = Host.Log.Entries.Count(e => e.Type == LogType.Error && e.Message == "Max Number of Thumbs must be between 1 to 5");
+        Assert.Equal(rows is >= 1 and <= 5 ? 0 : 2, logged);
+    }
+}
+
+public class ThumbnailWithoutZoneTests : PopupPageTest
+{
+    public ThumbnailWithoutZoneTests() : base(withZone: false) { }
+
+    [Fact]
+    public void Without_a_zone_no_thumbnail_is_made_and_the_slot_stays_as_it_was()
+    {
+        Manager.ShowPopupThumbnail(Popups_.Wrap(Popup(1, priority: 1)));
+        Assert.Contains(Host.Log.Entries, e => e.Type == LogType.Error && e.Message == "Thumbnail needs a ThumbnailZone");
+        Assert.Empty(Thumbnails());
+        Assert.Null(State.ActiveThumbs[0]);
+    }
+
+    [Fact]
+    public void Without_the_template_the_missing_path_is_logged()
+    {
+        Resources.ClearTemplates();
+        var zone = new GameObject("Zone", typeof(RectTransform)).AddComponent<KelvoCalendarThumbnailZone>();
+        Manager.ShowPopupThumbnail(Popups_.Wrap(Popup(1, priority: 1)));
+        Assert.Contains(Host.Log.Entries, e => e.Message == "Thumb is null for path[KelvoCalendar/Windows/PopupThumb]");
+        Assert.Empty(Thumbnails());
+        EngineObject.DestroyImmediate(zone.gameObject);
+    }
+}
