@@ -11,5 +11,6 @@ public static class SalonScenes
         SceneManager.RegisterBuilder("Album", Album.AlbumScene.Build);
         SceneManager.RegisterBuilder("SelectTheme", SelectTheme.SelectThemeScene.Build);
         SceneManager.RegisterBuilder("HandGamePlay", HandGamePlay.HandGamePlayScene.Build);
+        SceneManager.RegisterBuilder("GameOver", GameOver.GameOverScene.Build);
     }
 }
