@@ -113,8 +113,9 @@ public partial class MoreGamesManager : Behaviour
         var (storeUrl, webUrl) = Utils.GetStoreUrl(gameParams.androidPackgeName, gameParams.androidStoreId);
         void Open() => Utils.OpenSpecialUrlAndroid(storeUrl, webUrl, null);
         if (!showParentalGate) { Open(); return; }
-        // the store page never opens without the gate when the gate is asked for
-        Debug.LogError("OpenGameInStore: no parental gate to ask for package[" + gameParams.androidPackgeName + "]");
+        var windows = WindowManager.instance;
+        if (windows == null) { Debug.LogError("OpenGameInStore: WindowManager is missing"); return; }
+        windows.OpenPerentalControlWithAction(Open, null);
     }
 
     // ---- installed games ---------------------------------------------------------------------

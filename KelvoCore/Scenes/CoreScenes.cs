@@ -21,6 +21,7 @@ public static class CoreScenes
         SceneManager.RegisterBuilder(Constants.ScenesNames.CompanySplash, BuildSplash);
         LanguagesScene.Register();
         WindowTemplates.Register();
+        MoreGamesTemplates.Register();
     }
 
     private static Template Manager<T>(string name, Action<GameObject>? before = null, Action<T>? after = null) where T : Behaviour

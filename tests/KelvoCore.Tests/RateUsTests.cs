@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Platform;
 using Engine.Tests;
+using Engine.UI;
 using KelvoCore;
 
 namespace KelvoCore.Tests;
@@ -46,5 +47,107 @@ public sealed class RateAppTests
             rig.Host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
             Assert.DoesNotContain(server.Received, r => SentRequest.EventName(r) == "RateApp");
         }
+    }
+}
+
+public sealed class RateUsWindowTests : IDisposable
+{
+    private readonly Engine.Hosting.HeadlessHost _host = new();
+    private readonly WindowManager _windows;
+
+    public RateUsWindowTests()
+    {
+        new GameObject("settings").AddComponent<SettingsManager>().SetRecords(new GameSettings { androidIdentifier = "com.example.android" }, new GameExtraSettings());
+        CoreScenes.Register();
+        MoreGamesTemplates.Register();
+        _windows = Resources.Load<Template>(CoreScenes.PREFABS + "WindowManager")!.Instantiate().GetComponent<WindowManager>()!;
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private RateUs Open()
+    {
+        var window = (RateUs)_windows.OpenWindow(Constants.WindowsNames.RateUs)!;
+        _host.Step();
+        return window;
+    }
+
+    private static Button RateUsButtonUnder(Transform parent)
+    {
+        var img = UIKit.Image(parent, "RateUsButton", null);
+        var button = img.gameObject.AddComponent<Button>();
+        img.gameObject.AddComponent<RateUsButton>();
+        return button;
+    }
+
+    private void AnswerGateRight()
+    {
+        var gate = _windows.parentalControl!;
+        var parts = gate.drill!.text.TrimEnd('=').Split('x');
+        string product = (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture))
+            .ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gate.Hide(Array.FindIndex(gate.answersTexts, t => t.text == product));
+    }
+
+    [Fact]
+    public void ThePanelPopsIn_AndTheRateButtonKeepsTheWindowOpenUntilTheReviewHasRun()
+    {
+        var window = Open();
+        var panel = window.window!.transform;
+        Assert.Equal(Vector3.one, window.startScale);
+        Assert.True(panel.localScale.x < 0.2f);
+        _host.RunSeconds(0.5);
+        Assert.Equal(Vector3.one, panel.localScale);
+
+        window.RateApp();
+        _host.Step();
+        Assert.True(window != null);
+        Assert.Equal(1, NativePlatform.Fakes!.StoreReview.Requests);
+        Assert.True(_host.RunUntil(() => window == null, 120));
+        Assert.Equal(1, NativePlatform.Fakes.StoreReview.Launches);
+        Assert.Empty(NativePlatform.Fakes.Android.ViewIntents);
+    }
+
+    [Fact]
+    public void HidingForGood_RemovesEveryRateButton_AnOnlyChildWithItsParent_AndLaterButtonsNeverBind()
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        var alone = UIKit.Child(screen, "Alone");
+        RateUsButtonUnder(alone);
+        var crowd = UIKit.Child(screen, "Crowd");
+        UIKit.Child(crowd, "Sibling");
+        var crowded = RateUsButtonUnder(crowd);
+        var window = Open();
+        _host.RunSeconds(0.5);
+
+        window.HideRateUsForever();
+        _host.Step();
+        Assert.Equal(1, PlayerPrefs.GetInt(Constants.PreferenceKeys.HIDE_RATE_US_FOREVER));
+        Assert.True(alone == null);
+        Assert.True(crowded == null);
+        Assert.True(crowd != null);
+        Assert.True(window != null);
+        _host.RunSeconds(0.6);
+        Assert.True(window == null);
+
+        var later = RateUsButtonUnder(crowd);
+        later.onClick.Invoke();
+        Assert.False(_windows.parentalControl!.IsShowing);
+        _host.Step();
+        Assert.True(later == null);
+    }
+
+    [Fact]
+    public void TheRateButtonOpensTheWindowBehindTheGate()
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        var button = RateUsButtonUnder(screen);
+        _host.Step();
+        button.onClick.Invoke();
+        Assert.True(_windows.parentalControl!.IsShowing);
+        Assert.Null(_windows.GetActiveWindow() as RateUs);
+        AnswerGateRight();
+        Assert.IsType<RateUs>(_windows.GetActiveWindow());
     }
 }

@@ -1,0 +1,68 @@
+using System.Collections;
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+
+namespace KelvoCore;
+
+/// <summary>One banner of the more-games window: the game's picture, its title on a name tag and an installed badge.</summary>
+public class WideBanner : Behaviour
+{
+    public const float NAME_TAG_EXTRA_WIDTH = 58f;
+    public const float BADGE_REFRESH_DELAY = 0.1f;
+
+    public Image? btnGetFreeImage;
+    public Text? gameTitle;
+    public Image? bannerImage;
+    /// <summary>Index 0 for a game that is not installed, 1 for an installed one.</summary>
+    public Sprite?[] btnGetFreeSprites = new Sprite?[2];
+    public RectTransform? bannerNameTag;
+    public Image? maskImage;
+    [SerializeField] private int _gameId;
+
+    public int GameId => _gameId;
+
+    /// <summary>Makes a filled copy of this banner under the parent.</summary>
+    public WideBanner Instantiate(int gameId, Sprite? bannerImage, string gameTitle, bool isInstalled, Sprite? maskSprite, float getImageScale, Transform parent)
+    {
+        var copy = EngineObject.Instantiate(this, parent);
+        copy.gameObject.SetActive(true);
+        copy._gameId = gameId;
+        if (copy.bannerImage != null) copy.bannerImage.sprite = bannerImage;
+        if (copy.gameTitle != null) copy.gameTitle.text = gameTitle;
+        copy.SetBadge(isInstalled);
+        if (copy.btnGetFreeImage != null) copy.btnGetFreeImage.transform.localScale = new Vector3(getImageScale, getImageScale, getImageScale);
+        if (copy.maskImage != null) copy.maskImage.sprite = maskSprite;
+        if (copy.bannerNameTag != null && copy.gameTitle != null)
+        {
+            float width = copy.gameTitle.preferredWidth * copy.gameTitle.transform.localScale.x + NAME_TAG_EXTRA_WIDTH;
+            copy.bannerNameTag.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+        }
+        return copy;
+    }
+
+    private void SetBadge(bool isInstalled)
+    {
+        if (btnGetFreeImage == null || btnGetFreeSprites.Length < 2) return;
+        btnGetFreeImage.sprite = btnGetFreeSprites[isInstalled ? 1 : 0];
+    }
+
+    /// <summary>Bound to the banner's button: the game, or its store page behind the parental gate.</summary>
+    public void TapOnBanner() => MoreGamesManager.instance?.OpenGame(_gameId, true);
+
+    protected override void OnApplicationPause(bool pauseStatus) => StartCoroutine(RefreshBadge());
+
+    private IEnumerator RefreshBadge()
+    {
+        yield return new WaitForSeconds(BADGE_REFRESH_DELAY);
+        var game = MoreGamesManager.instance?.GetActivePromoGameWithID(_gameId);
+        if (game != null) SetBadge(game.isInstalled);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (maskImage != null) maskImage.sprite = null;
+        if (bannerImage != null) bannerImage.sprite = null;
+        if (btnGetFreeImage != null) btnGetFreeImage.sprite = null;
+    }
+}

@@ -1,0 +1,51 @@
+using Engine;
+using KelvoCore.Analytics;
+
+namespace KelvoCore;
+
+/// <summary>Opens the rate-us window behind the parental gate; removes itself for good once the prompt has been hidden.</summary>
+public class RateUsButton : ButtonBase
+{
+    private bool _subscribed;
+
+    protected override void Setup()
+    {
+        if (PlayerPrefs.GetInt(Constants.PreferenceKeys.HIDE_RATE_US_FOREVER, 0) == 1)
+        {
+            Hide();
+            return;
+        }
+        base.Setup();
+        RateUs.HideRateUsForeverHandler += Hide;
+        _subscribed = true;
+    }
+
+    private void Hide()
+    {
+        var parent = transform.parent;
+        if (parent != null && parent.childCount == 1) Destroy(parent.gameObject);
+        else Destroy(gameObject);
+    }
+
+    public override void OnClick()
+    {
+        // iOS builds ask the host app for its own rate prompt, behind the gate
+        if (Utils.IsIOS)
+        {
+            WindowManager.instance?.OpenPerentalControlWithAction(RateAppOnIOS, null);
+            return;
+        }
+        WindowManager.instance?.OpenWindowWithPerentalControl(Constants.WindowsNames.RateUs);
+    }
+
+    private static void RateAppOnIOS()
+    {
+        AnalyticsManager.Instance?.SendRateAppEvent();
+        IOSKelvoAPI.RateApp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) RateUs.HideRateUsForeverHandler -= Hide;
+    }
+}
