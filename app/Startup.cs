@@ -16,6 +16,7 @@ public static class Startup
         if (!SceneManager.LoadBuildListFromResources())
             Debug.LogError("Startup: resources/BuildSettings.json is missing; the build list is empty");
         CoreScenes.Register();
+        KelvoCalendar.PopupTemplates.Register();
         Salon.SalonScenes.Register();
     }
 

@@ -108,3 +108,35 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal(new[] { "RateApp()" }, NativePlatform.Fakes.IOS.Calls.ToArray());
     }
 }
+
+public sealed class BridgeStartupTests : IDisposable
+{
+    public void Dispose()
+    {
+        KelvoCalendarManager.Instance = null;
+        KelvoCalendarBridge.Instance = null;
+        BuildFlags.Reset();
+    }
+
+    [Fact]
+    public void The_objects_kept_across_scenes_make_the_manager_then_the_bridge_listening_to_it()
+    {
+        BuildFlags.Set(BuildTarget.IOS);
+        using var host = new HeadlessHost(new HostOptions { Platform = BuildFlags.RuntimePlatform });
+        KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
+        PopupTemplates.Register();
+        var settings = Resources.Load<GameExtraSettings>(SettingsManager.GAME_EXTRA_SETTINGS_PATH)!;
+
+        // what the loader does in its first frame
+        foreach (var path in settings.persistentObjects) EngineObject.Instantiate(Resources.Load<Template>(path)!);
+        KelvoCalendarManager.ContentProviderFactory = null;
+
+        Assert.NotNull(KelvoCalendarManager.Instance);
+        Assert.NotNull(KelvoCalendarBridge.Instance);
+        Assert.Equal(SceneManager.DontDestroyOnLoadScene, KelvoCalendarBridge.Instance!.gameObject.scene);
+        NativePlatform.Fakes!.IOS.Calls.Clear();
+        var popup = Popups_.Popup(1);
+        KelvoCalendarManager.Instance!.OnPopupAction(popup);
+        Assert.Equal(new[] { "RateApp()" }, NativePlatform.Fakes.IOS.Calls.ToArray());
+    }
+}
