@@ -209,15 +209,28 @@ public partial class KelvoCalendarManager : Behaviour
 
     // ---- windows ----------------------------------------------------------------------------------
 
-    private void OpenPopupWindow()
+    /// <summary>Opens the popup window, which reads the current popup itself; the window manager refuses a second one while it is open.</summary>
+    private static void OpenPopupWindow()
     {
-        // Opened through the window manager once it offers windows by path.
+        var windows = WindowManager.instance;
+        if (windows == null)
+        {
+            Debug.LogError("KelvoCalendar: no WindowManager is there to open " + Constants.Resources.POPUP_WINDOW);
+            return;
+        }
+        windows.OpenWindowFromPath(Constants.Resources.POPUP_WINDOW);
     }
 
-    private void OpenParentalGate(Action onRightAnswer, Action onWrongAnswer)
+    private static void OpenParentalGate(Action onRightAnswer, Action onWrongAnswer)
     {
-        // An action meant for adults is never performed without the gate.
-        Debug.LogError("KelvoCalendar: no parental gate is available; the popup's action is not performed");
+        var windows = WindowManager.instance;
+        if (windows == null)
+        {
+            // An action meant for adults is never performed without the gate.
+            Debug.LogError("KelvoCalendar: no parental gate is available; the popup's action is not performed");
+            return;
+        }
+        windows.OpenPerentalControlWithAction(onRightAnswer, onWrongAnswer);
     }
 
     // ---- settings ---------------------------------------------------------------------------------
