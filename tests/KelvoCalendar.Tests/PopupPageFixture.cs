@@ -24,26 +24,37 @@ public abstract class PopupPageTest : IDisposable
         Provider = new FakeContentProvider();
         KelvoCalendarManager.ContentProviderFactory = () => Provider;
 
-        var windows = new GameObject("WindowManager", typeof(RectTransform));
-        windows.AddComponent<Canvas>().sortingOrder = 10;
-        windows.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        windows.AddComponent<GraphicRaycaster>();
-        windows.AddComponent<WindowManager>();
-        EngineObject.DontDestroyOnLoad(windows);
+        MakeWindowManager();
 
         Manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
         Manager.PopupAction += action => Performed.Add(action);
 
-        var (canvas, screen) = UIKit.SceneCanvas();
-        SceneCanvas = canvas;
-        if (withZone)
-        {
-            var zone = UIKit.Place(UIKit.Child(screen, "ThumbnailZone"), new Vector2(1f, 1f), new Vector2(-150f, -60f), new Vector2(200f, 10f));
-            Zone = zone.gameObject.AddComponent<KelvoCalendarThumbnailZone>();
-            Zone._maxNumberOfThumbs = rows;
-            Zone._spacing = 20f;
-        }
+        (SceneCanvas, Zone) = MakePage(withZone, rows);
         Host.Step();
+    }
+
+    /// <summary>The window manager's canvas, kept across scenes.</summary>
+    internal static WindowManager MakeWindowManager()
+    {
+        var windows = new GameObject("WindowManager", typeof(RectTransform));
+        windows.AddComponent<Canvas>().sortingOrder = 10;
+        windows.AddComponent<CanvasScaler>().uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        windows.AddComponent<GraphicRaycaster>();
+        var manager = windows.AddComponent<WindowManager>();
+        EngineObject.DontDestroyOnLoad(windows);
+        return manager;
+    }
+
+    /// <summary>The scene's root "Canvas" with, when asked, a thumbnail zone at its top right.</summary>
+    internal static (Canvas canvas, KelvoCalendarThumbnailZone? zone) MakePage(bool withZone = true, int rows = 5)
+    {
+        var (canvas, screen) = UIKit.SceneCanvas();
+        if (!withZone) return (canvas, null);
+        var rect = UIKit.Place(UIKit.Child(screen, "ThumbnailZone"), new Vector2(1f, 1f), new Vector2(-150f, -60f), new Vector2(200f, 10f));
+        var zone = rect.gameObject.AddComponent<KelvoCalendarThumbnailZone>();
+        zone._maxNumberOfThumbs = rows;
+        zone._spacing = 20f;
+        return (canvas, zone);
     }
 
     protected ManualClock Clock { get; }

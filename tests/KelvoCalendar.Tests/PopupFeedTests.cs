@@ -1,0 +1,68 @@
+using Engine;
+using Engine.Graphics;
+using KelvoCore;
+
+namespace KelvoCalendar.Tests;
+
+/// <summary>Every popup kind of the service's demo feed, shown in the popup window with its images from the file store.</summary>
+public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
+{
+    public PopupFeedTests(FeedService feed)
+    {
+        new GameObject("FileManager").AddComponent<FileManager>();
+        string host = feed.Service.BaseUrl;
+        new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>().catalogueHost = host;
+        KelvoCalendarManager.ContentProviderFactory = () =>
+            new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host, host + "/more_games/portfolio_104.json", FeedService.Passphrase));
+        PopupTemplates.Register();
+        PopupPageTest.MakeWindowManager();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_feed_popup_shows_its_downloaded_images_and_label_and_closes_by_its_close_button(int id)
+    {
+        var manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+        var provider = manager.ContentProvider!;
+        RunUntil(() => provider.IsPopupTexturesReady(id) && provider.Popups.Any(p => p.id == id), "the feed and its images");
+        var (canvas, _) = PopupPageTest.MakePage();
+
+        PopupConfigWrapper? wrapper = null;
+        provider.AttemptGetPopupById(id).Next(w => wrapper = w);
+        RunUntil(() => wrapper != null, "the popup");
+        var popup = wrapper!.popupConfig!;
+        manager.ReduxStore.Dispatch(new ShowPopup(wrapper));
+        var window = PopupPageTest.OpenWindow()
+            ?? (KelvoCalendarPopupDisplay)WindowManager.instance!.OpenWindowFromPath(Constants.Resources.POPUP_WINDOW)!;
+        Host.Step();
+
+        Assert.NotNull(window._image!.sprite);
+        Assert.NotNull(window._button!.GetComponent<Engine.UI.Image>()!.sprite);
+        Assert.NotSame(Resources.Load<Sprite>("KelvoCalendar/Art/Popup/close_button"), window._buttonClose!.GetComponentInChildren<Engine.UI.Image>()!.sprite);
+        Assert.Equal(popup.button?.label ?? "", window._btnTitle!.text);
+        Assert.Equal(popup.isTimer, window._timerText!.gameObject.activeSelf);
+
+        window._buttonClose.onClick.Invoke();
+        Host.RunSeconds(1.0);
+        Assert.True(window == null);
+        Assert.Equal(id, manager.ReduxStore.GetState().CanceledPopupId);
+
+        var thumbs = PopupPageTest.Thumbnails();
+        if (popup.isThumbnail)
+        {
+            var thumb = Assert.Single(thumbs);
+            Assert.Same(canvas.transform, thumb.transform.parent);
+            Assert.NotNull(thumb._image!.sprite);
+        }
+        else
+        {
+            Assert.Empty(thumbs);
+        }
+    }
+}
