@@ -78,7 +78,11 @@ public sealed class HandGamePlayHand : Behaviour
     public void SetNailsSprite(int index)
     {
         GameData.NailsIndex = index;
-        foreach (var nail in _nails) nail.InitSprites();
+        foreach (var nail in _nails)
+        {
+            if (nail._baseImage == null || nail._shadowImage == null || nail._highlightImage == null) { Debug.LogError("HandGamePlayHand: images missing on [" + nail.name + "]"); continue; }
+            Velmira.Utils.InitNailImages(nail._baseImage, nail._shadowImage, nail._highlightImage);
+        }
     }
 
     public void ZoomOnFirstFinger(float duration, Action? onFinish)
