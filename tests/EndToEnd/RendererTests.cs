@@ -171,6 +171,11 @@ public sealed class RendererTests
         for (int y = 182; y < 205; y++) for (int x = 20; x < 50; x++) if (shot.GetPixel32(x, y).r > 200) lit++;
         Assert.True(lit > 100, $"the H has {lit} bright pixels above its baseline");
         for (int x = 10; x < 60; x++) AssertNear(bg, shot.GetPixel32(x, 176), 30, $"below the baseline at x {x}");
+        // DejaVu's capitals stand 1493 of 2048 units tall: 29 pixels at 40 (the raster follows the same metrics as the layout)
+        int top = 0, left = 999;
+        for (int y = 170; y < 230; y++) for (int x = 10; x < 60; x++) if (shot.GetPixel32(x, y).r > 128) { top = Math.Max(top, y); left = Math.Min(left, x); }
+        Assert.InRange(top, 207, 209);  // rows 180 to 208
+        Assert.InRange(left, 23, 25);   // the H's left side bearing, 201 units: 4 pixels
         // an end-of-frame routine read the frame just drawn
         AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame, 0, "read in an end-of-frame routine");
     }
