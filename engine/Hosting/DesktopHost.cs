@@ -218,5 +218,7 @@ public sealed class DesktopHost : IDisposable
         _open = false;
         IsOpen = false;
         Runtime.ResetAll();
+        Resources.Reset();
+        if (Options.ResourcesPath != null) Resources.ResetRoot();
     }
 }
