@@ -1,13 +1,13 @@
 using System.Globalization;
 using Engine;
 using Engine.Graphics;
-// The carried objects and the brush choice are typed by the scenes that make them; until those
-// types are in, the references are held as components and the brush choice as its enumeration values.
-using StoredNail = Engine.Component;
+using StoredNail = NailGamePlay.NailGamePlayNail;
+using BrushType = NailGamePlay.BrushTypeButton.Type;
+using BrushSize = NailGamePlay.BrushTypeButton.Size;
+// The hand and its decorations are typed by the scenes that make them; until those types are in,
+// the references are held as components.
 using StoredHandObject = Engine.Component;
 using StoredDecorationItem = Engine.Component;
-using BrushType = System.Int32;
-using BrushSize = System.Int32;
 
 /// <summary>
 /// The play-through state that the scenes hand to each other, and the sprites of the current skin
@@ -23,9 +23,8 @@ public static class GameData
         Highlight = 2,
     }
 
-    // brush types Normal 0, Middle 1, Faded 2; sizes Small 0, Medium 1, Big 2
-    private const BrushType DEFAULT_BRUSH_TYPE = 2;
-    private const BrushSize DEFAULT_BRUSH_SIZE = 1;
+    private const BrushType DEFAULT_BRUSH_TYPE = BrushType.Faded;
+    private const BrushSize DEFAULT_BRUSH_SIZE = BrushSize.Medium;
 
     public static BrushType CurrentBrushType = DEFAULT_BRUSH_TYPE;
     public static BrushSize CurrentBrushSize = DEFAULT_BRUSH_SIZE;

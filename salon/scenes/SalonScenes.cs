@@ -11,6 +11,7 @@ public static class SalonScenes
         SceneManager.RegisterBuilder("Album", Album.AlbumScene.Build);
         SceneManager.RegisterBuilder("SelectTheme", SelectTheme.SelectThemeScene.Build);
         SceneManager.RegisterBuilder("HandGamePlay", HandGamePlay.HandGamePlayScene.Build);
+        NailGamePlay.NailGamePlayScene.Register();
         SceneManager.RegisterBuilder("GameOver", GameOver.GameOverScene.Build);
     }
 }

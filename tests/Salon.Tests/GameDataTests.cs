@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
+using NailGamePlay;
 
 namespace Salon.Tests;
 
@@ -34,16 +35,16 @@ public sealed class GameDataTests : IDisposable
     [Fact]
     public void ResetRestoresTheDefaultsAndDestroysWhatIsCarried()
     {
-        GameData.CurrentBrushType = 0;
-        GameData.CurrentBrushSize = 2;
+        GameData.CurrentBrushType = BrushTypeButton.Type.Normal;
+        GameData.CurrentBrushSize = BrushTypeButton.Size.Big;
         GameData.LastSavedPicture = new Texture2D(2, 2);
         GameData.CurrentFingerIndex = 3;
         GameData.ThemeIndex = 2;
         GameData.HandSkinIndex = 3;
         GameData.NailsIndex = 7;
         GameData.StoredHandPosition = new Vector2(4, 5);
-        var kept = new GameObject("nail 0").AddComponent<CarriedThing>();
-        var gone = new GameObject("nail 1").AddComponent<CarriedThing>();
+        var kept = new GameObject("nail 0").AddComponent<NailGamePlayNail>();
+        var gone = new GameObject("nail 1").AddComponent<NailGamePlayNail>();
         GameData.StoredNails[0] = kept;
         GameData.StoredNails[1] = gone;
         EngineObject.DestroyImmediate(gone.gameObject);
@@ -55,7 +56,7 @@ public sealed class GameDataTests : IDisposable
         GameData.Reset();
         _host.Step();
 
-        Assert.Equal((2, 1, 0, 0, 0, 1), (GameData.CurrentBrushType, GameData.CurrentBrushSize, GameData.CurrentFingerIndex, GameData.ThemeIndex, GameData.HandSkinIndex, GameData.NailsIndex));
+        Assert.Equal((BrushTypeButton.Type.Faded, BrushTypeButton.Size.Medium, 0, 0, 0, 1), (GameData.CurrentBrushType, GameData.CurrentBrushSize, GameData.CurrentFingerIndex, GameData.ThemeIndex, GameData.HandSkinIndex, GameData.NailsIndex));
         Assert.Null(GameData.LastSavedPicture);
         Assert.Empty(GameData.StoredNails);
         Assert.Null(GameData.StoredHand);

@@ -1,0 +1,53 @@
+using Engine;
+using Engine.Events;
+using Engine.Physics2D;
+using Engine.UI;
+
+/// <summary>
+/// Base of every decoration placed on a nail or on the hand: a selectable element with a drop
+/// shadow that the sliders can rotate and scale. Selection and falling off are announced through
+/// two static events that every slider of the scene follows.
+/// </summary>
+public abstract class DragInsideAreaItem : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    private static readonly Color SHADOW_COLOR = new(0f, 0f, 0f, 0.1f);
+
+    /// <summary>An item was selected or newly placed.</summary>
+    public static event Action<DragInsideAreaItem>? OnSelectedAction;
+    /// <summary>An item is falling off and will be destroyed.</summary>
+    public static event Action<DragInsideAreaItem>? OnDropDownAction;
+
+    protected Shadow? _shadow;
+
+    /// <summary>The class of the dragged item this decoration came from.</summary>
+    public Type? SourceType { get; set; }
+    /// <summary>The local x scale when it was placed; the scale slider's range is relative to it.</summary>
+    public float StartingScale { get; protected set; }
+    public Image? MyImage { get; protected set; }
+    /// <summary>The last angle given to <see cref="SetRotation"/>; the rotate slider starts from it.</summary>
+    public float LastSetAngle { get; protected set; }
+
+    public virtual void Init(Type sourceType, Image image, HashSet<Collider2D>? currentCollisions)
+    {
+        MyImage = image;
+        SourceType = sourceType;
+        if (_shadow == null)
+        {
+            _shadow = image.gameObject.AddComponent<Shadow>();
+            _shadow.effectColor = SHADOW_COLOR;
+            UpdateShadow(transform.localScale.x, transform.localEulerAngles.z);
+        }
+    }
+
+    public abstract void UpdateShadow(float scale, float angle);
+    public abstract void SetScale(float scale);
+    public abstract void SetRotation(float angle);
+
+    public abstract void OnBeginDrag(PointerEventData eventData);
+    public abstract void OnDrag(PointerEventData eventData);
+    public abstract void OnEndDrag(PointerEventData eventData);
+    public abstract void OnPointerClick(PointerEventData eventData);
+
+    public static void InvokeOnSelectedAction(DragInsideAreaItem item) => OnSelectedAction?.Invoke(item);
+    public static void InvokeOnDropDownAction(DragInsideAreaItem item) => OnDropDownAction?.Invoke(item);
+}

@@ -1,0 +1,410 @@
+using System.Globalization;
+using Engine;
+using Engine.Graphics;
+using Engine.Physics2D;
+using Engine.UI;
+using KelvoCore;
+
+namespace NailGamePlay;
+
+/// <summary>
+/// The nail scene, built in code: the theme's backdrop, the finger with the nail in the middle, the
+/// thumbs panel along the bottom, the column of content tabs on the right, the item sliders beside
+/// the nail, the brush picker and the whole-hand button on the left, and the click blocker on top.
+/// Sizes are in units of the 2048 x 945 reference screen.
+/// </summary>
+public static class NailGamePlayScene
+{
+    public const string SCENE_NAME = "NailGamePlay";
+
+    private const string ART = "Art/NailGamePlay/";
+    private const string COMMON = "Art/Common/";
+
+    private const float PANEL_HEIGHT = 270f;
+    private const float PANEL_RIGHT_GAP = 240f;
+    private const float THUMBS_HEADROOM = 110f;
+    private const float FINGER_SCALE = 0.85f;
+    private static readonly Vector2 FINGER_POSITION = new(-100f, -90f);
+    private static readonly Vector2 NAIL_ON_FINGER = new(0f, 265f);
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static void Register() => SceneManager.RegisterBuilder(SCENE_NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        screen.gameObject.AddComponent<DragThresholdFixer>();
+
+        var backdrop = UIKit.Image(screen, "Background", ART + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture), null, Center, Vector2.zero);
+        backdrop.raycastTarget = false;
+        var fit = backdrop.gameObject.AddComponent<FitContentToScreen>();
+        fit._screen = screen;
+        fit._effectType = FitContentToScreen.EffectType.XY;
+
+        var (finger, nail) = FingerAndNail(screen);
+        var (scaleSlider, rotateSlider, colorSlider) = Sliders(screen);
+        var thumbsPanel = ThumbsPanel(screen);
+        var tabs = TypeTabs(screen);
+        var wholeHand = UIKit.Button(screen, "WholeHandButton", ART + "button_full_hand", new Vector2(0f, 1f), new Vector2(120f, -115f));
+        wholeHand.gameObject.AddComponent<UnPaintableArea>();
+        var brushPicker = BrushPicker(screen);
+        var blocker = ClickBlocker(screen);
+
+        var manager = screen.gameObject.AddComponent<NailGamePlayManager>();
+        manager._thumbsPanel = thumbsPanel;
+        manager._clickBlocker = blocker;
+        manager._screen = screen;
+        manager._brushSizeButtonsPanel = brushPicker;
+        manager._nail = nail;
+        manager._finger = finger;
+        manager._scaleSlider = scaleSlider;
+        manager._rotateSlider = rotateSlider;
+        manager._colorSlider = colorSlider;
+        manager._gameTypeButtonsPanel = tabs;
+        wholeHand.onClick.AddListener(manager.WatchFullHand);
+    }
+
+    // ---- the finger and the nail ----------------------------------------------------------------
+
+    private static (Finger finger, NailGamePlayNail nail) FingerAndNail(RectTransform screen)
+    {
+        var fingerImage = UIKit.Image(screen, "Finger", null, new Vector2(440f, 1100f), Center, FINGER_POSITION);
+        fingerImage.raycastTarget = false;
+        fingerImage.transform.localScale = new Vector3(FINGER_SCALE, FINGER_SCALE, 1f);
+        // on a tall screen the finger stands lower, clear of the sliders above it
+        var onTall = fingerImage.gameObject.AddComponent<AnchoredPositionToScreen>();
+        onTall._tall = FINGER_POSITION + new Vector2(20f, -260f);
+        onTall._veryTall = FINGER_POSITION + new Vector2(20f, -300f);
+        var finger = fingerImage.gameObject.AddComponent<Finger>();
+        finger._image = fingerImage;
+
+        var nailRect = UIKit.Place(UIKit.Child(fingerImage.transform, "Nail"), Center, NAIL_ON_FINGER, new Vector2(280f, 512f));
+        var nail = nailRect.gameObject.AddComponent<NailGamePlayNail>();
+        nail._baseImage = StretchedImage(nailRect, "Base");
+        var mask = MaskImage(nailRect, "Mask");
+        nail._paintableTextureBelow = PaintLayer(mask.rectTransform, "PaintBelow", enabled: true);
+        nail._itemsMask = MaskImage(mask.rectTransform, "ItemsMask");
+        nail._paintableTextureAbove = PaintLayer(mask.rectTransform, "PaintAbove", enabled: false);
+        nail._mask = mask;
+        nail._shadowImage = StretchedImage(nailRect, "Shadow");
+        nail._highlightImage = StretchedImage(nailRect, "Highlight");
+        return (finger, nail);
+    }
+
+    private static Image StretchedImage(RectTransform parent, string name)
+    {
+        var image = UIKit.Stretch(UIKit.Child(parent, name)).gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Image MaskImage(RectTransform parent, string name)
+    {
+        var rt = UIKit.Place(UIKit.Child(parent, name), Center, Vector2.zero, new Vector2(280f, 512f));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        rt.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        return image;
+    }
+
+    private static PaintableTexture PaintLayer(RectTransform parent, string name, bool enabled)
+    {
+        var rt = UIKit.Place(UIKit.Child(parent, name), Center, Vector2.zero, new Vector2(280f, 512f));
+        rt.gameObject.AddComponent<RawImage>().raycastTarget = false;
+        var layer = rt.gameObject.AddComponent<PaintableTexture>();
+        layer.enabled = enabled;
+        return layer;
+    }
+
+    // ---- the item sliders -----------------------------------------------------------------------
+
+    private static (ScaleNailItemsSlider, RotateNailItemsSlider, ColorItemsSlider) Sliders(RectTransform screen)
+    {
+        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), new Vector2(-PANEL_RIGHT_GAP - 250f, 150f), new Vector2(500f, 420f));
+        var onTall = group.gameObject.AddComponent<AnchoredPositionToScreen>();
+        onTall._tall = new Vector2(-480f, 560f);
+        onTall._veryTall = new Vector2(-480f, 640f);
+
+        var scale = Slider<ScaleNailItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 140f, out _);
+        var rotate = Slider<RotateNailItemsSlider>(group, "RotateSlider", "slider_icon_rotate", 10f, out _);
+        var color = Slider<ColorItemsSlider>(group, "ColorSlider", "slider_icon_color", -120f, out var track);
+
+        // the colour slider shows its colours on a bar inside the track, and a disc of the current colour
+        var bar = UIKit.Place(UIKit.Child(track, "ColorsBar"), Center, Vector2.zero, new Vector2(336f, 28f));
+        var barImage = bar.gameObject.AddComponent<Image>();
+        barImage.raycastTarget = false;
+        var presenter = UIKit.Image(color.transform, "ColorPresentor", COMMON + "color_presenter", new Vector2(120f, 120f), new Vector2(0f, 0.5f), new Vector2(305f, -125f));
+        presenter.raycastTarget = false;
+        UIKit.Image(presenter.transform, "Frame", COMMON + "color_presenter_frame", new Vector2(138f, 138f)).raycastTarget = false;
+        color._colorsBar = barImage;
+        color._colorPresentor = presenter;
+        color.GetComponent<Slider>()!.wholeNumbers = true;
+        return (scale, rotate, color);
+    }
+
+    private static T Slider<T>(RectTransform group, string name, string icon, float y, out RectTransform track) where T : ModifyItemsSliderBase
+    {
+        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(500f, 120f));
+        var slider = root.gameObject.AddComponent<Slider>();
+        var component = root.gameObject.AddComponent<T>();
+        root.gameObject.AddComponent<UnPaintableArea>();
+        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(55f, 0f)).raycastTarget = false;
+        var trackImage = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(370f, 56f), new Vector2(0f, 0.5f), new Vector2(305f, 0f));
+        trackImage.type = Image.Type.Sliced;
+        track = trackImage.rectTransform;
+        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(320f, 56f));
+        // the slider stretches the handle over the area's height; its own size adds to that
+        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
+        slider.transition = Selectable.Transition.None;
+        slider.handleRect = handle.rectTransform;
+        slider.direction = Engine.UI.Slider.Direction.LeftToRight;
+        return component;
+    }
+
+    // ---- the thumbs panel -----------------------------------------------------------------------
+
+    private static NailGamePlayThumbsPanel ThumbsPanel(RectTransform screen)
+    {
+        var root = UIKit.Child(screen, "ThumbsPanel");
+        root.anchorMin = Vector2.zero;
+        root.anchorMax = new Vector2(1f, 0f);
+        root.pivot = new Vector2(0.5f, 1f);
+        root.offsetMin = new Vector2(20f, 0f);
+        root.offsetMax = new Vector2(-PANEL_RIGHT_GAP, PANEL_HEIGHT);
+        root.gameObject.AddComponent<NonDrawingGraphic>();
+        root.gameObject.AddComponent<UnPaintableArea>();
+
+        var backdrop = UIKit.Child(root, "Backdrop");
+        backdrop.anchorMin = Vector2.zero;
+        backdrop.anchorMax = new Vector2(1f, 0f);
+        backdrop.pivot = new Vector2(0.5f, 0f);
+        backdrop.offsetMin = new Vector2(0f, -30f);
+        backdrop.offsetMax = new Vector2(0f, 225f);
+        var backdropImage = backdrop.gameObject.AddComponent<Image>();
+        backdropImage.sprite = UIKit.Sprite(COMMON + "panel_bottom");
+        backdropImage.type = Image.Type.Sliced;
+        backdropImage.raycastTarget = false;
+
+        // the view reaches above the panel so that a grown thumb or an open bottle is not cut
+        var viewport = UIKit.Stretch(UIKit.Child(root, "Viewport"));
+        viewport.offsetMin = new Vector2(20f, 0f);
+        viewport.offsetMax = new Vector2(-20f, THUMBS_HEADROOM);
+        viewport.gameObject.AddComponent<RectMask2D>();
+
+        var content = UIKit.Child(viewport, "Content");
+        content.anchorMin = Vector2.zero;
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.offsetMin = Vector2.zero;
+        content.offsetMax = Vector2.zero;
+        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.padding = new RectOffset(30, 30, (int)THUMBS_HEADROOM, 10);
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        var scroll = root.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+
+        var panel = root.gameObject.AddComponent<NailGamePlayThumbsPanel>();
+        panel._content = content;
+        panel._colorThumbTemplate = BottleThumbTemplate<ColorBrushThumb>("ColorBrushThumb");
+        panel._textureThumbTemplate = BottleThumbTemplate<TextureBrushThumb>("TextureBrushThumb");
+        panel._coverThumbTemplate = CoverThumbTemplate();
+        panel._eraseThumbTemplate = EraserThumbTemplate();
+        panel._stickerThumbTemplate = DecorationThumbTemplate<StickerThumb>("StickerThumb");
+        panel._gemThumbTemplate = DecorationThumbTemplate<GemThumb>("GemThumb");
+        panel._shapeThumbTemplate = DecorationThumbTemplate<ShapeThumb>("ShapeThumb");
+        panel._stickerTemplate = DragItemTemplate<Sticker>("Sticker", 0.8f);
+        panel._gemTemplate = DragItemTemplate<Gem>("Gem", 0.9f);
+        panel._shapeTemplate = DragItemTemplate<Shape>("Shape", 0.8f);
+        return panel;
+    }
+
+    /// <summary>A thumb's root: an invisible touch area that carries the thumb, with its content inside.</summary>
+    private static RectTransform ThumbRoot(GameObject go, Vector2 size)
+    {
+        var rt = go.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.pivot = Center;
+        rt.sizeDelta = size;
+        go.AddComponent<NonDrawingGraphic>();
+        return rt;
+    }
+
+    private static RectTransform ThumbContent(RectTransform root, float scale)
+    {
+        var content = UIKit.Place(UIKit.Child(root, "Content"), new Vector2(0.5f, 0f), Vector2.zero, new Vector2(140f, 250f), new Vector2(0.5f, 0f));
+        content.localScale = new Vector3(scale, scale, 1f);
+        return content;
+    }
+
+    private static Image Picture(RectTransform parent, string name, string? sprite, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var image = UIKit.Image(parent, name, sprite, size, anchor ?? new Vector2(0.5f, 0f), position);
+        image.rectTransform.pivot = new Vector2(0.5f, 0f);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Template BottleThumbTemplate<T>(string name) where T : BottleBrushThumbBase => Template.Of(name, go =>
+    {
+        var root = ThumbRoot(go, new Vector2(130f, 220f));
+        var content = ThumbContent(root, 0.8f);
+        var body = Picture(content, "Body", ART + "bottle_body", new Vector2(140f, 150f), Vector2.zero);
+        Picture(content, "Glass", ART + "bottle_glass", new Vector2(140f, 150f), Vector2.zero);
+        var capOn = Picture(content, "CapOn", "NailGamePlay/Brushes/General/cap", new Vector2(96f, 100f), new Vector2(0f, 138f));
+        var capOff = Picture(content, "CapOff", ART + "bottle_brush_open", new Vector2(96f, 210f), new Vector2(0f, 150f));
+        var thumb = go.AddComponent<T>();
+        thumb._content = content;
+        thumb._capOn = capOn;
+        thumb._capOff = capOff;
+        if (thumb is ColorBrushThumb color) color._colorImage = body;
+        if (thumb is TextureBrushThumb pattern) pattern._thumb = body;
+    });
+
+    private static Template CoverThumbTemplate() => Template.Of("CoverBrushThumb", go =>
+    {
+        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var content = ThumbContent(root, 0.85f);
+        var swatch = Picture(content, "Swatch", null, new Vector2(150f, 150f), new Vector2(0f, 20f));
+        var cap = Picture(content, "Cap", ART + "cover_cap", new Vector2(120f, 60f), new Vector2(0f, 150f));
+        cap.gameObject.SetActive(false);
+        var thumb = go.AddComponent<CoverBrushThumb>();
+        thumb._content = content;
+        thumb._thumb = swatch;
+        thumb._cap = cap.gameObject;
+    });
+
+    private static Template EraserThumbTemplate() => Template.Of("EraseBrushThumb", go =>
+    {
+        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var content = ThumbContent(root, 0.95f);
+        Picture(content, "Eraser", ART + "eraser", new Vector2(150f, 170f), new Vector2(0f, 10f));
+        go.AddComponent<EraseBrushThumb>()._content = content;
+    });
+
+    private static Template DecorationThumbTemplate<T>(string name) where T : NailGamePlayDragFromThumbItem => Template.Of(name, go =>
+    {
+        var root = ThumbRoot(go, new Vector2(150f, 150f));
+        var bubble = UIKit.Stretch(UIKit.Child(root, "Bubble"));
+        bubble.offsetMin = new Vector2(-22f, -22f);
+        bubble.offsetMax = new Vector2(22f, 22f);
+        var bubbleImage = bubble.gameObject.AddComponent<Image>();
+        bubbleImage.sprite = UIKit.Sprite(ART + "thumb_bubble");
+        bubbleImage.preserveAspect = true;
+        bubbleImage.raycastTarget = false;
+        var picture = UIKit.Image(root, "Image", null, new Vector2(100f, 100f), Center, Vector2.zero);
+        picture.raycastTarget = false;
+        var animator = go.AddComponent<Animator>();
+        animator.AddClip(AnimatorClips.Click);
+        animator.AddClip(AnimatorClips.Appear);
+        go.AddComponent<T>()._image = picture;
+    });
+
+    private static Template DragItemTemplate<T>(string name, float scale) where T : NailGamePlayDragDropItem => Template.Of(name, go =>
+    {
+        var rt = go.rectTransform;
+        rt.anchorMin = rt.anchorMax = Center;
+        rt.pivot = Center;
+        rt.localScale = new Vector3(scale, scale, scale);
+        var image = go.AddComponent<Image>();
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<T>()._image = image;
+    });
+
+    // ---- the content tabs -----------------------------------------------------------------------
+
+    private static readonly (GameType type, string art)[] TABS =
+    {
+        (GameType.Colors, "tab_colors"), (GameType.Textures, "tab_textures"), (GameType.Covers, "tab_covers"),
+        (GameType.Stickers, "tab_stickers"), (GameType.Gems, "tab_gems"), (GameType.Shapes, "tab_shapes"),
+    };
+
+    private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
+    {
+        var topRight = new Vector2(1f, 1f);
+        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), topRight, new Vector2(-120f, -95f), new Vector2(160f, 160f));
+        var holder = UIKit.Place(UIKit.Child(column, "TabButtons"), Center, Vector2.zero, new Vector2(150f, 150f));
+        for (int i = 0; i < TABS.Length; i++)
+        {
+            var (type, art) = TABS[i];
+            var button = UIKit.Button(holder, "Tab_" + type, ART + art, Center, new Vector2(0f, -128f * (i + 1)));
+            button.gameObject.AddComponent<UnPaintableArea>();
+            var tab = button.gameObject.AddComponent<NailGameTypeButton>();
+            tab._type = type;
+            tab._selectedSprite = UIKit.Sprite(ART + art + "_selected");
+        }
+        var toggle = UIKit.Button(column, "Toggle", COMMON + "button_menu", Center, Vector2.zero);
+        toggle.gameObject.AddComponent<UnPaintableArea>();
+        toggle.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        var panel = column.gameObject.AddComponent<CollapsableButtonsPanel>();
+        panel._buttonsHolder = holder;
+        panel._toggleButton = toggle.gameObject;
+        toggle.onClick.AddListener(panel.Toggle);
+        return panel;
+    }
+
+    // ---- the brush picker -----------------------------------------------------------------------
+
+    private static readonly (BrushTypeButton.Type type, string art)[] BRUSH_TYPES =
+    {
+        (BrushTypeButton.Type.Normal, "normal"), (BrushTypeButton.Type.Middle, "middle"), (BrushTypeButton.Type.Faded, "faded"),
+    };
+
+    private static readonly (BrushTypeButton.Size size, string art)[] BRUSH_SIZES =
+    {
+        (BrushTypeButton.Size.Small, "small"), (BrushTypeButton.Size.Medium, "medium"), (BrushTypeButton.Size.Big, "big"),
+    };
+
+    private static GameObject BrushPicker(RectTransform screen)
+    {
+        var holder = UIKit.Stretch(UIKit.Child(screen, "BrushPicker"));
+        var openPosition = new Vector2(130f, 60f);
+        var open = UIKit.Button(holder, "OpenButton", ART + "brush_faded_medium", new Vector2(0f, 0.5f), openPosition, new Vector2(160f, 160f));
+        open.gameObject.AddComponent<UnPaintableArea>();
+
+        var cover = UIKit.Stretch(UIKit.Child(holder, "Cover"));
+        var coverImage = cover.gameObject.AddComponent<Image>();
+        coverImage.sprite = UIKit.Sprite(ART + "brush_picker_cover");
+        cover.gameObject.AddComponent<UnPaintableArea>();
+
+        var popup = UIKit.Place(UIKit.Child(holder, "BrushButtons"), new Vector2(0f, 0.5f), openPosition + new Vector2(100f, 0f), new Vector2(510f, 510f), new Vector2(0f, 0.5f));
+        var popupImage = popup.gameObject.AddComponent<Image>();
+        popupImage.sprite = UIKit.Sprite(ART + "brush_picker_panel");
+        popupImage.type = Image.Type.Sliced;
+        popup.gameObject.AddComponent<UnPaintableArea>();
+        for (int row = 0; row < BRUSH_TYPES.Length; row++)
+            for (int col = 0; col < BRUSH_SIZES.Length; col++)
+            {
+                var (type, typeArt) = BRUSH_TYPES[row];
+                var (size, sizeArt) = BRUSH_SIZES[col];
+                var position = new Vector2(-150f + 150f * col, 150f - 150f * row);
+                var button = UIKit.Button(popup, "Brush_" + type + "_" + size, ART + "brush_" + typeArt + "_" + sizeArt, Center, position, new Vector2(130f, 130f));
+                button.gameObject.AddComponent<UnPaintableArea>();
+                var brush = button.gameObject.AddComponent<BrushTypeButton>();
+                brush._type = type;
+                brush._size = size;
+            }
+
+        var picker = holder.gameObject.AddComponent<BrushTypeButtonsPanel>();
+        picker._buttonsPanel = popup.gameObject;
+        picker._cover = coverImage;
+        picker._openButton = open.GetComponent<Image>();
+        open.onClick.AddListener(picker.Open);
+        return holder.gameObject;
+    }
+
+    private static GameObject ClickBlocker(RectTransform screen)
+    {
+        var blocker = UIKit.Stretch(UIKit.Child(screen, "ClickBlocker"));
+        blocker.gameObject.AddComponent<NonDrawingGraphic>();
+        blocker.gameObject.SetActive(false);
+        return blocker.gameObject;
+    }
+}

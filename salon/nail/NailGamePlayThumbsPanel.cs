@@ -1,0 +1,284 @@
+using System.Globalization;
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using KelvoCore;
+
+namespace NailGamePlay;
+
+/// <summary>
+/// The bottom scroll view of thumbs. It shows the current content type's thumbs, made on the type's
+/// first showing and kept for the rest of the scene, slides out and in when the type changes, can
+/// scroll a thumb to the middle, and carries the one drag receiver that matches its kind of thumb.
+/// </summary>
+public class NailGamePlayThumbsPanel : Revealable
+{
+    private const float THUMB_HEIGHT_FRACTION = 0.8f;
+
+    // set by the scene that holds the panel
+    internal Template? _stickerThumbTemplate, _gemThumbTemplate, _shapeThumbTemplate;
+    internal Template? _stickerTemplate, _gemTemplate, _shapeTemplate;
+    internal Template? _colorThumbTemplate, _textureThumbTemplate, _coverThumbTemplate, _eraseThumbTemplate;
+    internal Transform? _content;
+
+    private List<GameObject> _currentThumbs = new();
+    private readonly Dictionary<GameType, List<GameObject>> _cachedThumbs = new();
+    private NailGamePlayDragItemEventsReceiver? _itemEventsReceiver;
+    private NailGamePlayDragBrushEventsReceiver? _brushEventsReceiver;
+
+    public BrushThumbBase? LastFirstBrushCreated { get; private set; }
+
+    private static readonly IReadOnlyDictionary<GameType, float> SPACING = new Dictionary<GameType, float>
+    {
+        [GameType.Colors] = 0f,
+        [GameType.Textures] = 0f,
+        [GameType.Covers] = 70f,
+        [GameType.Gems] = 70f,
+        [GameType.Shapes] = 110f,
+        [GameType.Stickers] = 70f,
+    };
+
+    private ScrollRect? _scrollRect;
+    private HorizontalLayoutGroup? _layout;
+
+    internal IReadOnlyList<GameObject> CurrentThumbs => _currentThumbs;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _scrollRect = GetComponent<ScrollRect>();
+        _layout = _content != null ? _content.GetComponent<HorizontalLayoutGroup>() : null;
+    }
+
+    public override void Show(Action? onFinish)
+    {
+        SoundManager.instance?.Play("Bubble Appears", 1f, 1f, 0, false);
+        base.Show(onFinish);
+    }
+
+    public override void Hide(Action? onFinish)
+    {
+        SoundManager.instance?.Play("Bubble Disappears", 1f, 1f, 0, false);
+        base.Hide(onFinish);
+    }
+
+    /// <summary>Fills the view with the thumbs of a content type.</summary>
+    public void ShowThumbs(GameType type)
+    {
+        ReleaseCurrentThumbs();
+        if (_cachedThumbs.TryGetValue(type, out var cached)) RestoreThumbs(cached);
+        else
+        {
+            switch (type)
+            {
+                case GameType.Colors: CreateColorBrushThumbs(); break;
+                case GameType.Textures: CreateTextureBrushThumbs(); break;
+                case GameType.Covers: CreateCoverBrushThumbs(); break;
+                case GameType.Stickers: CreateStickersThumbs(); break;
+                case GameType.Gems: InitGemsThumbs(); break;
+                case GameType.Shapes: CreateShapesThumbs(); break;
+                default: Debug.LogError("No case found for " + type); break;
+            }
+            _cachedThumbs[type] = new List<GameObject>(_currentThumbs);
+        }
+        if (_layout != null && SPACING.TryGetValue(type, out var spacing)) _layout.spacing = spacing;
+        SyncMode(type);
+    }
+
+    /// <summary>Exactly one receiver, matching the kind of thumb shown.</summary>
+    private void SyncMode(GameType type)
+    {
+        if (NailGamePlayManager.IsPaintingGameType(type))
+        {
+            if (_brushEventsReceiver == null) _brushEventsReceiver = gameObject.AddComponent<NailGamePlayDragBrushEventsReceiver>();
+            if (_itemEventsReceiver != null) Destroy(_itemEventsReceiver);
+            _itemEventsReceiver = null;
+        }
+        else
+        {
+            if (_itemEventsReceiver == null) _itemEventsReceiver = gameObject.AddComponent<NailGamePlayDragItemEventsReceiver>();
+            if (_brushEventsReceiver != null) Destroy(_brushEventsReceiver);
+            _brushEventsReceiver = null;
+        }
+    }
+
+    private void ReleaseCurrentThumbs()
+    {
+        foreach (var thumb in _currentThumbs)
+        {
+            if (thumb == null) continue;
+            thumb.SetActive(false);
+            thumb.transform.SetParent(null, true);
+            thumb.transform.position = transform.position;
+            thumb.transform.SetAsLastSibling();
+        }
+        _currentThumbs = new List<GameObject>();
+    }
+
+    private void RestoreThumbs(List<GameObject> thumbs)
+    {
+        foreach (var thumb in thumbs)
+        {
+            if (thumb == null) continue;
+            thumb.transform.SetParent(_content, true);
+            thumb.SetActive(true);
+        }
+        _currentThumbs = thumbs;
+    }
+
+    private T? Create<T>(Template? template) where T : class
+    {
+        if (template == null || _content == null) return null;
+        var go = EngineObject.Instantiate(template, _content);
+        _currentThumbs.Add(go);
+        return go.GetComponent<T>();
+    }
+
+    private void CreateEraserThumb() => Create<EraseBrushThumb>(_eraseThumbTemplate);
+
+    private void CreateColorBrushThumbs()
+    {
+        CreateEraserThumb();
+        LastFirstBrushCreated = null;
+        foreach (var color in GameColors.GetColors(GameData.ThemeIndex))
+        {
+            var thumb = Create<ColorBrushThumb>(_colorThumbTemplate);
+            if (thumb == null) continue;
+            thumb.Init(color);
+            LastFirstBrushCreated ??= thumb;
+        }
+        foreach (var config in TextureConfigs.Configs.Where(c => c.themeIndex == GameData.ThemeIndex && !c.isSpacial))
+            Create<TextureBrushThumb>(_textureThumbTemplate)?.Init(config);
+    }
+
+    private void CreateTextureBrushThumbs()
+    {
+        CreateEraserThumb();
+        LastFirstBrushCreated = null;
+        int k = 0;
+        foreach (var config in TextureConfigs.Configs.Where(c => c.themeIndex == GameData.ThemeIndex && c.isSpacial))
+        {
+            if (_textureThumbTemplate == null || _content == null) break;
+            var go = EngineObject.Instantiate(_textureThumbTemplate, _content);
+            var thumb = go.GetComponent<TextureBrushThumb>();
+            thumb?.Init(config);
+            LastFirstBrushCreated ??= thumb;
+            go.transform.SetSiblingIndex(k + 1);
+            _currentThumbs.Add(go);
+            k++;
+        }
+    }
+
+    private void CreateCoverBrushThumbs()
+    {
+        CreateEraserThumb();
+        LastFirstBrushCreated = null;
+        foreach (var config in CoverTextureConfigs.Configs.Where(c => c.themeIndex == GameData.ThemeIndex))
+        {
+            var thumb = Create<CoverBrushThumb>(_coverThumbTemplate);
+            if (thumb == null) continue;
+            thumb.Init(config);
+            LastFirstBrushCreated ??= thumb;
+        }
+    }
+
+    private void CreateStickersThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Stickers/Theme"), _stickerThumbTemplate, _stickerTemplate);
+
+    private void InitGemsThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Gems/Theme"), _gemThumbTemplate, _gemTemplate);
+
+    private void CreateShapesThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Shapes/Theme"), _shapeThumbTemplate, _shapeTemplate);
+
+    /// <summary>Every sprite of the theme's folder, in the resource store's order, in pixel units.</summary>
+    private static IEnumerable<Sprite> ThemedSprites(string folder) =>
+        Resources.LoadAll<Sprite>(folder + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture) + "/")
+            .Select(s => NailSprites.InPixelUnits(s)!);
+
+    private void CreateThumbDragItems(IEnumerable<Sprite> sprites, Template? thumbTemplate, Template? dragItemTemplate)
+    {
+        float h = gameObject.rectTransform.rect.height;
+        foreach (var sprite in sprites)
+        {
+            var thumb = Create<NailGamePlayDragFromThumbItem>(thumbTemplate);
+            if (thumb == null) continue;
+            thumb.SetItemToDragTemplate(dragItemTemplate);
+            thumb.Init(sprite, h * THUMB_HEIGHT_FRACTION);
+        }
+    }
+
+    /// <summary>Scrolls the view, on the next frame, so that the thumb stands in the middle.</summary>
+    public void FocusOn(GameObject thumb)
+    {
+        if (!_currentThumbs.Contains(thumb))
+        {
+            Debug.LogError("thumb is not in the currentThumbs list!");
+            return;
+        }
+        Utils.ExecuteNextFrame(this, () =>
+        {
+            if (_scrollRect != null && thumb != null)
+                _scrollRect.horizontalNormalizedPosition = GetCenteredNormalizedPosition(thumb.transform).x;
+        });
+    }
+
+    internal Vector2 GetCenteredNormalizedPosition(Transform centerOn)
+    {
+        if (_scrollRect == null || _scrollRect.content == null) return Vector2.zero;
+        var viewport = _scrollRect.viewport != null ? _scrollRect.viewport : gameObject.rectTransform;
+        var v = new Vector3[4];
+        viewport.GetWorldCorners(v);
+        var center = (v[0] + v[2]) / 2f;
+        var d = new Vector2(center.x - centerOn.position.x, center.y - centerOn.position.y);
+        var c = new Vector3[4];
+        _scrollRect.content.GetWorldCorners(c);
+        var viewSize = new Vector2(Vector3.Distance(v[0], v[3]), Vector3.Distance(v[0], v[1]));
+        var contentSize = new Vector2(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]));
+        var n = _scrollRect.normalizedPosition - new Vector2(d.x / (contentSize.x - viewSize.x), d.y / (contentSize.y - viewSize.y));
+        if (float.IsNaN(n.x)) n.x = 0f;
+        if (float.IsNaN(n.y)) n.y = 0f;
+        if (_scrollRect.movementType != ScrollRect.MovementType.Unrestricted)
+            n = new Vector2(Mathf.Clamp01(n.x), Mathf.Clamp01(n.y));
+        return n;
+    }
+}
+
+/// <summary>Tells a scroll of the brush thumbs from a thumb being pulled up onto the nail, or tapped.</summary>
+public class NailGamePlayDragBrushEventsReceiver : ScrollViewEventsReceiverBase<BrushThumbBase>
+{
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
+    {
+        foreach (var hit in raycastResults)
+        {
+            var thumb = hit.gameObject != null ? hit.gameObject.GetComponent<BrushThumbBase>() : null;
+            if (thumb == null) continue;
+            _lastRaycastItem = thumb;
+            return;
+        }
+    }
+
+    protected override void OnBeginDragInternal()
+    {
+        NailGamePlayManager.Instance?.EnablePainting(true);
+        _lastRaycastItem?.Select(false);
+    }
+
+    protected override void OnPointerClickInternal() => _lastRaycastItem?.Select(true);
+}
+
+/// <summary>Tells a scroll of the decoration thumbs from a decoration being pulled out of the panel.</summary>
+public class NailGamePlayDragItemEventsReceiver : ScrollViewEventsReceiverBase<NailGamePlayDragFromThumbItem>
+{
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
+    {
+        foreach (var hit in raycastResults)
+        {
+            var thumb = hit.gameObject != null ? hit.gameObject.GetComponent<NailGamePlayDragFromThumbItem>() : null;
+            if (thumb == null) continue;
+            _lastRaycastItem = thumb;
+            return;
+        }
+    }
+
+    protected override void OnBeginDragInternal() => _lastRaycastItem?.OnBeginDrag();
+    protected override void OnDragInternal() => _lastRaycastItem?.OnDrag();
+    protected override void OnPointerUpInternal() => _lastRaycastItem?.OnPointerUp();
+}
