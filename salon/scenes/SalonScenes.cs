@@ -12,6 +12,8 @@ public static class SalonScenes
         SceneManager.RegisterBuilder("SelectTheme", SelectTheme.SelectThemeScene.Build);
         SceneManager.RegisterBuilder("HandGamePlay", HandGamePlay.HandGamePlayScene.Build);
         NailGamePlay.NailGamePlayScene.Register();
+        SceneManager.RegisterBuilder("FullHandView", FullHandView.FullHandViewScene.Build);
+        SceneManager.RegisterBuilder("HandDecorationGamePlay", HandDecoration.HandDecorationScene.Build);
         SceneManager.RegisterBuilder("GameOver", GameOver.GameOverScene.Build);
     }
 }

@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Events;
+using Engine.Graphics;
+using Engine.Physics2D;
+using Engine.Tweening;
+using Engine.UI;
+using FullHandView;
+using KelvoCore;
+using Salon;
+
+namespace HandDecoration;
+
+/// <summary>The four kinds of hand decoration: the ring family (rings and their gems) and the bracelet family.</summary>
+public enum GameType
+{
+    Rings = 0,
+    RingGems = 1,
+    Bracelets = 2,
+    BraceletGems = 3,
+}
+
+public static class GameTypeExtensions
+{
+    public static bool IsRingFamily(this GameType type) => type is GameType.Rings or GameType.RingGems;
+    public static bool IsBraceletFamily(this GameType type) => type is GameType.Bracelets or GameType.BraceletGems;
+}
+
+/// <summary>
+/// The decoration scene: adopts the hand carried from the full-hand view, switches the catalogue
+/// between the four decoration types, deselects the placed item on a press elsewhere, hands the hand
+/// back on Back, runs the photo shoot on Finish and, on Next, stores the picture in the album and
+/// opens the game-over overlay on top.
+/// </summary>
+public class HandDecorationManager : Behaviour
+{
+    public const string GAME_OVER_SCENE = "GameOver";
+    public const float ANIMATION_START_Y = -2250f;
+    public const float HAND_MOVE_DURATION = 0.5f;
+    public const int THUMBNAIL_HEIGHT = 256;
+
+    public static HandDecorationManager? Instance { get; private set; }
+
+    public HandDecorationThumbsPanel? _thumbsPanel;
+    public RectTransform? _screen;
+    public GameObject? _clickBlocker;
+    public Revealable? _backButton;
+    public Revealable? _finishButton;
+    public Revealable? _nextButton;
+    public ScaleHandItemsSlider? _scaleSlider;
+    public RotateHandItemsSlider? _rotateSlider;
+    public CollapsableButtonsPanel? _gameTypeButtonsPanel;
+    public GameObject? _logo;
+    public GameObject? _kelvoLogo;
+    private TakingPicturesAnimator? _takingPicturesAnimator;
+    private GameType _currentGameType = GameType.Rings;
+    private float _startHandY;
+    private bool _isQuitting;
+
+    public RectTransform GameScreen => _screen!;
+    public HandDecorationHand? Hand { get; set; }
+    internal GameType CurrentGameType => _currentGameType;
+    internal float StartHandY => _startHandY;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _takingPicturesAnimator = GetComponent<TakingPicturesAnimator>();
+        WindowManager.OnBackButtonAction += OnBackButton;
+        if (_nextButton != null)
+        {
+            _nextButton.ShouldHideOnStart = true;
+            _nextButton.DeactivateContentWhenHidden = true;
+        }
+        InitSliders();
+    }
+
+    private void InitSliders()
+    {
+        if (_scaleSlider == null) return;
+        _scaleSlider.OnBecomeVisible += () =>
+        {
+            if (_gameTypeButtonsPanel != null && _gameTypeButtonsPanel.IsOpen) _gameTypeButtonsPanel.ForceClose();
+        };
+    }
+
+    protected override void Start()
+    {
+        _thumbsPanel?.ShowThumbs(GameType.Rings);
+        var stored = GameData.StoredHand;
+        if (stored == null)
+        {
+            Debug.LogError("HandDecorationManager: no hand was carried in");
+            return;
+        }
+        Hand = stored.gameObject.AddComponent<HandDecorationHand>();
+        var hand = Hand.transform;
+        if (_takingPicturesAnimator != null) hand.SetParent(_takingPicturesAnimator.ContentTransform, true);
+        hand.gameObject.SetActive(true);
+        hand.localPosition = new Vector3(GameData.StoredHandPosition.x, GameData.StoredHandPosition.y, 0);
+        _startHandY = hand.localPosition.y;
+        Hand.EnableDragableItems();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0) || _scaleSlider == null || !_scaleSlider.gameObject.activeSelf) return;
+        var selected = EventSystem.current != null ? EventSystem.current.currentSelectedGameObject : null;
+        if (selected != null)
+        {
+            var item = selected.GetComponent<HandDecorationDragInsideAreaItem>();
+            if (item != null && item.SourceType != typeof(Bracelet)) return;
+            if (selected.GetComponent<ModifyItemsSliderBase>() != null) return;
+        }
+        _scaleSlider.DeselectCurrentItem();
+        _rotateSlider?.DeselectCurrentItem();
+    }
+
+    public void SetGameType(GameType type)
+    {
+        bool isChangingHandMod = false;
+        if (Hand != null && _currentGameType.IsBraceletFamily() && type.IsRingFamily())
+        {
+            isChangingHandMod = true;
+            Tween.MoveLocalY(Hand.gameObject, _startHandY, HAND_MOVE_DURATION).SetEase(EaseType.Linear).SetOnComplete(() => SetClickBlocker(false));
+        }
+        else if (Hand != null && _currentGameType.IsRingFamily() && type.IsBraceletFamily())
+        {
+            isChangingHandMod = true;
+            Tween.MoveLocalY(Hand.gameObject, -(GameScreen.rect.height * 0.5f), HAND_MOVE_DURATION).SetEase(EaseType.Linear).SetOnComplete(() => SetClickBlocker(false));
+        }
+        _currentGameType = type;
+        SetClickBlocker(true);
+        if (_thumbsPanel == null) return;
+        var panel = _thumbsPanel;
+        panel.Hide(() =>
+        {
+            panel.ShowThumbs(type);
+            panel.Show(() =>
+            {
+                if (!isChangingHandMod) SetClickBlocker(false);
+            });
+        });
+    }
+
+    private void SetClickBlocker(bool on)
+    {
+        if (_clickBlocker != null) _clickBlocker.SetActive(on);
+    }
+
+    /// <summary>Hands the hand back to the full-hand view, at its ring-family height.</summary>
+    public void Back()
+    {
+        Utils.ExecuteAfterEndOfFrame(this, () =>
+        {
+            if (Hand == null) return;
+            var hand = Hand.gameObject;
+            GameData.StoredHand = hand.GetComponent<FullHandViewHand>();
+            GameData.StoredHandPosition = new Vector2(hand.transform.localPosition.x, _startHandY);
+            FullHandViewManager.Carry(hand);
+            SceneManager.LoadScene(FullHandViewScene.SCENE_NAME);
+        });
+    }
+
+    public bool OnBackButton()
+    {
+        Back();
+        return true;
+    }
+
+    /// <summary>Ends decorating: the panels go, the photo shoot runs, then the hand comes back with the logos and the next button.</summary>
+    public void FinishHand()
+    {
+        OuterScenesKit.PlaySound("Buttons Right Menu");
+        SetClickBlocker(true);
+        if (WindowManager.instance != null) WindowManager.instance.IsBackButtonEnable = false;
+        _backButton?.Hide(null);
+        _thumbsPanel?.Hide(null);
+        _gameTypeButtonsPanel?.GetComponent<Revealable>()?.Hide(null);
+        Hand?.OnFinishDecorating();
+        if (_finishButton == null) return;
+        _finishButton.Hide(() =>
+        {
+            if (Hand == null || _takingPicturesAnimator == null) return;
+            Hand.transform.localPosition = new Vector3(0, ANIMATION_START_Y, 0);
+            _takingPicturesAnimator.StartCoroutine(_takingPicturesAnimator.RunInternal(OnPicturesTaken));
+        });
+    }
+
+    private void OnPicturesTaken()
+    {
+        OuterScenesKit.PlaySound("End Session Music");
+        if (_clickBlocker != null) _clickBlocker.transform.SetAsLastSibling();
+        _logo?.SetActive(true);
+        _kelvoLogo?.SetActive(true);
+        _nextButton?.Show(null);
+        if (Hand != null)
+        {
+            var rt = Hand.gameObject.rectTransform;
+            rt.anchoredPosition = Vector2.zero;
+            rt.rotation = Quaternion.identity;
+            float scale = (GameScreen.rect.height - 200f) / rt.rect.height;
+            rt.localScale = new Vector3(scale, scale, scale);
+            Hand.AppearWithTween(() => SetClickBlocker(false));
+        }
+        var music = BackgroundMusic.instance != null ? BackgroundMusic.instance.audioSource : null;
+        if (music != null)
+            Tween.Audio(music, 0f, music.volume, 1f, music.pitch, 1f).SetDelay(3f);
+    }
+
+    /// <summary>Takes the picture into the album, then opens the game-over overlay on top of this scene.</summary>
+    public void Next()
+    {
+        OuterScenesKit.PlaySound("Buttons Right Menu");
+        SetClickBlocker(true);
+        _nextButton?.Hide(() => StartCoroutine(TakePictureForAlbum(() =>
+            SceneManager.LoadScene(GAME_OVER_SCENE, LoadSceneMode.Additive))));
+    }
+
+    public IEnumerator TakePictureForAlbum(Action? onFinish)
+    {
+        yield return new WaitForEndOfFrame();
+        int width = Screen.width, height = Screen.height;
+        var texture = new Texture2D(width, height, TextureFormat.RGB24, false);
+        texture.ReadPixels(new Rect(0, 0, width, height), 0, 0);
+        texture.Apply(false);
+        GameData.LastSavedPicture = texture;
+
+        if (Utils.IsEditor && FileManager.instance == null)
+        {
+            Debug.LogWarning("Creating FileManager for editor only!");
+            new GameObject("Editor_FileManager").AddComponent<FileManager>();
+            while (FileManager.instance == null || !FileManager.instance.IsReady) yield return null;
+        }
+
+        string stamp = Velmira.Utils.GetEpochTime().ToString(CultureInfo.InvariantCulture);
+        var files = FileManager.instance;
+        if (files != null)
+        {
+            files.SaveTexture(Velmira.Constants.ALBUM_PICTURE_PREFIX + stamp, texture);
+            int thumbWidth = (int)(((float)width / (float)height) * 256.0);
+            var thumbnail = TextureUtility.Bilinear(texture, thumbWidth, THUMBNAIL_HEIGHT);
+            files.SaveTexture(Velmira.Constants.ALBUM_THUMB_PICTURE_PREFIX + stamp, thumbnail);
+        }
+        else Debug.LogError("FileManager is missing: the picture was not stored in the album");
+        onFinish?.Invoke();
+    }
+
+    public void Editor_TakePictureForAlbum()
+    {
+        if (_nextButton == null) return;
+        var button = _nextButton.gameObject;
+        button.SetActive(false);
+        Utils.ExecuteNextFrame(this, () => StartCoroutine(TakePictureForAlbum(() =>
+        {
+            button.SetActive(true);
+            Debug.Log("TakePictureForAlbum: Done!");
+        })));
+    }
+
+    protected override void OnApplicationQuit() => _isQuitting = true;
+
+    protected override void OnDestroy()
+    {
+        if (_isQuitting) return;
+        if (Hand != null)
+        {
+            Hand.DisableDragableItems();
+            Destroy(Hand);
+        }
+        WindowManager.OnBackButtonAction -= OnBackButton;
+        if (Instance == this) Instance = null;
+    }
+}
+
+/// <summary>The decoration scene's side of the carried hand: its placed decorations switched on, off, or fixed for good.</summary>
+public class HandDecorationHand : Behaviour
+{
+    public const float APPEAR_DURATION = 0.5f;
+
+    public void AppearWithTween(Action? onFinish)
+    {
+        var target = transform.localScale;
+        transform.localScale = Vector3.zero;
+        Tween.Scale(gameObject, target, APPEAR_DURATION).SetEase(EaseType.EaseOutBack).SetOnComplete(onFinish);
+    }
+
+    public void EnableDragableItems() => SetDragableItems(true, includeInactive: false);
+
+    /// <summary>
+    /// Also reaches the decorations of an inactive hand: the scene's clean-up runs after the hand has
+    /// been deactivated for the way back, and the full-hand view must not let them be dragged.
+    /// </summary>
+    public void DisableDragableItems() => SetDragableItems(false, includeInactive: true);
+
+    private void SetDragableItems(bool on, bool includeInactive)
+    {
+        foreach (var item in GetComponentsInChildren<HandDecorationDragInsideAreaItem>(includeInactive))
+        {
+            if (item.MyImage != null) item.MyImage.raycastTarget = on;
+            item.enabled = on;
+            var collider = item.GetComponent<Collider2D>();
+            if (collider != null) collider.enabled = on;
+        }
+    }
+
+    /// <summary>Nothing on the hand can be dragged or hit after this.</summary>
+    public void OnFinishDecorating()
+    {
+        foreach (var body in GetComponentsInChildren<Rigidbody2D>(true)) Destroy(body);
+        foreach (var collider in GetComponentsInChildren<Collider2D>(true)) Destroy(collider);
+        foreach (var graphic in GetComponentsInChildren<Graphic>(true)) graphic.raycastTarget = false;
+    }
+}
+
+/// <summary>A tab of the decoration-type column.</summary>
+public class DecorationGameTypeButton : SelectableButtonBase<DecorationGameTypeButton>
+{
+    public GameType _type;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (_type == GameType.Rings) SetSelected();
+    }
+
+    protected override void OnClickInternal()
+    {
+        OuterScenesKit.PlaySound("Buttons Right Menu");
+        HandDecorationManager.Instance?.SetGameType(_type);
+    }
+}
+
+/// <summary>Turns the selected ring or gem: rings a little either way, gems half a turn.</summary>
+public class RotateHandItemsSlider : ModifyItemsSliderBase
+{
+    private static bool IsBand(DragInsideAreaItem? item) => item != null && (item.SourceType == typeof(Ring) || item.SourceType == typeof(Bracelet));
+    protected override bool CanModifyItem(DragInsideAreaItem item) => item.SourceType != typeof(Bracelet);
+    protected override float GetMinValue() => IsBand(_currentItem) ? -45f : -180f;
+    protected override float GetMaxValue() => IsBand(_currentItem) ? 45f : 180f;
+    protected override float GetItemValue() => _currentItem != null ? _currentItem.LastSetAngle : 0f;
+    protected override void SetItemValue(float value) { if (_currentItem != null) _currentItem.SetRotation(value); }
+    protected override string GetSoundNameToPlayOnValueIncrease() => "Angle Slide Clockwise";
+    protected override string GetSoundNameToPlayOnValueDecrease() => "Angle Slide Counter Clockwise";
+}
+
+/// <summary>Scales the selected ring (two thirds to one and a half its placed size) or gem (half to its placed size).</summary>
+public class ScaleHandItemsSlider : ModifyItemsSliderBase
+{
+    private static bool IsBand(DragInsideAreaItem? item) => item != null && (item.SourceType == typeof(Ring) || item.SourceType == typeof(Bracelet));
+    protected override bool CanModifyItem(DragInsideAreaItem item) => item.SourceType != typeof(Bracelet);
+    protected override float GetMinValue() => _currentItem == null ? 0f : IsBand(_currentItem) ? _currentItem.StartingScale / 1.5f : 0.5f * _currentItem.StartingScale;
+    protected override float GetMaxValue() => _currentItem == null ? 1f : IsBand(_currentItem) ? 1.5f * _currentItem.StartingScale : _currentItem.StartingScale;
+    protected override float GetItemValue() => _currentItem != null ? _currentItem.transform.localScale.x : 0f;
+    protected override void SetItemValue(float value) { if (_currentItem != null) _currentItem.SetScale(value); }
+    protected override string GetSoundNameToPlayOnValueIncrease() => "Size Slide Bigger";
+    protected override string GetSoundNameToPlayOnValueDecrease() => "Size Slide Smaller";
+}

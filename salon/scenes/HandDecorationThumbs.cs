@@ -1,0 +1,276 @@
+using System.Globalization;
+using Engine;
+using Engine.Graphics;
+using Engine.UI;
+using Salon;
+
+namespace HandDecoration;
+
+/// <summary>
+/// The bottom panel of the decoration scene: the theme's rings, ring gems, bracelets or bracelet gems
+/// as thumbs in a horizontal scroll view. Each type's thumbs are made the first time it is shown and
+/// kept for later visits of that type.
+/// </summary>
+public class HandDecorationThumbsPanel : Revealable
+{
+    public Template? _ringThumbTemplate;
+    public Template? _braceletThumbTemplate;
+    public Template? _ringGemThumbTemplate;
+    public Template? _braceletGemThumbTemplate;
+    public Template? _ringTemplate;
+    public Template? _braceletTemplate;
+    public Template? _ringGemTemplate;
+    public Template? _braceletGemTemplate;
+    public RectTransform? _content;
+
+    private List<GameObject> _currentThumbs = new();
+    private readonly Dictionary<GameType, List<GameObject>> _cachedThumbs = new();
+    private ScrollRect? _scrollRect;
+    private HorizontalLayoutGroup? _layout;
+
+    public static readonly IReadOnlyDictionary<GameType, float> SPACING = new Dictionary<GameType, float>
+    {
+        [GameType.Rings] = 70f,
+        [GameType.RingGems] = 70f,
+        [GameType.Bracelets] = 70f,
+        [GameType.BraceletGems] = 70f,
+    };
+
+    internal IReadOnlyList<GameObject> CurrentThumbs => _currentThumbs;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _scrollRect = GetComponent<ScrollRect>();
+        _layout = _content != null ? _content.GetComponent<HorizontalLayoutGroup>() : null;
+    }
+
+    public override void Show(Action? onFinish)
+    {
+        OuterScenesKit.PlaySound("Bubble Appears");
+        base.Show(onFinish);
+    }
+
+    public override void Hide(Action? onFinish)
+    {
+        OuterScenesKit.PlaySound("Bubble Disappears");
+        base.Hide(onFinish);
+    }
+
+    public void ShowThumbs(GameType type)
+    {
+        ReleaseCurrentThumbs();
+        if (_cachedThumbs.TryGetValue(type, out var cached))
+        {
+            RestoreThumbs(cached);
+            _currentThumbs = cached;
+        }
+        else
+        {
+            switch (type)
+            {
+                case GameType.Rings: CreateRingsThumbs(); break;
+                case GameType.RingGems: CreateRingGemsThumbs(); break;
+                case GameType.Bracelets: CreateBraceletsThumbs(); break;
+                case GameType.BraceletGems: CreateBraceletGemsThumbs(); break;
+                default:
+                    Debug.LogError("No case found for " + type);
+                    break;
+            }
+            _cachedThumbs[type] = new List<GameObject>(_currentThumbs);
+        }
+        if (_layout != null && SPACING.TryGetValue(type, out var spacing)) _layout.spacing = spacing;
+    }
+
+    private void ReleaseCurrentThumbs()
+    {
+        foreach (var thumb in _currentThumbs)
+        {
+            if (thumb == null) continue;
+            thumb.SetActive(false);
+            thumb.transform.SetParent(null, true);
+            thumb.transform.position = transform.position;
+            thumb.transform.SetAsLastSibling();
+        }
+        _currentThumbs = new List<GameObject>();
+    }
+
+    private void RestoreThumbs(List<GameObject> thumbs)
+    {
+        foreach (var thumb in thumbs)
+        {
+            if (thumb == null) continue;
+            thumb.transform.SetParent(_content, true);
+            thumb.transform.SetAsLastSibling();
+            thumb.SetActive(true);
+        }
+    }
+
+    /// <summary>The folder's sprites in pixel units, so that a decoration measures as many units as its art has pixels.</summary>
+    private static Sprite[] LoadSprites(string kind) =>
+        Resources.LoadAll<Sprite>("HandDecoration/" + kind + "/Theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture) + "/")
+            .Select(s => NailGamePlay.NailSprites.InPixelUnits(s)!).ToArray();
+
+    private void CreateRingsThumbs() => CreateThumbDragItems(LoadSprites("Rings"), _ringThumbTemplate, _ringTemplate);
+    private void CreateRingGemsThumbs() => CreateThumbDragItems(LoadSprites("RingGems"), _ringGemThumbTemplate, _ringGemTemplate);
+    private void CreateBraceletsThumbs() => CreateThumbDragItems(LoadSprites("Bracelets"), _braceletThumbTemplate, _braceletTemplate);
+    private void CreateBraceletGemsThumbs() => CreateThumbDragItems(LoadSprites("BraceletGems"), _braceletGemThumbTemplate, _braceletGemTemplate);
+
+    private void CreateThumbDragItems(Sprite[] sprites, Template? thumbTemplate, Template? dragItemTemplate)
+    {
+        if (thumbTemplate == null) return;
+        float maxHeight = 0.8f * ((RectTransform)transform).rect.height;
+        foreach (var sprite in sprites)
+        {
+            var go = Instantiate(thumbTemplate, _content);
+            var thumb = go.GetComponent<HandDecorationDragFromThumbItem>();
+            if (thumb != null)
+            {
+                thumb.SetItemToDragTemplate(dragItemTemplate);
+                thumb.Init(sprite, maxHeight);
+            }
+            _currentThumbs.Add(go);
+        }
+    }
+
+    /// <summary>Scrolls so that a shown thumb is in the middle of the view.</summary>
+    public void FocusOn(HandDecorationDragFromThumbItem thumb)
+    {
+        if (!_currentThumbs.Contains(thumb.gameObject))
+        {
+            Debug.LogError("thumb is not in the currentThumbs list!");
+            return;
+        }
+        KelvoCore.Utils.ExecuteNextFrame(this, () =>
+        {
+            if (_scrollRect != null) _scrollRect.horizontalNormalizedPosition = GetCenteredNormalizedPosition(thumb.transform).x;
+        });
+    }
+
+    private Vector2 GetCenteredNormalizedPosition(Transform centerOn)
+    {
+        if (_scrollRect == null || _scrollRect.viewport == null || _scrollRect.content == null) return Vector2.zero;
+        var viewport = new Vector3[4];
+        var content = new Vector3[4];
+        _scrollRect.viewport.GetWorldCorners(viewport);
+        _scrollRect.content.GetWorldCorners(content);
+        var centre = (viewport[0] + viewport[2]) / 2f;
+        var offset = new Vector2(centre.x - centerOn.position.x, centre.y - centerOn.position.y);
+        static Vector2 Size(Vector3[] c) => new(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]));
+        var range = Size(content) - Size(viewport);
+        var step = new Vector2(offset.x / range.x, offset.y / range.y);
+        var result = _scrollRect.normalizedPosition - step;
+        if (float.IsNaN(result.x)) result.x = 0f;
+        if (float.IsNaN(result.y)) result.y = 0f;
+        if (_scrollRect.movementType != ScrollRect.MovementType.Unrestricted)
+            result = new Vector2(Mathf.Clamp01(result.x), Mathf.Clamp01(result.y));
+        return result;
+    }
+}
+
+/// <summary>
+/// A decoration's thumb in the panel. Pulled up out of the panel (through the panel's receiver), it
+/// hides its picture and spawns the dragged item, which follows the finger; a tap only bounces it.
+/// </summary>
+public abstract class HandDecorationDragFromThumbItem : Behaviour
+{
+    private const string CLICK_TRIGGER = "click";
+    private const string APPEAR_TRIGGER = "appear";
+
+    public Image? _image;
+    private HandDecorationDragDropItem? _dragDropItem;
+    private Animator? _animator;
+    private bool _isDragged;
+    private Template? _itemToDragTemplate;
+
+    internal HandDecorationDragDropItem? DragDropItem => _dragDropItem != null ? _dragDropItem : null;
+
+    protected override void Awake() => _animator = GetComponent<Animator>();
+
+    public void Init(Sprite? sprite, float maxHeight)
+    {
+        if (_image == null) return;
+        _image.sprite = sprite;
+        _image.SetNativeSize100();
+        SetSize(maxHeight);
+    }
+
+    /// <summary>Fits the picture into the given height; the thumb's rectangle takes the picture's size.</summary>
+    public virtual void SetSize(float maxHeight)
+    {
+        if (_image == null) return;
+        var size = _image.rectTransform.rect.size;
+        if (size.y > maxHeight)
+        {
+            size *= maxHeight / size.y;
+            _image.rectTransform.sizeDelta = size;
+        }
+        gameObject.rectTransform.sizeDelta = size;
+    }
+
+    public void SetItemToDragTemplate(Template? template) => _itemToDragTemplate = template;
+
+    public void OnBeginDrag()
+    {
+        _isDragged = true;
+        if (_image != null) _image.enabled = false;
+        if (_dragDropItem == null && _itemToDragTemplate != null && HandDecorationManager.Instance is { } manager)
+        {
+            var go = Instantiate(_itemToDragTemplate, transform.position, Quaternion.identity, manager.GameScreen);
+            _dragDropItem = go.GetComponent<HandDecorationDragDropItem>();
+            if (_dragDropItem != null) _dragDropItem.Init(_image != null ? _image.sprite : null);
+        }
+        if (_dragDropItem != null) _dragDropItem.OnBeginDrag();
+    }
+
+    public void OnDrag()
+    {
+        if (_dragDropItem != null) _dragDropItem.OnDrag();
+    }
+
+    public void OnPointerUp()
+    {
+        if (!_isDragged)
+        {
+            if (_animator != null) _animator.SetTrigger(CLICK_TRIGGER);
+        }
+        else if (_dragDropItem != null)
+        {
+            Appear();
+            _dragDropItem.OnPointerUp();
+        }
+        _isDragged = false;
+    }
+
+    public void Appear()
+    {
+        if (_image != null) _image.enabled = true;
+        if (_animator != null) _animator.SetTrigger(APPEAR_TRIGGER);
+    }
+}
+
+public class RingThumb : HandDecorationDragFromThumbItem { }
+
+public class RingGemThumb : HandDecorationDragFromThumbItem { }
+
+public class BraceletThumb : HandDecorationDragFromThumbItem { }
+
+public class BraceletGemThumb : HandDecorationDragFromThumbItem { }
+
+/// <summary>Turns presses on the catalogue into pull-outs of the thumb under the finger, or scrolls.</summary>
+public class HandDecorationDragItemEventsReceiver : ScrollViewEventsReceiverBase<HandDecorationDragFromThumbItem>
+{
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
+    {
+        _lastRaycastItem = null;
+        foreach (var hit in raycastResults)
+        {
+            _lastRaycastItem = hit.gameObject != null ? hit.gameObject.GetComponent<HandDecorationDragFromThumbItem>() : null;
+            if (_lastRaycastItem != null) break;
+        }
+    }
+
+    protected override void OnBeginDragInternal() => _lastRaycastItem?.OnBeginDrag();
+    protected override void OnDragInternal() => _lastRaycastItem?.OnDrag();
+    protected override void OnPointerUpInternal() => _lastRaycastItem?.OnPointerUp();
+}

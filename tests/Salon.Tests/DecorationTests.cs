@@ -1,0 +1,125 @@
+using Engine;
+using Engine.UI;
+using FullHandView;
+using HandDecoration;
+using DecorationType = HandDecoration.GameType;
+
+namespace Salon.Tests;
+
+public sealed class DecorationTests : IDisposable
+{
+    private readonly DecorationRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    /// <summary>Opens the full-hand view and carries its hand into the decoration scene.</summary>
+    private HandDecorationManager OpenDecoration()
+    {
+        _rig.Load(FullHandViewScene.SCENE_NAME);
+        FullHandViewManager.Instance!.NextToDecoration();
+        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        return HandDecorationManager.Instance!;
+    }
+
+    [Fact]
+    public void EachTypeMakesItsThumbsOnceAndShowsThemAgainInTheSameOrderSeventyApart()
+    {
+        GameData.ThemeIndex = 1;
+        var manager = OpenDecoration();
+        var panel = manager._thumbsPanel!;
+        var rings = panel.CurrentThumbs.ToList();
+        Assert.Equal(Resources.LoadAll<Engine.Graphics.Sprite>("HandDecoration/Rings/Theme1/").Length, rings.Count);
+        Assert.NotEmpty(rings);
+
+        panel.ShowThumbs(DecorationType.RingGems);
+        Assert.All(rings, r => Assert.False(r.activeSelf));
+        Assert.DoesNotContain(panel.CurrentThumbs, rings.Contains);
+        panel.ShowThumbs(DecorationType.Rings);
+        Assert.Equal(rings, panel.CurrentThumbs);
+        Assert.Equal(rings, panel._content!.Cast<Transform>().Select(t => t.gameObject));
+        Assert.All(rings, r => Assert.Equal(Vector3.one, r.transform.localScale)); // not shrunk by the trip out of the panel
+        Assert.Equal(70f, panel._content!.GetComponent<HorizontalLayoutGroup>()!.spacing);
+
+        panel.ShowThumbs(DecorationType.Bracelets);
+        var thumb = panel.CurrentThumbs[0].GetComponent<HandDecorationDragFromThumbItem>()!;
+        var bracelet = thumb._image!.sprite;
+        Assert.Equal(new Vector2(420, 140), thumb.gameObject.rectTransform.sizeDelta); // under 0.8 of the panel: native size
+        thumb.Init(bracelet, 100f);                                                     // taller than the limit: scaled down evenly
+        Assert.Equal(new Vector2(300, 100), thumb.gameObject.rectTransform.sizeDelta);
+        Assert.Equal(new Vector2(300, 100), thumb._image.rectTransform.sizeDelta);
+    }
+
+    [Theory]
+    [InlineData(DecorationType.Rings, DecorationType.RingGems, false)]
+    [InlineData(DecorationType.Rings, DecorationType.Bracelets, true)]
+    [InlineData(DecorationType.BraceletGems, DecorationType.Rings, true)]
+    [InlineData(DecorationType.Bracelets, DecorationType.BraceletGems, false)]
+    public void AChangeOfFamilyMovesTheHandAndTheBlockerIsReleasedWhenAllIsDone(DecorationType from, DecorationType to, bool moves)
+    {
+        var manager = OpenDecoration();
+        var hand = manager.Hand!.transform;
+        float ringY = manager.StartHandY;
+        float braceletY = -manager.GameScreen.rect.height * 0.5f;
+        if (from != DecorationType.Rings)
+        {
+            manager.SetGameType(from);
+            _rig.Host.RunSeconds(1);
+        }
+        float before = hand.localPosition.y;
+        var blocker = OuterScenesRig.Find("ClickBlocker");
+
+        manager.SetGameType(to);
+        Assert.True(blocker.activeSelf);
+        _rig.Host.RunSeconds(1);
+        Assert.False(blocker.activeSelf);
+        Assert.Equal(to, manager.CurrentGameType);
+        float expected = !moves ? before : to is DecorationType.Rings or DecorationType.RingGems ? ringY : braceletY;
+        Assert.Equal(expected, hand.localPosition.y, 2);
+    }
+
+    [Theory]
+    [InlineData(0, 100f, false)]   // over no target
+    [InlineData(1, 45.5f, false)]  // bottom edge exactly 468 above the screen's bottom
+    [InlineData(1, 45.6f, true)]
+    [InlineData(2, 45.4f, false)]
+    public void ADecorationStaysOnlyOverATargetWithItsBottomMoreThan468AboveTheScreensBottom(int touching, float y, bool stays)
+    {
+        // a 100 high item on a 945 high screen: its bottom is y - 50, the limit -472.5 + 468
+        Assert.Equal(stays, HandDecorationPlacement.CanStay(touching, y, 100f, 945f));
+    }
+
+    [Fact]
+    public void FinishRunsThePhotoShootThenNextStoresThePictureAndItsThumbInTheAlbumAndOpensTheOverlay()
+    {
+        var manager = OpenDecoration();
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc));
+        Clock.Source = clock;
+        _rig.Rig.ClearPlayed();
+
+        manager.FinishHand();
+        _rig.Host.Step();
+        Assert.False(KelvoCore.WindowManager.instance!.IsBackButtonEnable);
+        Assert.Empty(manager.Hand!.GetComponentsInChildren<Engine.Physics2D.Collider2D>(true));
+        Assert.True(_rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600));
+        Assert.Equal(3, _rig.Rig.Played.Count(c => c == "Camera Snap"));
+        Assert.Contains("End Session Music", _rig.Rig.Played);
+        _rig.Host.RunSeconds(1);
+        Assert.False(OuterScenesRig.Find("ClickBlocker").activeSelf);
+        Assert.True(OuterScenesRig.Find("KelvoLogo").activeSelf);
+
+        manager.Next();
+        Assert.True(_rig.Host.RunUntil(() => SceneManager.GetSceneByName(GameOver.GameOverScene.SCENE_NAME)?.isLoaded == true, 120));
+        string stamp = Velmira.Utils.GetEpochTime().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var saved = _rig.Rig.Files.GetFilesList();
+        Assert.Contains("Velmira_AlbumPicture_" + stamp, saved);
+        Assert.Contains("Velmira_AlbumPicture_Thumb_" + stamp, saved);
+        var picture = GameData.LastSavedPicture!;
+        Assert.Equal((Screen.width, Screen.height), (picture.width, picture.height));
+        Assert.Equal(HandDecorationScene.SCENE_NAME, _rig.Rig.ActiveScene);
+        Assert.True(OuterScenesRig.Find("ClickBlocker").activeSelf);
+
+        // the back key under the overlay goes back to the full-hand view
+        _rig.Host.PressKey(KeyCode.Escape);
+        _rig.WaitFor(FullHandViewScene.SCENE_NAME);
+    }
+}
