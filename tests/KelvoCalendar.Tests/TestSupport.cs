@@ -16,8 +16,11 @@ public abstract class EngineTest : IDisposable
         BuildFlags.Set(platform);
         Clock = new ManualClock(Noon, utcOffset);
         Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = BuildFlags.RuntimePlatform });
+        _resourcesRoot = Resources.Root;
         KelvoCalendarManager.ContentProviderFactory = null;
     }
+
+    private readonly string _resourcesRoot;
 
     protected ManualClock Clock { get; }
     protected HeadlessHost Host { get; }
@@ -27,6 +30,8 @@ public abstract class EngineTest : IDisposable
         KelvoCalendarManager.ContentProviderFactory = null;
         KelvoCalendarManager.Instance = null;
         KelvoCalendarThumbnailZone.Instance = null;
+        // a test may read its records from a folder of its own; the next one gets the packaged folder
+        Resources.Root = _resourcesRoot;
         Host.Dispose();
         BuildFlags.Reset();
     }
