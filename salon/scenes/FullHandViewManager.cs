@@ -94,8 +94,8 @@ public class FullHandViewManager : Behaviour
     /// <summary>Carries the decorations placed on the hand, with their local position and scale.</summary>
     public void KeepDecoration()
     {
-        var kept = new List<(Component item, Vector2 position, float scale)>();
-        GameData.StoredDecorations = kept;
+        GameData.StoredDecorations = new();
+        var kept = GameData.StoredDecorations;
         var items = new List<HandDecorationDragInsideAreaItem>();
         var hand = Hand.transform;
         for (int i = 0; i < hand.childCount; i++)

@@ -127,4 +127,18 @@ public sealed class DecorationItemsTests : IDisposable
         _rig.Host.Click(OnHandArt(0, -700)); // empty space below the hand
         Assert.False(scale.activeSelf || rotate.activeSelf);
     }
+
+    [Fact]
+    public void APauseInTheMiddleOfADragEndsItWithThePlacementTest()
+    {
+        OpenDecoration();
+        var ring = PullOut(DecorationType.Rings, OnHandArt(-10, 250)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        ring.OnBeginDrag(new PointerEventData(EventSystem.current) { position = OnHandArt(-10, 250) });
+        Assert.Equal(_manager.GameScreen, ring.transform.parent);
+        _rig.Host.Pause(true);
+        _rig.Host.Step();
+        _rig.Host.Pause(false);
+        _rig.Host.Step();
+        Assert.Equal(_manager.Hand!.transform, ring.transform.parent); // still over the finger: it stays
+    }
 }

@@ -122,4 +122,36 @@ public sealed class DecorationTests : IDisposable
         _rig.Host.PressKey(KeyCode.Escape);
         _rig.WaitFor(FullHandViewScene.SCENE_NAME);
     }
+
+    [Fact]
+    public void TwoCapturesInOneSecondKeepTheFirstAlbumPairAndBothStillFinish()
+    {
+        var manager = OpenDecoration();
+        Clock.Source = new ManualClock(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc));
+        int finished = 0;
+        manager.StartCoroutine(manager.TakePictureForAlbum(() => finished++));
+        _rig.Host.Step(2);
+        var first = GameData.LastSavedPicture;
+        manager.StartCoroutine(manager.TakePictureForAlbum(() => finished++));
+        _rig.Host.Step(2);
+
+        Assert.Equal(2, finished);
+        Assert.NotSame(first, GameData.LastSavedPicture);
+        Assert.Equal(2, _rig.Rig.Files.GetFilesList().Count(n => n.StartsWith("Velmira_AlbumPicture_", StringComparison.Ordinal)));
+        var thumb = _rig.Rig.Files.GetFilesList().Single(n => n.StartsWith("Velmira_AlbumPicture_Thumb_", StringComparison.Ordinal));
+        Assert.EndsWith(Velmira.Utils.GetEpochTime().ToString(System.Globalization.CultureInfo.InvariantCulture), thumb);
+    }
+
+    [Theory]
+    [InlineData("Tab_Rings", false)]
+    [InlineData("Tab_BraceletGems", true)]
+    public void OnlyATabOtherThanTheSelectedOneSwitchesTheCatalogue(string tab, bool switches)
+    {
+        var manager = OpenDecoration();
+        _rig.Rig.ClearPlayed();
+        _rig.Rig.Tap(tab);
+        Assert.Equal(switches, _rig.Rig.Played.Contains("Buttons Right Menu"));
+        Assert.Equal(switches, OuterScenesRig.Find("ClickBlocker").activeSelf);
+        Assert.Equal(switches ? DecorationType.BraceletGems : DecorationType.Rings, manager.CurrentGameType);
+    }
 }
