@@ -30,6 +30,9 @@ public partial class KelvoCalendarPopupDisplay : Window
     private bool _closing;
     private bool _destroyed;
 
+    /// <summary>Windows that have started closing and not yet dismissed their popup.</summary>
+    private static readonly List<KelvoCalendarPopupDisplay> s_closing = new();
+
     /// <summary>How the window is being closed; <see cref="PopupDismissed.Action"/> until a button sets it.</summary>
     public PopupDismissed DismissType { get; set; } = PopupDismissed.Action;
 
@@ -46,6 +49,17 @@ public partial class KelvoCalendarPopupDisplay : Window
         if (manager == null || _popupConfig == null)
         {
             Debug.LogError("KelvoCalendarPopupDisplay: opened without a current popup");
+            Destroy(gameObject);
+            return;
+        }
+        // The manager opens the window again on any state change while the popup is current; a
+        // popup whose window is on its way out is not shown a second time (it would be dismissed twice).
+        s_closing.RemoveAll(w => w == null);
+        if (s_closing.Exists(w => w._popupConfig?.id == _popupConfig.id))
+        {
+            _popupConfig = null;
+            _popupConfigWrapper = null;
+            gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }
@@ -193,6 +207,7 @@ public partial class KelvoCalendarPopupDisplay : Window
         var canvas = KelvoCalendarManager.FindSceneCanvas();
         if (canvas == null) return;
         _closing = true;
+        s_closing.Add(this);
         if (_button != null) _button.interactable = false;
         if (_buttonClose != null) _buttonClose.interactable = false;
 
@@ -284,6 +299,7 @@ public partial class KelvoCalendarPopupDisplay : Window
     {
         if (_destroyed) return;
         _destroyed = true;
+        s_closing.Remove(this);
         KelvoCalendarManager.Instance?.ReduxStore.Dispatch(new DismissPopup(DismissType, _popupConfig!));
         if (window != null) Destroy(window);
         Destroy(gameObject);
@@ -323,6 +339,7 @@ public partial class KelvoCalendarPopupDisplay : Window
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        s_closing.Remove(this);
         if (_timer != null) _timer.TimerFinished -= OnTimerFinished;
     }
 }

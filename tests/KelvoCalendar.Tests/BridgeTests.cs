@@ -123,6 +123,8 @@ public sealed class BridgeStartupTests : IDisposable
     {
         BuildFlags.Set(BuildTarget.IOS);
         using var host = new HeadlessHost(new HostOptions { Platform = BuildFlags.RuntimePlatform });
+        // the packaged folder, whatever an earlier test pointed the resources at
+        Resources.ResetRoot();
         KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
         PopupTemplates.Register();
         var settings = Resources.Load<GameExtraSettings>(SettingsManager.GAME_EXTRA_SETTINGS_PATH)!;

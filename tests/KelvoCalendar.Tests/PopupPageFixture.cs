@@ -20,6 +20,8 @@ public abstract class PopupPageTest : IDisposable
         BuildFlags.Set(target);
         Clock = new ManualClock(Noon);
         Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = BuildFlags.RuntimePlatform, ScreenWidth = width, ScreenHeight = height });
+        // the packaged folder, whatever an earlier test pointed the resources at
+        Resources.ResetRoot();
         PopupTemplates.Register();
         Provider = new FakeContentProvider();
         KelvoCalendarManager.ContentProviderFactory = () => Provider;

@@ -150,6 +150,20 @@ public class PopupWindowTests : PopupPageTest
     }
 
     [Fact]
+    public void A_state_change_during_the_closing_does_not_show_the_closing_popup_again()
+    {
+        var window = Show(Popup(12));
+        CloseButton(window).onClick.Invoke();
+        // a change of state while the popup is still current makes the manager open its window again
+        Manager.ReduxStore.Dispatch(new AppPaused(true));
+        Host.RunSeconds(0.7);
+
+        Assert.Null(OpenWindow());
+        Assert.Null(State.CurrentPopup);
+        Assert.Single(Provider.Calls, c => c == "select");
+    }
+
+    [Fact]
     public void Without_a_thumbnail_zone_a_cancelled_thumbnail_popup_logs_and_still_goes_away()
     {
         KelvoCalendarThumbnailZone.Instance = null;
