@@ -117,6 +117,9 @@ public sealed class DecorationTests : IDisposable
         Assert.Equal((Screen.width, Screen.height), (picture.width, picture.height));
         Assert.Equal(HandDecorationScene.SCENE_NAME, _rig.Rig.ActiveScene);
         Assert.True(OuterScenesRig.Find("ClickBlocker").activeSelf);
+        _rig.Host.Step(2);
+        _rig.Rig.Tap("SaveButton"); // the overlay's buttons lie above the scene's blocker
+        Assert.Equal(1, _rig.Rig.Calendar.ReduxStore.GetState().PhotoSavedCount);
 
         // the back key under the overlay goes back to the full-hand view
         _rig.Host.PressKey(KeyCode.Escape);
