@@ -137,6 +137,18 @@ public class PopupWindowTests : PopupPageTest
     }
 
     [Fact]
+    public void The_back_key_closes_the_popup_as_a_click()
+    {
+        var window = Show(Popup(13));
+        Host.PressKey(KeyCode.Escape);
+        Host.Step();
+
+        Assert.True(window == null);
+        Assert.Single(Performed);
+        Assert.Equal(1, State.PopupsActionClickCounters[13].count);
+    }
+
+    [Fact]
     public void A_second_close_during_the_closing_dismisses_the_popup_once()
     {
         var window = Show(Popup(7));

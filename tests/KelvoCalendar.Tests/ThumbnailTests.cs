@@ -85,6 +85,28 @@ public class ThumbnailColumnTests : PopupPageTest
     }
 
     [Fact]
+    public void A_page_entry_brings_back_the_thumbnails_of_the_taken_slots_but_not_one_whose_countdown_is_over()
+    {
+        var kept = Popup(20, priority: 1);
+        var timed = Popup(21, priority: 2, timerHours: 1);
+        var over = Popup(22, priority: 3, timerHours: 1);
+        foreach (var popup in new[] { kept, timed, over })
+        {
+            Provider.ById[popup.id] = popup;
+            TakeSlot(popup);
+        }
+        KelvoCalendarManager.GetPopupExpiryDate(timed, Manager.RealTime());
+        KelvoCalendarManager.GetPopupExpiryDate(over, Manager.RealTime().AddHours(-2));
+
+        Manager.LogEvent(new EnterSceneEvent("Home"));
+        Host.Step();
+
+        var shown = Thumbnails().Select(t => t.PopupConfig!.id).OrderBy(id => id).ToArray();
+        Assert.Equal(new[] { 20, 21 }, shown);
+        Assert.All(Thumbnails(), t => Assert.Same(SceneCanvas.transform, t.transform.parent));
+    }
+
+    [Fact]
     public void Restoring_a_slot_clears_the_current_popup_of_that_thumbnail()
     {
         var popup = Popup(2, priority: 1);
