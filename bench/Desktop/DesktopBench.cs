@@ -14,7 +14,7 @@ namespace Bench.Desktop;
 /// </summary>
 public static class DesktopBench
 {
-    private const int Width = 1280, Height = 720, Warmup = 60, Frames = 400;
+    private const int Width = 1280, Height = 720, Warmup = 200, Frames = 400; // warm-up long enough for the JIT's second tier
 
     public static void Run()
     {
@@ -33,7 +33,7 @@ public static class DesktopBench
         try
         {
             host.Open("desktop benchmark");
-            Console.WriteLine($"  {"case",-44} {"median ms",10} {"p99 ms",8} {"replay ms",10}");
+            Console.WriteLine($"  {"case",-50} {"median ms",10} {"p99 ms",8} {"replay ms",10}");
 
             var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
             var replay = new List<double>();
@@ -51,7 +51,7 @@ public static class DesktopBench
             raw.rectTransform.sizeDelta = new Vector2(280, 512);
             raw.GetComponent<RawImage>()!.texture = board;
             var pixels = new Color32[280 * 512];
-            Measure(host, replay, "  + a 280 x 512 texture, unchanged");
+            double still = Measure(host, replay, "  + a 280 x 512 texture, unchanged");
             int n = 0;
             var painter = new GameObject("painter").AddComponent<Painter>();
             painter.Paint = () =>
@@ -61,7 +61,7 @@ public static class DesktopBench
                 board.SetPixels32(pixels);
                 board.Apply();
             };
-            Measure(host, replay, "  + that texture changed and uploaded each frame");
+            double whole = Measure(host, replay, "  + that texture changed and uploaded each frame");
             painter.Paint = () =>
             {
                 byte v = (byte)(n++ * 7);
@@ -69,7 +69,9 @@ public static class DesktopBench
                 pixels[0] = new Color32(v, v, v, 255);
                 board.Apply();
             };
-            Measure(host, replay, "  + a 64 x 64 region of it changed each frame");
+            double region = Measure(host, replay, "  + a 64 x 64 region of it changed each frame");
+            Console.WriteLine(FormattableString.Invariant(
+                $"  upload per frame (replay minus the unchanged case): whole 280 x 512 {whole - still:F2} ms, 64 x 64 region {region - still:F2} ms"));
             Console.WriteLine(FormattableString.Invariant(
                 $"  uploads: {host.Renderer!.TextureUploads} whole, {host.Renderer.TextureRegionUpdates} regions; font atlas loads {host.Renderer.FontAtlasLoads}"));
         }
@@ -86,7 +88,7 @@ public static class DesktopBench
         protected override void Update() => Paint?.Invoke();
     }
 
-    private static void Measure(DesktopHost host, List<double> replay, string label)
+    private static double Measure(DesktopHost host, List<double> replay, string label)
     {
         host.Step(Warmup);
         replay.Clear();
@@ -102,7 +104,8 @@ public static class DesktopBench
         var r = replay.ToArray();
         Array.Sort(r);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-44} {Percentile(times, 0.5),10:F2} {Percentile(times, 0.99),8:F2} {Percentile(r, 0.5),10:F2}"));
+            $"  {label,-50} {Percentile(times, 0.5),10:F2} {Percentile(times, 0.99),8:F2} {Percentile(r, 0.5),10:F2}"));
+        return Percentile(r, 0.5);
     }
 
     private static double Percentile(double[] sorted, double p) =>
