@@ -91,6 +91,31 @@ internal sealed class NailSceneRig : IDisposable
         Host.RunSeconds(0.4);
     }
 
+    /// <summary>Pulls a thumb up and lets go at a point (the item floats 100 units above the finger).</summary>
+    public void PullOut(GameObject thumb, Vector2 releaseAt, int steps = 12)
+    {
+        var from = NailSceneRig.At(thumb);
+        Host.PointerDown(from);
+        Host.Step();
+        // straight up first: a pull, not a scroll
+        from += new Vector2(0, 40);
+        Host.PointerMove(from);
+        Host.Step();
+        for (int i = 1; i <= steps; i++) { Host.PointerMove(Vector2.Lerp(from, releaseAt, i / (float)steps)); Host.Step(); }
+        Host.PointerUp(releaseAt);
+        Host.Step();
+    }
+
+    /// <summary>The release point whose floating item lands on the middle of the nail.</summary>
+    public Vector2 BelowNailMiddle()
+    {
+        var screen = Manager.GameScreen!;
+        var lift = screen.TransformVector(new Vector3(0, 100, 0)).y;
+        return OnNail(0.5f, 0.5f) - new Vector2(0, lift);
+    }
+
+    public static NailGamePlayDragInsideAreaItem[] Placed => EngineObject.FindObjectsOfType<NailGamePlayDragInsideAreaItem>(true);
+
     public List<string> Played => ((NullAudioDevice)AudioDevice.Current).Played.Select(p => p.Clip).ToList();
     public void ClearPlayed() => ((NullAudioDevice)AudioDevice.Current).Played.Clear();
 

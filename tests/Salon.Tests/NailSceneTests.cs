@@ -211,4 +211,66 @@ public sealed class NailSceneTests : IDisposable
         var expected = (Color32)GameColors.GetColors(1)[2];
         Assert.Contains(Below.Layer!.Colors, c => c.a > 0 && c.r == expected.r && c.g == expected.g && c.b == expected.b);
     }
+
+    public sealed class OtherThumb : BrushThumbBase { }
+
+    [Fact]
+    public void UnknownBrushesAndThumbsAreLoggedAndChangeNothing()
+    {
+        var size = Below.BrushSize;
+        _rig.Manager.SetBrushType((BrushTypeButton.Type)7, BrushTypeButton.Size.Big);
+        _rig.Manager.SetBrushType(BrushTypeButton.Type.Normal, (BrushTypeButton.Size)9);
+        var chosen = _rig.Manager.SelectedThumb(GameType.Colors);
+        _rig.Manager.SetBrushFromThumb(new GameObject("odd").AddComponent<OtherThumb>(), true);
+
+        Assert.Equal(new[] { "No case found for type 7", "No case found for size 9", "No case found for brush type OtherThumb" }, _rig.Host.Log.Errors);
+        Assert.Equal(size, Below.BrushSize);
+        Assert.Equal((BrushTypeButton.Type.Faded, BrushTypeButton.Size.Medium), (GameData.CurrentBrushType, GameData.CurrentBrushSize));
+        Assert.Same(chosen, _rig.Manager.SelectedThumb(GameType.Colors));
+    }
+
+    [Fact]
+    public void PaintingIsOffWhileAPanelIsPressed()
+    {
+        var tabs = NailSceneRig.At("Toggle");
+        _rig.Host.PointerDown(tabs);
+        _rig.Host.Step();
+        Assert.False(Below.enabled);
+        _rig.Host.PointerUp(tabs);
+        _rig.Host.Step();
+        Assert.True(Below.enabled);
+    }
+
+    [Fact]
+    public void WhileTheParentalGateShowsAReleaseLeavesPaintingOff()
+    {
+        var managerObject = new GameObject("WindowManager", typeof(RectTransform));
+        var windows = managerObject.AddComponent<KelvoCore.WindowManager>();
+        var gate = GameObject.CreateUI("ParentalControl", managerObject.transform);
+        gate.AddComponent<Image>();
+        windows.parentalControl = gate.AddComponent<KelvoCore.ParentalControl>();
+        var tabs = NailSceneRig.At("Toggle");
+
+        _rig.Host.PointerDown(tabs);
+        _rig.Host.Step();
+        _rig.Host.PointerUp(tabs);
+        _rig.Host.Step();
+
+        Assert.False(Below.enabled);
+    }
+
+    [Fact]
+    public void AViewThatNeedsNoScrollCentresNothing()
+    {
+        _rig.ChooseType(GameType.Gems);
+        var scroll = _rig.Panel.GetComponent<ScrollRect>()!;
+        var content = scroll.content!;
+        var viewport = scroll.viewport!;
+        content.sizeDelta = new Vector2(viewport.rect.width, content.sizeDelta.y);
+        foreach (var layout in content.GetComponents<ContentSizeFitter>()) layout.enabled = false;
+        Assert.Equal(0f, _rig.Panel.GetCenteredNormalizedPosition(_rig.Thumbs[0].transform).y);
+        var n = _rig.Panel.GetCenteredNormalizedPosition(_rig.Thumbs[0].transform);
+        Assert.False(float.IsNaN(n.x) || float.IsNaN(n.y));
+        Assert.InRange(n.x, 0f, 1f);
+    }
 }
