@@ -45,11 +45,11 @@ public sealed partial class ContentStore
             using var target = File.Create(path);
             source.CopyTo(target);
         }
-        foreach (var spec in DemoImages.All)
+        foreach (var picture in DemoImages.All)
         {
-            string path = Path.Combine(_imagesFolder, spec.FileName);
+            string path = Path.Combine(_imagesFolder, picture.FileName);
             if (!File.Exists(path))
-                WriteAtomically(path, DemoImages.Render(spec));
+                WriteAtomically(path, DemoImages.Render(picture));
         }
     }
 

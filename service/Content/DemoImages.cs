@@ -39,18 +39,18 @@ public static class DemoImages
         return list;
     }
 
-    public static byte[] Render(Spec spec)
+    public static byte[] Render(Spec picture)
     {
-        int w = spec.Width, h = spec.Height;
+        int w = picture.Width, h = picture.Height;
         var pixels = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
             float t = h == 1 ? 0 : y / (float)(h - 1);
-            var (r, g, b) = Mix(spec.Top, spec.Bottom, t);
+            var (r, g, b) = Mix(picture.Top, picture.Bottom, t);
             for (int x = 0; x < w; x++)
             {
                 float px = x + 0.5f, py = y + 0.5f;
-                var (cr, cg, cb, ca) = Shade(spec, px, py, r, g, b);
+                var (cr, cg, cb, ca) = Shade(picture, px, py, r, g, b);
                 int i = (y * w + x) * 4;
                 pixels[i] = ToByte(cr);
                 pixels[i + 1] = ToByte(cg);
@@ -61,11 +61,11 @@ public static class DemoImages
         return PngWriter.Encode(w, h, pixels);
     }
 
-    private static (float r, float g, float b, float a) Shade(Spec spec, float x, float y, float r, float g, float b)
+    private static (float r, float g, float b, float a) Shade(Spec picture, float x, float y, float r, float g, float b)
     {
-        float w = spec.Width, h = spec.Height;
-        float outline = spec.Shape switch { Shape.Panel => 10, Shape.Banner => 0, Shape.Close => 6, _ => 6 };
-        float radius = spec.Shape switch
+        float w = picture.Width, h = picture.Height;
+        float outline = picture.Shape switch { Shape.Panel => 10, Shape.Banner => 0, Shape.Close => 6, _ => 6 };
+        float radius = picture.Shape switch
         {
             Shape.Panel => 48,
             Shape.Button => h / 2,
@@ -79,7 +79,7 @@ public static class DemoImages
 
         // Decoration inside the shape: a lighter disc, and for the close button a cross.
         float light = 0;
-        switch (spec.Shape)
+        switch (picture.Shape)
         {
             case Shape.Panel:
                 light = 0.18f * Coverage(Circle(x - w * 0.78f, y - h * 0.28f, h * 0.35f));
