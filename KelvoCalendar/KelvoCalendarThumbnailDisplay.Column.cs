@@ -48,13 +48,11 @@ public partial class KelvoCalendarThumbnailDisplay
         var popup = PopupConfig!;
         var manager = KelvoCalendarManager.Instance;
         if (manager == null) return;
-        if (wrapper.isRemote)
+        // Every countdown gets its end: a packaged popup without a styling record for the
+        // thumbnail's text would otherwise count from no end and lose its thumbnail at once.
+        _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
+        if (!wrapper.isRemote && popup.thumbnail?.timerText is { } text)
         {
-            _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
-        }
-        else if (popup.thumbnail?.timerText is { } text)
-        {
-            _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
             var t = _timerText!.transform;
             t.localRotation = Quaternion.Euler(0f, 0f, text.Rotation);
             _timerText.fontSize = text.fontSize;

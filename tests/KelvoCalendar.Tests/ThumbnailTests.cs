@@ -168,6 +168,27 @@ public class ThumbnailColumnTests : PopupPageTest
         Assert.True(KelvoCalendarManager.IsPopupExpired(popup, Manager.RealTime().AddSeconds(1)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_packaged_countdown_thumbnail_counts_from_the_stored_end_with_or_without_a_text_record(bool withTextRecord)
+    {
+        var popup = Popup(9, priority: 4, timerHours: 2);
+        if (withTextRecord)
+            popup.thumbnail!.timerText = new UITextComponent { fontSize = 30, color = Color.red, positionData = new PositionData { x = 5f, y = -70f, angle = 3f } };
+        Manager.ShowPopupThumbnail(new PopupConfigWrapper { popupConfig = popup, isRemote = false });
+        Host.RunSeconds(1.5);
+
+        var thumb = Thumbnails().Single(t => t.PopupConfig == popup);
+        Assert.StartsWith("01:59:5", thumb._timerText!.text);
+        Assert.Equal(9, State.ActiveThumbs[3]);
+        if (withTextRecord)
+        {
+            Assert.Equal(30, thumb._timerText.fontSize);
+            Assert.Equal(new Vector3(5f, -70f, 0f), thumb._timerText.transform.localPosition);
+        }
+    }
+
     [Fact]
     public void A_thumbnail_without_countdown_hides_its_text_and_stays()
     {
