@@ -77,7 +77,7 @@ public static class PopupTemplates
         var image = UIKit.Image(root.transform, "Image", null, new Vector2(180, 180));
         image.raycastTarget = false;
 
-        var timerText = UIKit.Label(root.transform, "Timer", "", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 50));
+        var timerText = UIKit.Label(root.transform, "Timer", "", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(200, 50));
         timerText.gameObject.AddComponent<KelvoCalendarTimer>();
 
         var thumb = root.AddComponent<KelvoCalendarThumbnailDisplay>();
