@@ -37,7 +37,9 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(60, Application.targetFrameRate);
         // the editor build reports analytics to the local service, which no test starts: its failed
         // requests are logged and the game plays on
-        static bool Offline(string m) => m.StartsWith("SendRequest: url[", StringComparison.Ordinal) || m == "responseText is null or empry!" || m == "dictionary is null!";
+        static bool Offline(string m) => m.StartsWith("SendRequest: url[", StringComparison.Ordinal) || m == "responseText is null or empry!" || m == "dictionary is null!"
+            // the desktop stand-in of the iOS host leaves no picture for the more-games button
+            || m == "_sharedImageName is null or empty!";
         Assert.DoesNotContain(_host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning && !e.Message.Contains("IOS") && !Offline(e.Message));
         Assert.NotNull(GameObject.Find("Canvas"));
     }
