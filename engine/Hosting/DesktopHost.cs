@@ -165,6 +165,8 @@ public sealed class DesktopHost : IDisposable
 
         Audio?.Update();
         FramesRun++;
+        // what the game stored this second reaches the disk without a write every frame
+        if (FramesRun % 60 == 0) PlayerPrefs.Flush();
         return true;
     }
 
@@ -175,6 +177,7 @@ public sealed class DesktopHost : IDisposable
         {
             _minimised = minimised;
             Runtime.NotifyPause(minimised);
+            if (minimised) PlayerPrefs.Save(); // the app may be closed while it is away
         }
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
