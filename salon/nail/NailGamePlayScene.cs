@@ -121,20 +121,21 @@ public static class NailGamePlayScene
 
     private static (ScaleNailItemsSlider, RotateNailItemsSlider, ColorItemsSlider) Sliders(RectTransform screen)
     {
-        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), new Vector2(-PANEL_RIGHT_GAP - 250f, 150f), new Vector2(500f, 420f));
+        // right of the nail, reaching under the folded column of tabs (it folds while an item is selected)
+        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), new Vector2(-350f, 100f), new Vector2(440f, 420f));
         var onTall = group.gameObject.AddComponent<AnchoredPositionToScreen>();
-        onTall._tall = new Vector2(-480f, 560f);
-        onTall._veryTall = new Vector2(-480f, 640f);
+        onTall._tall = new Vector2(-500f, 560f);
+        onTall._veryTall = new Vector2(-500f, 640f);
 
         var scale = Slider<ScaleNailItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 140f, out _);
         var rotate = Slider<RotateNailItemsSlider>(group, "RotateSlider", "slider_icon_rotate", 10f, out _);
         var color = Slider<ColorItemsSlider>(group, "ColorSlider", "slider_icon_color", -120f, out var track);
 
         // the colour slider shows its colours on a bar inside the track, and a disc of the current colour
-        var bar = UIKit.Place(UIKit.Child(track, "ColorsBar"), Center, Vector2.zero, new Vector2(336f, 28f));
+        var bar = UIKit.Place(UIKit.Child(track, "ColorsBar"), Center, Vector2.zero, new Vector2(294f, 26f));
         var barImage = bar.gameObject.AddComponent<Image>();
         barImage.raycastTarget = false;
-        var presenter = UIKit.Image(color.transform, "ColorPresentor", COMMON + "color_presenter", new Vector2(120f, 120f), new Vector2(0f, 0.5f), new Vector2(305f, -125f));
+        var presenter = UIKit.Image(color.transform, "ColorPresentor", COMMON + "color_presenter", new Vector2(120f, 120f), new Vector2(0f, 0.5f), new Vector2(270f, -125f));
         presenter.raycastTarget = false;
         UIKit.Image(presenter.transform, "Frame", COMMON + "color_presenter_frame", new Vector2(138f, 138f)).raycastTarget = false;
         color._colorsBar = barImage;
@@ -145,15 +146,15 @@ public static class NailGamePlayScene
 
     private static T Slider<T>(RectTransform group, string name, string icon, float y, out RectTransform track) where T : ModifyItemsSliderBase
     {
-        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(500f, 120f));
+        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(440f, 120f));
         var slider = root.gameObject.AddComponent<Slider>();
         var component = root.gameObject.AddComponent<T>();
         root.gameObject.AddComponent<UnPaintableArea>();
-        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(55f, 0f)).raycastTarget = false;
-        var trackImage = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(370f, 56f), new Vector2(0f, 0.5f), new Vector2(305f, 0f));
+        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(50f, 0f)).raycastTarget = false;
+        var trackImage = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(320f, 56f), new Vector2(0f, 0.5f), new Vector2(270f, 0f));
         trackImage.type = Image.Type.Sliced;
         track = trackImage.rectTransform;
-        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(320f, 56f));
+        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(270f, 56f));
         // the slider stretches the handle over the area's height; its own size adds to that
         var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
         slider.transition = Selectable.Transition.None;
