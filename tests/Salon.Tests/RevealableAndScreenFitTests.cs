@@ -45,6 +45,18 @@ public sealed class RevealableAndScreenFitTests : IDisposable
     }
 
     [Fact]
+    public void AnUnknownModeIsLoggedAndTheElementHidesInPlace()
+    {
+        var panel = Panel(Vector2.zero, Vector2.zero, new Vector2(150, 150));
+        panel._mode = (Revealable.Mode)7;
+        panel._additionToHidePosition = new Vector2(5, 0);
+        _host.Step();
+
+        Assert.Equal(new[] { "No case for mode 7" }, _host.Log.Errors);
+        Assert.Equal(new Vector2(panel.StartingPosition.x + 5, panel.StartingPosition.y), panel.HidePosition);
+    }
+
+    [Fact]
     public void TheAdditionShiftsTheHidePositionAndHidingOnStartJumpsThere()
     {
         var panel = Panel(Vector2.zero, Vector2.zero, new Vector2(150, 150));
