@@ -46,15 +46,16 @@ internal static class OuterScenesKit
         ScreenLoader.instance.MoveToScene(sceneName, direction, 0.5f, ScreenTransition.Slide, null);
     }
 
-    /// <summary>An empty rectangle where the scheduler's thumbnail zone goes.</summary>
+    /// <summary>The column where the scheduler brings its popup thumbnails back; its pivot is the column's top.</summary>
     public static RectTransform ThumbnailsZone(RectTransform screen, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var zone = UIKit.Child(screen, "ThumbnailsZone");
         zone.anchorMin = anchorMin;
         zone.anchorMax = anchorMax;
-        zone.pivot = new Vector2(0.5f, 0.5f);
+        zone.pivot = new Vector2(0.5f, 1f);
         zone.offsetMin = offsetMin;
         zone.offsetMax = offsetMax;
+        zone.gameObject.AddComponent<KelvoCalendar.KelvoCalendarThumbnailZone>()._spacing = 20f;
         return zone;
     }
 
