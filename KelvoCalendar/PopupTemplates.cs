@@ -53,6 +53,7 @@ public static class PopupTemplates
         timerText.gameObject.AddComponent<KelvoCalendarTimer>();
 
         var display = root.AddComponent<KelvoCalendarPopupDisplay>();
+        display.openWindowSoundName = KelvoCore.WindowTemplates.OPEN_SOUND;
         display.window = content.gameObject;
         display._image = image;
         display._background = background;

@@ -210,6 +210,18 @@ public class CloudOperationTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal("NO_DATA", data.GetProperty("game_data").GetString());
     }
 
+    // The server may answer 413 and close while the client is still sending the rest of the body;
+    // the client then sees the connection reset instead of the answer. Either way the body is refused.
+    private static async Task AssertRefusedAsTooLarge(Func<Task<HttpResponseMessage>> send)
+    {
+        try
+        {
+            using var response = await send();
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        }
+        catch (HttpRequestException) { }
+    }
+
     [Fact]
     public async Task Oversized_body_is_refused_and_not_stored()
     {
@@ -218,16 +230,14 @@ public class CloudOperationTests(ServiceFixture fixture) : IClassFixture<Service
         string jwt = ServiceFixture.SignCloud(SetClaims("{\"blob\":\"" + big + "\"}"), game);
         var content = new ByteArrayContent(Encoding.ASCII.GetBytes("jwt=" + jwt));
         content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        using (var response = await fixture.Http.PostAsync(fixture.BaseUrl + "/api.php?op=set_game_data", content))
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        await AssertRefusedAsTooLarge(() => fixture.Http.PostAsync(fixture.BaseUrl + "/api.php?op=set_game_data", content));
 
         // The same, sent without a length up front (chunked), is cut off while reading.
         var chunked = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes("jwt=" + jwt)));
         chunked.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
         using var request = new HttpRequestMessage(HttpMethod.Post, fixture.BaseUrl + "/api.php?op=set_game_data") { Content = chunked };
         request.Headers.TransferEncodingChunked = true;
-        using (var response = await fixture.Http.SendAsync(request))
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        await AssertRefusedAsTooLarge(() => fixture.Http.SendAsync(request));
 
         var (_, data, _) = await fixture.CallAsync("get_game_data", ServiceFixture.SignCloud("\"game_data_version\":3", game));
         Assert.Equal("NO_DATA", data.GetProperty("game_data").GetString());
