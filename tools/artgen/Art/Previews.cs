@@ -13,7 +13,7 @@ public static class Previews
         yield return ("preview_finger", Render(FingerPreview));
     }
 
-    private static byte[] Render((int W, int H, Action<SKCanvas> Draw) spec) => Gfx.Render(spec.W, spec.H, spec.Draw);
+    private static byte[] Render((int W, int H, Action<SKCanvas> Draw) tile) => Gfx.Render(tile.W, tile.H, tile.Draw);
 
     private static (int, int, Action<SKCanvas>) HandsPreview => (Hands.HandW * 2, Hands.HandH * 2, c =>
     {
