@@ -293,30 +293,13 @@ public static class NailGamePlayScene
     private static Template DecorationThumbTemplate<T>(string name) where T : NailGamePlayDragFromThumbItem => Template.Of(name, go =>
     {
         var root = ThumbRoot(go, new Vector2(150f, 150f));
-        var bubble = UIKit.Stretch(UIKit.Child(root, "Bubble"));
-        bubble.offsetMin = new Vector2(-22f, -22f);
-        bubble.offsetMax = new Vector2(22f, 22f);
-        var bubbleImage = bubble.gameObject.AddComponent<Image>();
-        bubbleImage.sprite = UIKit.Sprite(ART + "thumb_bubble");
-        bubbleImage.preserveAspect = true;
-        bubbleImage.raycastTarget = false;
-        var picture = UIKit.Image(root, "Image", null, new Vector2(100f, 100f), Center, Vector2.zero);
-        picture.raycastTarget = false;
-        var animator = go.AddComponent<Animator>();
-        animator.AddClip(AnimatorClips.Click);
-        animator.AddClip(AnimatorClips.Appear);
-        go.AddComponent<T>()._image = picture;
+        DecorationThumbKit.Bubble(root, 22f, Color.white, preserveAspect: true);
+        go.AddComponent<T>()._image = DecorationThumbKit.PictureWithAnimations(go, root);
     });
 
     private static Template DragItemTemplate<T>(string name, float scale) where T : NailGamePlayDragDropItem => Template.Of(name, go =>
     {
-        var rt = go.rectTransform;
-        rt.anchorMin = rt.anchorMax = Center;
-        rt.pivot = Center;
-        rt.localScale = new Vector3(scale, scale, scale);
-        var image = go.AddComponent<Image>();
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        go.AddComponent<T>()._image = image;
+        go.AddComponent<T>()._image = DecorationThumbKit.DragItemBody(go, scale);
     });
 
     // ---- the content tabs -----------------------------------------------------------------------

@@ -188,30 +188,13 @@ public static class HandDecorationScene
         rt.pivot = Center;
         rt.sizeDelta = new Vector2(150f, 150f);
         go.AddComponent<NonDrawingGraphic>();
-        var bubble = UIKit.Stretch(UIKit.Child(rt, "Bubble"));
-        bubble.offsetMin = new Vector2(-18f, -18f);
-        bubble.offsetMax = new Vector2(18f, 18f);
-        var bubbleImage = bubble.gameObject.AddComponent<Image>();
-        bubbleImage.sprite = UIKit.Sprite("Art/NailGamePlay/thumb_bubble");
-        bubbleImage.color = new Color(1f, 1f, 1f, 0.8f);
-        bubbleImage.raycastTarget = false;
-        var picture = UIKit.Image(rt, "Image", null, new Vector2(100f, 100f), Center, Vector2.zero);
-        picture.raycastTarget = false;
-        var animator = go.AddComponent<Animator>();
-        animator.AddClip(AnimatorClips.Click);
-        animator.AddClip(AnimatorClips.Appear);
-        go.AddComponent<T>()._image = picture;
+        DecorationThumbKit.Bubble(rt, 18f, new Color(1f, 1f, 1f, 0.8f), preserveAspect: false);
+        go.AddComponent<T>()._image = DecorationThumbKit.PictureWithAnimations(go, rt);
     });
 
     private static Template DragItemTemplate<T>(string name, float scale) where T : HandDecorationDragDropItem => Template.Of(name, go =>
     {
-        var rt = go.rectTransform;
-        rt.anchorMin = rt.anchorMax = Center;
-        rt.pivot = Center;
-        rt.localScale = new Vector3(scale, scale, scale);
-        var image = go.AddComponent<Image>();
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        go.AddComponent<T>()._image = image;
+        go.AddComponent<T>()._image = DecorationThumbKit.DragItemBody(go, scale);
     });
 
     // ---- the type tabs and the sliders ----------------------------------------------------------
