@@ -11,7 +11,7 @@ namespace NailGamePlay;
 /// touches the nail, and on release either settles on the nail as a placed decoration (on the same
 /// object) or disappears.
 /// </summary>
-public abstract class NailGamePlayDragDropItem : Behaviour, ITriggerHandler2D
+public abstract class NailGamePlayDragDropItem : Behaviour, ITriggerHandler2D, IThumbDraggedItem
 {
     private const float HIT_ALPHA = 0.01f;
     private static readonly Vector3 FLOAT_ABOVE_FINGER = new(0f, 100f, 0f);

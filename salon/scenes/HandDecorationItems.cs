@@ -34,7 +34,7 @@ public static class HandDecorationPlacement
 /// A decoration being pulled from its thumb: it floats 100 units above the finger, keeps the set of
 /// valid targets it touches, and on release becomes a placed decoration on the same object or disappears.
 /// </summary>
-public abstract class HandDecorationDragDropItem : Behaviour, ITriggerHandler2D
+public abstract class HandDecorationDragDropItem : Behaviour, ITriggerHandler2D, IThumbDraggedItem
 {
     private const float HIT_ALPHA = 0.01f;
     private static readonly Vector3 FLOAT_ABOVE_FINGER = new(0f, 100f, 0f);

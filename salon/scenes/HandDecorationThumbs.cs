@@ -172,81 +172,9 @@ public class HandDecorationThumbsPanel : Revealable
 /// A decoration's thumb in the panel. Pulled up out of the panel (through the panel's receiver), it
 /// hides its picture and spawns the dragged item, which follows the finger; a tap only bounces it.
 /// </summary>
-public abstract class HandDecorationDragFromThumbItem : Behaviour
+public abstract class HandDecorationDragFromThumbItem : DragFromThumbItemBase<HandDecorationDragDropItem>
 {
-    private const string CLICK_TRIGGER = "click";
-    private const string APPEAR_TRIGGER = "appear";
-
-    public Image? _image;
-    private HandDecorationDragDropItem? _dragDropItem;
-    private Animator? _animator;
-    private bool _isDragged;
-    private Template? _itemToDragTemplate;
-
-    internal HandDecorationDragDropItem? DragDropItem => _dragDropItem != null ? _dragDropItem : null;
-
-    protected override void Awake() => _animator = GetComponent<Animator>();
-
-    public void Init(Sprite? sprite, float maxHeight)
-    {
-        if (_image == null) return;
-        _image.sprite = sprite;
-        _image.SetNativeSize100();
-        SetSize(maxHeight);
-    }
-
-    /// <summary>Fits the picture into the given height; the thumb's rectangle takes the picture's size.</summary>
-    public virtual void SetSize(float maxHeight)
-    {
-        if (_image == null) return;
-        var size = _image.rectTransform.rect.size;
-        if (size.y > maxHeight)
-        {
-            size *= maxHeight / size.y;
-            _image.rectTransform.sizeDelta = size;
-        }
-        gameObject.rectTransform.sizeDelta = size;
-    }
-
-    public void SetItemToDragTemplate(Template? template) => _itemToDragTemplate = template;
-
-    public void OnBeginDrag()
-    {
-        _isDragged = true;
-        if (_image != null) _image.enabled = false;
-        if (_dragDropItem == null && _itemToDragTemplate != null && HandDecorationManager.Instance is { } manager)
-        {
-            var go = Instantiate(_itemToDragTemplate, transform.position, Quaternion.identity, manager.GameScreen);
-            _dragDropItem = go.GetComponent<HandDecorationDragDropItem>();
-            if (_dragDropItem != null) _dragDropItem.Init(_image != null ? _image.sprite : null);
-        }
-        if (_dragDropItem != null) _dragDropItem.OnBeginDrag();
-    }
-
-    public void OnDrag()
-    {
-        if (_dragDropItem != null) _dragDropItem.OnDrag();
-    }
-
-    public void OnPointerUp()
-    {
-        if (!_isDragged)
-        {
-            if (_animator != null) _animator.SetTrigger(CLICK_TRIGGER);
-        }
-        else if (_dragDropItem != null)
-        {
-            Appear();
-            _dragDropItem.OnPointerUp();
-        }
-        _isDragged = false;
-    }
-
-    public void Appear()
-    {
-        if (_image != null) _image.enabled = true;
-        if (_animator != null) _animator.SetTrigger(APPEAR_TRIGGER);
-    }
+    protected override Transform? DragParent => HandDecorationManager.Instance?.GameScreen;
 }
 
 public class RingThumb : HandDecorationDragFromThumbItem { }
