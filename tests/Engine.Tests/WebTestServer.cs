@@ -27,6 +27,9 @@ public sealed class WebTestServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
+
+    /// <summary>Whether every answer carries the server's own "Date" (off: only the dates a script names).</summary>
+    public bool AddDateHeader { get; init; } = true;
     public int Port { get; }
     public string Url(string path = "/") => $"http://127.0.0.1:{Port}{path}";
 
@@ -124,7 +127,7 @@ public sealed class WebTestServer : IDisposable
         var body = r.Body ?? [];
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {r.Status} {r.Reason}\r\n");
-        sb.Append("Date: ").Append(DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture)).Append("\r\n");
+        if (AddDateHeader) sb.Append("Date: ").Append(DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture)).Append("\r\n");
         sb.Append("Content-Type: ").Append(r.ContentType).Append("\r\n");
         sb.Append("Connection: close\r\n");
         foreach (var (k, v) in r.Headers ?? new Dictionary<string, string>()) sb.Append(k).Append(": ").Append(v).Append("\r\n");
