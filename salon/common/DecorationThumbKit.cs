@@ -47,4 +47,47 @@ internal static class DecorationThumbKit
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         return image;
     }
+
+    /// <summary>A sliced, untouchable picture filling the rectangle (the backdrop of a thumbs panel).</summary>
+    public static Image SlicedBackdrop(RectTransform rt, string spritePath)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = UIKit.Sprite(spritePath);
+        image.type = Image.Type.Sliced;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A horizontal strip of thumbs on the panel's root: a clipped viewport reaching
+    /// <paramref name="headroom"/> above the root, a content row that grows with its thumbs, and the
+    /// scroll view that moves it sideways.
+    /// </summary>
+    public static (RectTransform viewport, RectTransform content, ScrollRect scroll) HorizontalThumbStrip(RectTransform root, float headroom, RectOffset padding)
+    {
+        var viewport = UIKit.Stretch(UIKit.Child(root, "Viewport"));
+        viewport.offsetMin = new Vector2(20f, 0f);
+        viewport.offsetMax = new Vector2(-20f, headroom);
+        viewport.gameObject.AddComponent<RectMask2D>();
+
+        var content = UIKit.Child(viewport, "Content");
+        content.anchorMin = Vector2.zero;
+        content.anchorMax = new Vector2(0f, 1f);
+        content.pivot = new Vector2(0f, 0.5f);
+        content.offsetMin = Vector2.zero;
+        content.offsetMax = Vector2.zero;
+        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.padding = padding;
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        var scroll = root.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        return (viewport, content, scroll);
+    }
 }

@@ -182,35 +182,10 @@ public static class NailGamePlayScene
         backdrop.pivot = new Vector2(0.5f, 0f);
         backdrop.offsetMin = new Vector2(0f, -30f);
         backdrop.offsetMax = new Vector2(0f, 225f);
-        var backdropImage = backdrop.gameObject.AddComponent<Image>();
-        backdropImage.sprite = UIKit.Sprite(COMMON + "panel_bottom");
-        backdropImage.type = Image.Type.Sliced;
-        backdropImage.raycastTarget = false;
+        DecorationThumbKit.SlicedBackdrop(backdrop, COMMON + "panel_bottom");
 
         // the view reaches above the panel so that a grown thumb or an open bottle is not cut
-        var viewport = UIKit.Stretch(UIKit.Child(root, "Viewport"));
-        viewport.offsetMin = new Vector2(20f, 0f);
-        viewport.offsetMax = new Vector2(-20f, THUMBS_HEADROOM);
-        viewport.gameObject.AddComponent<RectMask2D>();
-
-        var content = UIKit.Child(viewport, "Content");
-        content.anchorMin = Vector2.zero;
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.offsetMin = Vector2.zero;
-        content.offsetMax = Vector2.zero;
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.padding = new RectOffset(30, 30, (int)THUMBS_HEADROOM, 10);
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-
-        var scroll = root.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var (viewport, content, scroll) = DecorationThumbKit.HorizontalThumbStrip(root, THUMBS_HEADROOM, new RectOffset(30, 30, (int)THUMBS_HEADROOM, 10));
 
         var panel = root.gameObject.AddComponent<NailGamePlayThumbsPanel>();
         panel._content = content;

@@ -134,34 +134,9 @@ public static class HandDecorationScene
 
         var backdrop = UIKit.Stretch(UIKit.Child(root, "Backdrop"));
         backdrop.offsetMin = new Vector2(0f, -30f);
-        var backdropImage = backdrop.gameObject.AddComponent<Image>();
-        backdropImage.sprite = UIKit.Sprite(COMMON + "panel_bottom");
-        backdropImage.type = Image.Type.Sliced;
-        backdropImage.raycastTarget = false;
+        DecorationThumbKit.SlicedBackdrop(backdrop, COMMON + "panel_bottom");
 
-        var viewport = UIKit.Stretch(UIKit.Child(root, "Viewport"));
-        viewport.offsetMin = new Vector2(20f, 0f);
-        viewport.offsetMax = new Vector2(-20f, 0f);
-        viewport.gameObject.AddComponent<RectMask2D>();
-
-        var content = UIKit.Child(viewport, "Content");
-        content.anchorMin = Vector2.zero;
-        content.anchorMax = new Vector2(0f, 1f);
-        content.pivot = new Vector2(0f, 0.5f);
-        content.offsetMin = Vector2.zero;
-        content.offsetMax = Vector2.zero;
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.padding = new RectOffset(40, 40, 0, 0);
-        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-
-        var scroll = root.gameObject.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
+        var (_, content, scroll) = DecorationThumbKit.HorizontalThumbStrip(root, 0f, new RectOffset(40, 40, 0, 0));
         root.gameObject.AddComponent<HandDecorationDragItemEventsReceiver>();
 
         var panel = root.gameObject.AddComponent<HandDecorationThumbsPanel>();
