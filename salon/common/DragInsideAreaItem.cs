@@ -40,6 +40,18 @@ public abstract class DragInsideAreaItem : Selectable, IBeginDragHandler, IDragH
     }
 
     public abstract void UpdateShadow(float scale, float angle);
+
+    /// <summary>
+    /// Sets a drop shadow's offset in the item's own turned and scaled space, so that on screen it
+    /// always lies <paramref name="distance"/> units down and left.
+    /// </summary>
+    protected static void PlaceShadow(Engine.UI.Shadow? shadow, float scale, float angle, float distance)
+    {
+        if (shadow == null || scale == 0f) return;
+        float d = -distance / scale;
+        float rad = -angle * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        shadow.effectDistance = new Vector2(d * cos - d * sin, d * sin + d * cos);
+    }
     public abstract void SetScale(float scale);
     public abstract void SetRotation(float angle);
 

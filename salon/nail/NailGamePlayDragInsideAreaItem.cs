@@ -136,13 +136,7 @@ public class NailGamePlayDragInsideAreaItem : DragInsideAreaItem, ITriggerHandle
     }
 
     /// <summary>The shadow's offset in the item's own turned and scaled space, so that on screen it always lies 2 units down and left.</summary>
-    public override void UpdateShadow(float scale, float angle)
-    {
-        if (_shadow == null || scale == 0f) return;
-        float d = -SHADOW_DISTANCE / scale;
-        float rad = -angle * Mathf.Deg2Rad, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        _shadow.effectDistance = new Vector2(d * cos - d * sin, d * sin + d * cos);
-    }
+    public override void UpdateShadow(float scale, float angle) => PlaceShadow(_shadow, scale, angle, SHADOW_DISTANCE);
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
