@@ -90,4 +90,21 @@ internal static class DecorationThumbKit
         scroll.movementType = ScrollRect.MovementType.Elastic;
         return (viewport, content, scroll);
     }
+
+    /// <summary>Puts the thumb's picture on a dragged item, at the picture's size, with a trigger outline of it.</summary>
+    public static void ShowOnDraggedItem(Image? image, GameObject item, Engine.Graphics.Sprite? sprite)
+    {
+        if (image == null) return;
+        image.sprite = sprite;
+        image.SetNativeSize100();
+        if (sprite != null) item.AddOutlineColliderFromSprite(sprite).isTrigger = true;
+    }
+
+    /// <summary>Moves a dragged item to the pointer, lifted by <paramref name="lift"/> so the finger doesn't hide it.</summary>
+    public static void FollowPointer(Transform item, Vector3 lift)
+    {
+        var pointer = Input.mousePosition;
+        item.position = new Vector3(pointer.x, pointer.y, item.position.z);
+        item.localPosition += lift;
+    }
 }

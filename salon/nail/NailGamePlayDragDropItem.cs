@@ -28,20 +28,9 @@ public abstract class NailGamePlayDragDropItem : Behaviour, ITriggerHandler2D, I
         if (_image != null) _image.alphaHitTestMinimumThreshold = HIT_ALPHA;
     }
 
-    public void Init(Sprite? sprite)
-    {
-        if (_image == null) return;
-        _image.sprite = sprite;
-        _image.SetNativeSize100();
-        if (sprite != null) gameObject.AddOutlineColliderFromSprite(sprite).isTrigger = true;
-    }
+    public void Init(Sprite? sprite) => DecorationThumbKit.ShowOnDraggedItem(_image, gameObject, sprite);
 
-    public void SnapToMouse()
-    {
-        var pointer = Input.mousePosition;
-        transform.position = new Vector3(pointer.x, pointer.y, transform.position.z);
-        transform.localPosition += FLOAT_ABOVE_FINGER;
-    }
+    public void SnapToMouse() => DecorationThumbKit.FollowPointer(transform, FLOAT_ABOVE_FINGER);
 
     public virtual void OnBeginDrag() => SnapToMouse();
 
