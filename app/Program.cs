@@ -24,16 +24,28 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
+    /// <summary>The folder under the user's data folder that holds the player's data.</summary>
+    public const string DataFolderName = "Salon";
+
     private static HostOptions HostOptionsOf(AppOptions o) => new()
     {
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
-        PersistentDataPath = o.DataFolder,
-        ResourcesPath = o.ResourcesFolder,
+        PersistentDataPath = o.DataFolder ?? Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), DataFolderName),
+        ResourcesPath = o.ResourcesFolder ?? ResourcesFromEnvironment(),
+        ProductName = Startup.ProductName,
         Platform = BuildFlags.RuntimePlatform,
         SystemLanguage = SystemLanguageOf(CultureInfo.CurrentUICulture),
         EchoLog = true,
     };
+
+    /// <summary>A resources folder named by the SALON_RESOURCES variable, when it exists.</summary>
+    private static string? ResourcesFromEnvironment()
+    {
+        var env = Environment.GetEnvironmentVariable("SALON_RESOURCES");
+        return !string.IsNullOrEmpty(env) && Directory.Exists(env) ? Path.GetFullPath(env) : null;
+    }
 
     private static int RunWindow(AppOptions o)
     {

@@ -12,7 +12,6 @@ public static class Startup
 
     public static void Prepare(AppOptions o)
     {
-        Application.productName = ProductName;
         if (!SceneManager.LoadBuildListFromResources())
             Debug.LogError("Startup: resources/BuildSettings.json is missing; the build list is empty");
         CoreScenes.Register();

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 
 namespace Engine.Audio;
 
@@ -68,10 +67,9 @@ public sealed class NullAudioDevice : IAudioDevice
 }
 
 /// <summary>Advances the playing sources every frame and starts each host with a quiet device.</summary>
-[EngineInstaller]
 internal static class AudioInstaller
 {
-    private static void Install(string persistentDataPath)
+    internal static void Install(string persistentDataPath)
     {
         if (AudioDevice.Current is NullAudioDevice) AudioDevice.Current = new NullAudioDevice();
         else AudioDevice.Current.StopAll();

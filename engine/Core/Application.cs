@@ -17,7 +17,8 @@ public enum RuntimePlatform { Android, IPhonePlayer, Editor }
 public static class Application
 {
     public static int targetFrameRate { get; set; } = -1;
-    public static string productName { get; set; } = "Salon";
+    /// <summary>The product's display name; the host sets it from its options.</summary>
+    public static string productName { get; set; } = "";
     public static string companyName { get; set; } = "";
     public static string version { get; set; } = "1.0.0";
     public static string identifier { get; set; } = "";

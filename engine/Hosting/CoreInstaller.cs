@@ -1,7 +1,6 @@
 namespace Engine.Hosting;
 
 /// <summary>Wires the engine's own pieces together when a host starts.</summary>
-[EngineInstaller(-1000)]
 internal static class CoreInstaller
 {
     public static void Install(string persistentDataPath)

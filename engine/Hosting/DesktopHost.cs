@@ -66,8 +66,9 @@ public sealed class DesktopHost : IDisposable
         Screen.dpi = Options.Dpi;
         Application.platform = Options.Platform;
         Application.systemLanguage = Options.SystemLanguage;
+        Application.productName = Options.ProductName;
         string data = Options.PersistentDataPath ?? System.IO.Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Application.productName);
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Options.ProductName);
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
         if (Options.Clock != null) Engine.Clock.Source = Options.Clock;

@@ -16,6 +16,8 @@ public sealed class HostOptions
     public IClockSource? Clock { get; set; }
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    /// <summary>The product's display name (window title, gallery album, dialogs).</summary>
+    public string ProductName { get; set; } = "Game";
     /// <summary>Send log lines to the console too.</summary>
     public bool EchoLog { get; set; }
 }
@@ -31,9 +33,6 @@ public sealed class HeadlessHost : IDisposable
     public HostOptions Options { get; }
     public CapturingLogSink Log { get; } = new();
 
-    /// <summary>Hooks that engine subsystems add so each host installs them (event system, tweens, ...).</summary>
-    public static event Action<HeadlessHost>? Installing;
-
     public HeadlessHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
@@ -46,13 +45,15 @@ public sealed class HeadlessHost : IDisposable
         Screen.dpi = Options.Dpi;
         Application.platform = Options.Platform;
         Application.systemLanguage = Options.SystemLanguage;
+        Application.productName = Options.ProductName;
         string data = Options.PersistentDataPath ?? NewTempFolder("data");
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
         Engine.Clock.Source = Options.Clock ?? new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         EngineRandom.InitState(Options.RandomSeed);
         EngineServices.Install(data);
-        Installing?.Invoke(this);
+        // a headless host never reaches the real platform: links, store review and gallery are fakes
+        Engine.Platform.NativePlatform.UseFakes();
     }
 
     private string NewTempFolder(string tag)
@@ -145,52 +146,4 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(f, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
-}
-
-/// <summary>
-/// Marks a static class of the engine that every host sets up: its static <c>Install(string
-/// persistentDataPath)</c> runs when a host starts (after the runtime reset) and its optional static
-/// <c>Shutdown()</c> when the host stops. Lower <see cref="Order"/> installs first.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class EngineInstallerAttribute : Attribute
-{
-    public int Order { get; }
-    public EngineInstallerAttribute(int order = 0) => Order = order;
-}
-
-/// <summary>Engine services every host sets up: preferences, the record reader, and frame systems.</summary>
-public static class EngineServices
-{
-    private static List<(System.Reflection.MethodInfo? install, System.Reflection.MethodInfo? shutdown)>? s_installers;
-
-    private static List<(System.Reflection.MethodInfo? install, System.Reflection.MethodInfo? shutdown)> Installers()
-    {
-        if (s_installers != null) return s_installers;
-        var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        s_installers = typeof(EngineServices).Assembly.GetTypes()
-            .Select(t => (t, a: (EngineInstallerAttribute?)Attribute.GetCustomAttribute(t, typeof(EngineInstallerAttribute))))
-            .Where(x => x.a != null)
-            .OrderBy(x => x.a!.Order).ThenBy(x => x.t.FullName, StringComparer.Ordinal)
-            .Select(x => (x.t.GetMethod("Install", flags, new[] { typeof(string) }), x.t.GetMethod("Shutdown", flags, Type.EmptyTypes)))
-            .ToList();
-        return s_installers;
-    }
-
-    /// <summary>Called by hosts with the persistent data folder.</summary>
-    public static void Install(string persistentDataPath)
-    {
-        foreach (var (install, _) in Installers()) install?.Invoke(null, new object[] { persistentDataPath });
-        InstallHooks?.Invoke(persistentDataPath);
-    }
-
-    public static void Shutdown()
-    {
-        foreach (var (_, shutdown) in Installers()) shutdown?.Invoke(null, null);
-        ShutdownHooks?.Invoke();
-    }
-
-    /// <summary>Code outside the engine (the app, tests) can hook in here too.</summary>
-    public static event Action<string>? InstallHooks;
-    public static event Action? ShutdownHooks;
 }

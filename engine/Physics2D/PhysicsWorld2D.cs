@@ -1,4 +1,3 @@
-using Engine.Hosting;
 
 namespace Engine.Physics2D;
 
@@ -154,10 +153,9 @@ public static class PhysicsWorld2D
 }
 
 /// <summary>Puts the trigger pass into every host's frame.</summary>
-[EngineInstaller]
 internal static class Physics2DInstaller
 {
-    private static void Install(string persistentDataPath)
+    internal static void Install(string persistentDataPath)
     {
         PhysicsWorld2D.Reset();
         Runtime.AddSystem(FramePhase.Triggers, PhysicsWorld2D.Step);

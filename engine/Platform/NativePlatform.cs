@@ -1,4 +1,3 @@
-using Engine.Hosting;
 
 namespace Engine.Platform;
 
@@ -30,11 +29,8 @@ public sealed class PlatformFakes
 /// (<see cref="Fakes"/>), so tests never open a browser or write into the user's pictures.
 /// Tests may replace any of them after their host has started.
 /// </summary>
-[EngineInstaller]
 public static class NativePlatform
 {
-    private static bool s_headlessHooked;
-
     public static IAndroidBridge Android { get; set; } = null!;
     public static IIOSHost IOS { get; set; } = null!;
     public static IStoreReview StoreReview { get; set; } = null!;
@@ -79,10 +75,5 @@ public static class NativePlatform
     internal static void Install(string persistentDataPath)
     {
         UseDesktopDefaults();
-        if (!s_headlessHooked)
-        {
-            s_headlessHooked = true;
-            HeadlessHost.Installing += static _ => UseFakes();
-        }
     }
 }

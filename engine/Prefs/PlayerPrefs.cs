@@ -13,7 +13,6 @@ namespace Engine;
 /// nothing touches the disk). <see cref="Save"/> replaces the file atomically; a file that cannot
 /// be read is moved aside as <c>prefs.json.corrupt-N</c> and the store starts empty.
 /// </summary>
-[Engine.Hosting.EngineInstaller(-100)]
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";

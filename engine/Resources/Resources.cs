@@ -26,7 +26,11 @@ public static class Resources
     private static readonly Dictionary<string, Template> s_templates = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), object> s_cache = new();
 
-    /// <summary>The resources folder. Found by walking up from the program to the folder holding "resources/BuildSettings.json".</summary>
+    /// <summary>
+    /// The resources folder: the one the host names, else found by walking up from the program to the
+    /// folder holding "resources/BuildSettings.json", else the repository the program was built from
+    /// (its "RepositoryRoot" assembly metadata, for programs built into separate artifact folders).
+    /// </summary>
     public static string Root
     {
         get => s_root ??= FindRoot();
@@ -38,15 +42,12 @@ public static class Resources
 
     private static string FindRoot()
     {
-        var env = Environment.GetEnvironmentVariable("SALON_RESOURCES");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
             var candidate = System.IO.Path.Combine(d.FullName, "resources");
             if (File.Exists(System.IO.Path.Combine(candidate, "BuildSettings.json"))) return candidate;
         }
-        var repo = typeof(Resources).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SalonRepositoryRoot")?.Value;
+        var repo = RecordedRepositoryRoot(System.Reflection.Assembly.GetEntryAssembly()) ?? RecordedRepositoryRoot(typeof(Resources).Assembly);
         if (repo != null)
         {
             var candidate = System.IO.Path.Combine(repo, "resources");
@@ -54,6 +55,11 @@ public static class Resources
         }
         return System.IO.Path.Combine(AppContext.BaseDirectory, "resources");
     }
+
+    /// <summary>The repository folder an assembly was built from, when its build recorded one.</summary>
+    public static string? RecordedRepositoryRoot(System.Reflection.Assembly? assembly) =>
+        assembly?.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
 
     public static void RegisterTemplate(string path, Template template) => s_templates[Normalize(path)] = template;
     public static void RegisterTemplate(string path, Func<GameObject> factory) =>

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 
 namespace Engine.Snapping;
 
@@ -36,7 +35,6 @@ public sealed class ScrollFocusEffect : Behaviour
 }
 
 /// <summary>Runs the focus effects once per frame, after the tweens.</summary>
-[EngineInstaller]
 internal static class SnappingSystem
 {
     private static readonly List<ScrollFocusEffect> s_effects = new();

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 
 namespace Engine.Tweening;
 
@@ -8,7 +7,6 @@ namespace Engine.Tweening;
 /// of frame time after it was made (plus its delay). A tween whose object (or target component)
 /// was destroyed is dropped without completing.
 /// </summary>
-[EngineInstaller]
 internal static class TweenRunner
 {
     private static readonly List<TweenHandle> s_tweens = new();

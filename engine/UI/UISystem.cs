@@ -1,12 +1,10 @@
 using Engine.Events;
 using Engine.Graphics;
-using Engine.Hosting;
 using M4 = System.Numerics.Matrix4x4;
 
 namespace Engine.UI;
 
 /// <summary>Registers the user interface's frame work with every host.</summary>
-[EngineInstaller(100)]
 internal static class UIInstaller
 {
     public static void Install(string persistentDataPath)

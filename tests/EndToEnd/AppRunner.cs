@@ -13,8 +13,7 @@ public static class AppRunner
             for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
                 if (File.Exists(Path.Combine(d.FullName, "Salon.slnx"))) return d.FullName;
             // built outside the tree: every assembly records where the repository is
-            var recorded = typeof(AppRunner).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-                .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SalonRepositoryRoot")?.Value;
+            var recorded = Engine.Resources.RecordedRepositoryRoot(typeof(AppRunner).Assembly);
             if (recorded != null && File.Exists(Path.Combine(recorded, "Salon.slnx"))) return Path.GetFullPath(recorded);
             throw new InvalidOperationException("repository root not found");
         }

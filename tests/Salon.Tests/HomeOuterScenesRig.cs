@@ -55,8 +55,7 @@ internal sealed class OuterScenesRig : IDisposable
 
     /// <summary>The repository's resources folder, where the game's art and sounds are.</summary>
     public static string PackagedResources { get; } = System.IO.Path.Combine(
-        typeof(Resources).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-            .Cast<System.Reflection.AssemblyMetadataAttribute>().First(a => a.Key == "SalonRepositoryRoot").Value!, "resources");
+        Resources.RecordedRepositoryRoot(typeof(Resources).Assembly)!, "resources");
 
     public void Dispose()
     {
