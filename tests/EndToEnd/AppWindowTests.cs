@@ -39,6 +39,20 @@ public sealed class AppWindowTests
     }
 
     [DesktopFact]
+    public void TheServiceOptionSendsTheCatalogueAndThePopupFeedToTheGivenServer()
+    {
+        using var server = new WebTestServer(_ => ScriptedResponse.Text("not here", 404, "Not Found"));
+        var (shot, output) = AppRunner.RunWith(server.Url(""), 520);
+        Assert.True(shot != null, output);
+        var targets = server.Received.Select(r => r.Target).ToList();
+        Assert.Contains(MoreGamesPortfolio, targets);
+        Assert.Contains(targets, t => t.StartsWith("/api.php", StringComparison.Ordinal));
+        Assert.DoesNotContain("[exception]", output);
+    }
+
+    private const string MoreGamesPortfolio = "/more_games/portfolio_104.json";
+
+    [DesktopFact]
     public void OtherScreenShapesOpenToo()
     {
         var (shot, output) = AppRunner.Run(30, "--size", "945x1600");

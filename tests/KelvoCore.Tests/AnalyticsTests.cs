@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Engine;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.Analytics;
 using KelvoCore.KelvoCloud;
 

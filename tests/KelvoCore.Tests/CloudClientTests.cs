@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.KelvoCloud;
 
 namespace KelvoCore.Tests;

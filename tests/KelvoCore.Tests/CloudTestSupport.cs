@@ -2,7 +2,6 @@ using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.Analytics;
 using KelvoCore.KelvoCloud;
 using Service;
