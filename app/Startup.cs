@@ -31,12 +31,7 @@ public static class Startup
         KelvoCalendar.KelvoCalendarNetworkSettings.HostOverride = baseUrl;
         KelvoCloudSettings.Current = null;
         if (baseUrl == null) return;
-        var packaged = Resources.Load<KelvoCloudSettings>(KelvoCloudSettings.PATH) ?? new KelvoCloudSettings();
-        KelvoCloudSettings.Current = new KelvoCloudSettings
-        {
-            localHost = baseUrl, devHost = baseUrl, prodHost = baseUrl,
-            localHostCredentials = packaged.localHostCredentials, devCredentials = packaged.devCredentials, prodCredentials = packaged.prodCredentials,
-        };
+        KelvoCloudSettings.Current = KelvoCloudSettings.Current.WithHost(baseUrl);
     }
 
     /// <summary>Saves the screen as a PNG at the end of the given frame (end-to-end tests read it).</summary>
