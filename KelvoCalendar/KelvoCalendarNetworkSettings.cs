@@ -36,6 +36,12 @@ public sealed partial class KelvoCalendarNetworkSettings
         this.feedPassphrase = feedPassphrase;
     }
 
+    /// <summary>
+    /// A base address that replaces the packaged hosts for this run (the feed host, and the time server's
+    /// host with its path kept); null uses the packaged record as it stands.
+    /// </summary>
+    public static string? HostOverride { get; set; }
+
     [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex PassphraseForm();
 
@@ -50,11 +56,20 @@ public sealed partial class KelvoCalendarNetworkSettings
         if (settings == null)
         {
             Debug.LogError($"KelvoCalendarNetworkSettings not found at path [{path}]; the local service is asked and the feed request cannot be signed");
-            return new KelvoCalendarNetworkSettings();
+            var defaults = new KelvoCalendarNetworkSettings();
+            return HostOverride == null ? defaults : defaults.WithHost(HostOverride);
         }
         if (!PassphraseForm().IsMatch(settings.FeedPassphrase))
             Debug.LogError($"The feed passphrase of KelvoCalendarNetworkSettings [{path}] must be 16 lowercase hexadecimal characters");
-        return settings;
+        return HostOverride == null ? settings : settings.WithHost(HostOverride);
+    }
+
+    /// <summary>A copy that asks the given base address for the feed and the time (same passphrase, same time path).</summary>
+    public KelvoCalendarNetworkSettings WithHost(string host)
+    {
+        string baseUrl = host.TrimEnd('/');
+        string timePath = Uri.TryCreate(serverTimeEndpoint, UriKind.Absolute, out var time) ? time.PathAndQuery : "/";
+        return new KelvoCalendarNetworkSettings(baseUrl, baseUrl + timePath, FeedPassphrase);
     }
 
     public override string ToString() =>

@@ -90,12 +90,14 @@ public sealed class AppOptions
     public int Width = 1280, Height = 720;
     public BuildTarget Target = BuildFlags.DefaultTarget;
     public string? DataFolder, ResourcesFolder, ScreenshotPath;
+    /// <summary>The maker's service for this run (cloud, catalogue and popup feed), without a trailing "/"; null keeps the packaged hosts.</summary>
+    public string? ServiceUrl;
     public bool Headless, Help;
     public int Frames;
 
     public const string Usage =
         "usage: salon [--size WxH] [--platform android|ios|editor|editor-android|editor-ios] [--data <folder>] [--resources <folder>]\n" +
-        "             [--headless] [--frames N] [--screenshot <file.png>]";
+        "             [--service <base-url>] [--headless] [--frames N] [--screenshot <file.png>]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -120,6 +122,7 @@ public sealed class AppOptions
                 case "--data": o.DataFolder = Path.GetFullPath(Next()); break;
                 case "--resources": o.ResourcesFolder = Path.GetFullPath(Next()); break;
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
+                case "--service": o.ServiceUrl = ServiceUrlOf(Next()); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames)) throw new ArgumentException("--frames wants a number");
@@ -129,5 +132,14 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    /// <summary>An absolute http or https address with a host and no query or fragment, without its trailing "/".</summary>
+    private static string ServiceUrlOf(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
+            uri.Host.Length == 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
+            throw new ArgumentException($"--service wants a base address such as http://127.0.0.1:5080, not [{text}]");
+        return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
 using KelvoCore;
+using KelvoCore.KelvoCloud;
 
 namespace App;
 
@@ -12,11 +13,24 @@ public static class Startup
 
     public static void Prepare(AppOptions o)
     {
+        UseService(o.ServiceUrl);
         if (!SceneManager.LoadBuildListFromResources())
             Debug.LogError("Startup: resources/BuildSettings.json is missing; the build list is empty");
         CoreScenes.Register();
         KelvoCalendar.PopupTemplates.Register();
         Salon.SalonScenes.Register();
+    }
+
+    /// <summary>
+    /// Points the cloud client, the more-games catalogue and the popup feed at one base address for this run;
+    /// null goes back to the packaged hosts.
+    /// </summary>
+    public static void UseService(string? baseUrl)
+    {
+        KelvoCalendar.KelvoCalendarNetworkSettings.HostOverride = baseUrl;
+        KelvoCloudSettings.Current = null;
+        if (baseUrl == null) return;
+        KelvoCloudSettings.Current = KelvoCloudSettings.Current.WithHost(baseUrl);
     }
 
     /// <summary>Saves the screen as a PNG at the end of the given frame (end-to-end tests read it).</summary>

@@ -42,6 +42,13 @@ public sealed class KelvoCloudSettings
         _ => null,
     };
 
+    /// <summary>A copy whose three environments all live at the given base address (same credentials).</summary>
+    public KelvoCloudSettings WithHost(string host) => new()
+    {
+        localHost = host, devHost = host, prodHost = host,
+        localHostCredentials = localHostCredentials, devCredentials = devCredentials, prodCredentials = prodCredentials,
+    };
+
     public DeveloperCredentials? GetCredentials(EnvType env) => env switch
     {
         EnvType.LocalHost => localHostCredentials,

@@ -310,12 +310,18 @@ public class Texture2D : Texture
     {
         var img = ImageCodec.Decode(data);
         if (img == null) return false;
-        _width = img.Value.width; _height = img.Value.height;
-        _pixels = img.Value.pixels;
+        TakeDecoded(img.Value.width, img.Value.height, img.Value.pixels);
+        return true;
+    }
+
+    /// <summary>Takes decoded pixels (bottom row first) as this texture's own, resizing it.</summary>
+    internal void TakeDecoded(int width, int height, Color32[] pixels)
+    {
+        _width = width; _height = height;
+        _pixels = pixels;
         if (format == TextureFormat.RGB24) for (int i = 0; i < _pixels.Length; i++) _pixels[i].a = 255;
         MarkWholeApplied();
         contentVersion++;
-        return true;
     }
 
     /// <summary>PNG bytes of the pixels: three channels for RGB24 textures, four otherwise.</summary>

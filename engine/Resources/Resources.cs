@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Engine.Audio;
 using Engine.Graphics;
@@ -163,10 +164,13 @@ public static class Resources
         {
             if (t == typeof(Texture2D) || t == typeof(Texture))
             {
-                var bytes = ReadFirst(p, ".png", ".jpg");
-                if (bytes == null) return false;
+                var file = FirstFile(p, ".png", ".jpg");
+                if (file == null) return false;
+                var decoded = DecodedImage(file);
+                if (decoded == null) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
                 var tex = new Texture2D(2, 2) { name = name };
-                if (!tex.LoadImage(bytes)) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
+                // every load gets pixels of its own: a texture painted on never changes the next load's
+                tex.TakeDecoded(decoded.Width, decoded.Height, (Color32[])decoded.Pixels.Clone());
                 obj = tex;
                 return true;
             }
@@ -219,6 +223,37 @@ public static class Resources
 
     /// <summary>Reads a designers' record from JSON text (set to the engine's record serializer).</summary>
     public static Func<string, Type, object?>? RecordReader { get; set; }
+
+    private static string? FirstFile(string p, params string[] exts)
+    {
+        foreach (var e in exts)
+        {
+            var f = Full(p) + e;
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>A decoded picture, kept (by file, and the file's time and size) for the rest of the process.</summary>
+    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels);
+
+    // Hosts come and go (tests start one each) and reset the asset cache, but the pictures on disk stay the
+    // same: their decoded pixels outlive a reset. A file written since is decoded again; one written just now
+    // is not kept.
+    private static readonly ConcurrentDictionary<string, Decoded> s_decoded = new(StringComparer.Ordinal);
+
+    private static Decoded? DecodedImage(string file)
+    {
+        var info = new FileInfo(System.IO.Path.GetFullPath(file));
+        if (s_decoded.TryGetValue(info.FullName, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known;
+        var img = ImageCodec.Decode(File.ReadAllBytes(info.FullName));
+        if (img == null) return null;
+        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels);
+        // a file written a moment ago may be written again within the file time's granularity: not kept
+        if (DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2)) s_decoded[info.FullName] = decoded;
+        else s_decoded.TryRemove(info.FullName, out _);
+        return decoded;
+    }
 
     private static byte[]? ReadFirst(string p, params string[] exts)
     {

@@ -25,6 +25,31 @@ public class AppOptionsTests
     public void RejectsBadOptions(string a, string b) =>
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(b.Length == 0 ? new[] { a } : new[] { a, b }));
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5999", "http://127.0.0.1:5999")]
+    [InlineData("http://127.0.0.1:5999/", "http://127.0.0.1:5999")]
+    [InlineData("https://cloud.example.com/salon/", "https://cloud.example.com/salon")]
+    public void TheServiceOptionTakesABaseAddress(string given, string kept)
+    {
+        Assert.Null(AppOptions.Parse([]).ServiceUrl);
+        Assert.Equal(kept, AppOptions.Parse(["--service", given]).ServiceUrl);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:5999")]
+    [InlineData("localhost")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("file:///tmp/service")]
+    [InlineData("http://127.0.0.1:5999/?op=x")]
+    [InlineData("http://user:pw@127.0.0.1:5999")]
+    [InlineData("http://")]
+    public void TheServiceOptionRejectsWhatIsNotABaseAddress(string given)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--service", given]));
+        Assert.Contains("--service", e.Message);
+        Assert.Contains(given, e.Message);
+    }
+
     [Fact]
     public void AValueIsRequiredAfterAnOption() => Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--data" }));
 }

@@ -10,7 +10,7 @@ namespace App.Tests;
 public sealed class StartupTests : IDisposable
 {
     private HeadlessHost? _host;
-    public void Dispose() { _host?.Dispose(); BuildFlags.Reset(); }
+    public void Dispose() { _host?.Dispose(); BuildFlags.Reset(); Startup.UseService(null); }
 
     [Theory]
     [InlineData("android")]
@@ -18,7 +18,9 @@ public sealed class StartupTests : IDisposable
     [InlineData("editor")]
     public void PlaysFromStartThroughTheSplashToHome(string platform)
     {
-        var o = AppOptions.Parse(new[] { "--platform", platform });
+        // the service is a closed port: whatever the build asks of the network is refused
+        string closed = WebTestServer.ClosedUrl("");
+        var o = AppOptions.Parse(new[] { "--platform", platform, "--service", closed });
         BuildFlags.Set(o.Target);
         _host = new HeadlessHost(new HostOptions { Platform = BuildFlags.RuntimePlatform, ScreenWidth = 1280, ScreenHeight = 720 });
         Startup.Prepare(o);
@@ -35,12 +37,14 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(o.Target is BuildTarget.Android, MoreGamesManager.instance != null);
         Assert.Equal(104, SettingsManager.instance!.MainSettings.gameId);
         Assert.Equal(60, Application.targetFrameRate);
-        // the editor build reports analytics to the local service, which no test starts: its failed
+        // the editor build reports analytics to the service, which answers nothing here: its failed
         // requests are logged and the game plays on
         static bool Offline(string m) => m.StartsWith("SendRequest: url[", StringComparison.Ordinal) || m == "responseText is null or empry!" || m == "dictionary is null!"
             // the desktop stand-in of the iOS host leaves no picture for the more-games button
             || m == "_sharedImageName is null or empty!";
         Assert.DoesNotContain(_host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception or LogType.Warning && !e.Message.Contains("IOS") && !Offline(e.Message));
+        Assert.All(_host.Log.Entries.Where(e => e.Message.StartsWith("SendRequest: url[", StringComparison.Ordinal)),
+            e => Assert.StartsWith("SendRequest: url[" + closed + "/", e.Message));
         Assert.NotNull(GameObject.Find("Canvas"));
     }
 }

@@ -21,8 +21,15 @@ public static class AppRunner
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    /// <summary>Runs the program for the given frames and gives the screenshot taken at the last one.</summary>
-    public static (Texture2D? shot, string output) Run(int frames, params string[] extra)
+    /// <summary>
+    /// Runs the program for the given frames and gives the screenshot taken at the last one. The program's
+    /// service is a closed port of this machine: nothing it asks for is answered.
+    /// </summary>
+    public static (Texture2D? shot, string output) Run(int frames, params string[] extra) =>
+        RunWith(WebTestServer.ClosedUrl(""), frames, extra);
+
+    /// <summary>Runs the program against the given service (a scripted server of the test's own, or a closed port).</summary>
+    public static (Texture2D? shot, string output) RunWith(string serviceUrl, int frames, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), "salon-e2e-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
@@ -31,7 +38,7 @@ public static class AppRunner
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
         foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shotPath, "--data", Path.Combine(dir, "data"),
-                     "--resources", Path.Combine(RepoRoot, "resources") }.Concat(extra))
+                     "--resources", Path.Combine(RepoRoot, "resources"), "--service", serviceUrl }.Concat(extra))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

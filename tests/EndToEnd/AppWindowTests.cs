@@ -3,7 +3,6 @@ using Engine;
 namespace EndToEnd;
 
 /// <summary>The real program in a window: from "Start" through the splash to "Home", as the player sees it.</summary>
-[Collection(DesktopWindowCollection.Name)]
 public sealed class AppWindowTests
 {
     private static int CountNear(Engine.Graphics.Texture2D shot, Color32 target, int tolerance)
@@ -15,15 +14,18 @@ public sealed class AppWindowTests
     }
 
     [DesktopFact]
-    public void TheSplashShowsTheCatAndTheLogo_ThenHomeShowsTheGameLogo()
+    public void TheSplashShowsTheCatAndTheLogo_ThenHomeShowsTheGameLogo_AskingOnlyItsOwnService()
     {
+        // the run to Home asks a scripted server of the test's own that has nothing for it; the splash run a closed port
+        using var server = new WebTestServer(_ => ScriptedResponse.Text("not here", 404, "Not Found"));
+        var homeRun = Task.Run(() => AppRunner.RunWith(server.Url(""), 520));
         var (splash, output) = AppRunner.Run(240);
         Assert.True(splash != null, output);
         Assert.Equal((1280, 720), (splash!.width, splash.height));
         // the cat's orange fur and the logo plate's light frame are on screen
         Assert.True(CountNear(splash, new Color32(244, 160, 80, 255), 40) > 500, "no cat on the splash");
 
-        var (home, output2) = AppRunner.Run(520);
+        var (home, output2) = homeRun.Result;
         Assert.True(home != null, output2);
         // the home backdrop is pink-violet, and the logo's magenta letters sit in the upper half
         var px = home!.GetPixels32();
@@ -36,6 +38,10 @@ public sealed class AppWindowTests
             }
         Assert.True(magentaUpper > 2000, "no game logo on Home");
         Assert.DoesNotContain("[exception]", output2);
+        // the more-games catalogue and the popup feed were asked of the given service
+        var targets = server.Received.Select(r => r.Target).ToList();
+        Assert.Contains("/more_games/portfolio_104.json", targets);
+        Assert.Contains(targets, t => t.StartsWith("/api.php", StringComparison.Ordinal));
     }
 
     [DesktopFact]

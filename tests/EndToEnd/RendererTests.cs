@@ -17,7 +17,11 @@ public sealed class DesktopFactAttribute : FactAttribute
 }
 
 /// <summary>Tests that open the real window run one at a time: raylib has one window per process.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that open the engine's window in this process (or read its shared font catalogue), one at a time.
+/// The program's own runs are separate processes and run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class DesktopWindowCollection
 {
     public const string Name = "Desktop window";
@@ -504,6 +508,7 @@ public sealed class RendererTests
 }
 
 /// <summary>The desktop's font catalogue and metrics read real font files; no window needed.</summary>
+[Collection(DesktopWindowCollection.Name)]
 public sealed class DesktopFontTests
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu";

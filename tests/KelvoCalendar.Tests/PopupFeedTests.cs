@@ -18,6 +18,18 @@ public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
         PopupPageTest.MakeWindowManager();
     }
 
+    private static readonly HttpClient Http = new();
+
+    /// <summary>The sprite's texture has the pixels of the picture at the address.</summary>
+    private static void AssertShows(string url, Sprite? sprite)
+    {
+        Assert.NotNull(sprite);
+        var served = new Texture2D(2, 2);
+        Assert.True(served.LoadImage(Http.GetByteArrayAsync(url).GetAwaiter().GetResult()), url);
+        Assert.Equal((served.width, served.height), (sprite!.texture.width, sprite.texture.height));
+        Assert.True(served.GetPixels32().SequenceEqual(sprite.texture.GetPixels32()), "the window does not show " + url);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -38,13 +50,14 @@ public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
         RunUntil(() => wrapper != null, "the popup");
         var popup = wrapper!.popupConfig!;
         manager.ReduxStore.Dispatch(new ShowPopup(wrapper));
-        var window = PopupPageTest.OpenWindow()
-            ?? (KelvoCalendarPopupDisplay)WindowManager.instance!.OpenWindowFromPath(Constants.Resources.POPUP_WINDOW)!;
+        var window = PopupPageTest.OpenWindow();
+        Assert.True(window != null, "the manager did not open the popup window");
         Host.Step();
 
-        Assert.NotNull(window._image!.sprite);
-        Assert.NotNull(window._button!.GetComponent<Engine.UI.Image>()!.sprite);
-        Assert.NotSame(Resources.Load<Sprite>("KelvoCalendar/Art/Popup/close_button"), window._buttonClose!.GetComponentInChildren<Engine.UI.Image>()!.sprite);
+        // the window the manager opened shows the pictures the service serves at the feed's addresses
+        AssertShows(popup.mainBg!.url!, window!._image!.sprite);
+        AssertShows(popup.button!.url!, window._button!.GetComponent<Engine.UI.Image>()!.sprite);
+        AssertShows(popup.closeBt!.url!, window._buttonClose!.GetComponentInChildren<Engine.UI.Image>()!.sprite);
         Assert.Equal(popup.button?.label ?? "", window._btnTitle!.text);
         Assert.Equal(popup.isTimer, window._timerText!.gameObject.activeSelf);
 
@@ -58,7 +71,7 @@ public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
         {
             var thumb = Assert.Single(thumbs);
             Assert.Same(canvas.transform, thumb.transform.parent);
-            Assert.NotNull(thumb._image!.sprite);
+            AssertShows(popup.thumbnail!.mainBg!.url!, thumb._image!.sprite);
         }
         else
         {

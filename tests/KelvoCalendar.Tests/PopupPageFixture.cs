@@ -96,9 +96,9 @@ public abstract class PopupPageTest : IDisposable
         Provider.ById[popup.id] = popup;
         Manager.ReduxStore.Dispatch(new ShowPopup(new PopupConfigWrapper { popupConfig = popup, isRemote = remote }));
         Assert.Same(popup, State.CurrentPopup?.popupConfig);
-        // the manager opens the window itself once it is wired to the window manager
-        var window = OpenWindow() ?? WindowManager.instance!.OpenWindowFromPath(Constants.Resources.POPUP_WINDOW) as KelvoCalendarPopupDisplay;
-        Assert.NotNull(window);
+        // the manager opens the window itself
+        var window = OpenWindow();
+        Assert.True(window != null, "the manager did not open the popup window");
         Host.Step();
         return window!;
     }

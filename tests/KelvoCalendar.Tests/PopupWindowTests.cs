@@ -239,7 +239,8 @@ public class PopupWindowTests : PopupPageTest
             closeBtTextureName = "KelvoCalendar/Art/Demo/popup_button_close",
         };
         Manager.ReduxStore.Dispatch(new ShowPopup(wrapper));
-        var window = OpenWindow() ?? (KelvoCalendarPopupDisplay)WindowManager.instance!.OpenWindowFromPath(Constants.Resources.POPUP_WINDOW)!;
+        var window = OpenWindow();
+        Assert.True(window != null, "the manager did not open the popup window");
         Host.Step();
 
         Assert.Equal(new Vector2(1000f, 700f), window._image!.rectTransform.sizeDelta);

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Engine;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.Analytics;
 using KelvoCore.KelvoCloud;
 
@@ -23,23 +22,25 @@ public sealed class AnalyticsServiceTests : IClassFixture<CloudServiceFixture>
         SceneManager.SetBuildList(new[] { "Home", "Selection" });
         SceneManager.RegisterBuilder("Home", _ => new GameObject("home"));
         SceneManager.RegisterBuilder("Selection", _ => new GameObject("selection"));
-        rig.Host.Step();
+        rig.Host.Step(); // the session starts and the foreground count begins
         SceneManager.LoadScene("Home");
         rig.Host.Step();
         SceneManager.LoadScene("Selection");
         rig.Host.Step();
         var stored = new List<string>();
-        rig.WaitFor(() => (stored = StoredAsync().Result).Count == 2);
+        rig.WaitWithoutTime(() => (stored = StoredAsync().Result).Count == 2);
         // the two requests were in flight together, so either may be stored first
         Assert.Single(stored, e => e.StartsWith("SessionStart "));
         Assert.Single(stored, e => e.StartsWith("SceneOpen ") &&
             e.Contains("\"scene_name\":\"Selection\",\"source_scene\":\"Home\",\"event_name\":\"SceneOpen\",\"version\":1"));
 
+        // the report goes out in the frame that ends the first minute and counts the frames since the start
         rig.Host.RunSeconds(60);
-        rig.WaitFor(() => rig.Analytics!.AliveInterval == 30f);
+        rig.WaitWithoutTime(() => rig.Analytics!.AliveInterval == 30f);
         stored = await StoredAsync();
         Assert.Equal(3, stored.Count);
-        Assert.Matches("^Alive .*\"duration\":(59\\.9|60)", stored[2]);
+        Assert.StartsWith("Alive ", stored[2]);
+        Assert.InRange(AnalyticsTests.AliveDuration(stored[2]["Alive ".Length..]), 60 - 0.01, 60 + AnalyticsTests.FRAME + 0.01);
         Assert.Empty(rig.Host.Log.Errors);
     }
 }
@@ -126,21 +127,30 @@ public sealed class AnalyticsTests
     [Fact]
     public void AliveReportsCountForegroundTime_AndAfterALongAbsenceANewSessionStarts()
     {
-        var durations = new ConcurrentQueue<string>();
         var sent = new ConcurrentQueue<ReceivedRequest>();
         using var server = new WebTestServer(r => { sent.Enqueue(r); return SentRequest.Reply(); });
         using var rig = new CloudRig(server.Url(""), BuildTarget.IOS, withAnalytics: true);
-        rig.WaitFor(() => sent.Count == 1);
+        rig.Host.Step(); // the session starts and the foreground count begins
+        rig.WaitWithoutTime(() => sent.Count == 1);
+        double start = Time.timeAsDouble;
         rig.Host.RunSeconds(30);
-        Runtime.Frame(1.0 / 60, 30); // half a minute in the background: real time runs, frame time does not
-        rig.WaitFor(() => sent.Count == 2);
+        Runtime.Frame(FRAME, 30.5); // half a minute in the background: real time runs past the minute, frame time does not
+        double foreground = Time.timeAsDouble - start;
+        rig.WaitWithoutTime(() => sent.Count == 2);
         var alive = SentRequest.AnalyticsData(sent.Last());
-        Assert.Matches("^\\{\"duration\":(29\\.9|30\\.0)[0-9]*,\"event_name\":\"Alive\",\"version\":1\\}$", alive);
+        Assert.Matches("^\\{\"duration\":[0-9.]+,\"event_name\":\"Alive\",\"version\":1\\}$", alive);
+        Assert.Equal(foreground, AliveDuration(alive), 0.01);
 
-        Runtime.Frame(1.0 / 60, 1800);
-        rig.WaitFor(() => sent.Count == 3);
+        Runtime.Frame(FRAME, 1800);
+        rig.WaitWithoutTime(() => sent.Count == 3);
         Assert.Equal(new[] { "SessionStart", "Alive", "SessionStart" }, sent.Select(SentRequest.EventName));
     }
+
+    internal const double FRAME = 1.0 / 60;
+
+    /// <summary>The "duration" of an alive report's data (the sum of its frames' times, in single precision).</summary>
+    internal static double AliveDuration(string analyticsData) =>
+        Convert.ToDouble(((Dictionary<string, object?>)MiniJson.Deserialize(analyticsData)!)["duration"], System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void AndroidBuild_SendsNothing_CallsNothingBack_AndLogsNothing()

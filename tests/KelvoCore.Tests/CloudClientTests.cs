@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.KelvoCloud;
 
 namespace KelvoCore.Tests;
@@ -218,7 +217,7 @@ public sealed class CloudRequestTests
     [Fact]
     public void ASecondClientDestroysItself_AndTheCloudSaveComesWithTheSetting()
     {
-        using var rig = new CloudRig("http://127.0.0.1:1", useCloudGameData: true);
+        using var rig = new CloudRig(WebTestServer.ClosedUrl(""), useCloudGameData: true);
         Assert.True(rig.Cloud.UsesCloudGameData);
         Assert.Same(rig.Cloud.GetComponent<KelvoCloudGameDataManager>(), rig.Cloud.GameDataManager);
         var second = new GameObject("second").AddComponent<KelvoCloudManager>();

@@ -2,7 +2,6 @@ using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore.Analytics;
 using KelvoCore.KelvoCloud;
 using Service;
@@ -69,6 +68,22 @@ public sealed class CloudRig : IDisposable
 
     /// <summary>Runs frames (and lets real time pass) until the condition holds; fails after 10 s.</summary>
     public void WaitFor(Func<bool> condition) => Assert.True(Host.RunUntilReal(condition, TimeSpan.FromSeconds(10)), "timed out");
+
+    /// <summary>
+    /// Lets real time pass for network work, running frames that move no clock (replies are handed over,
+    /// routines wake, yet no frame time or real time of the game passes), until the condition holds; fails after 10 s.
+    /// Tests that measure the game's durations wait with this, so the figures come from the frames they step.
+    /// </summary>
+    public void WaitWithoutTime(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
+            Runtime.Frame(0, 0);
+            Thread.Sleep(1);
+        }
+    }
 
     public void Dispose()
     {

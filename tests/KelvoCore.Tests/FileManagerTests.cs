@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
-using Engine.Tests;
 using KelvoCore;
 
 namespace KelvoCore.Tests;

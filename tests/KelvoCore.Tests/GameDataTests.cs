@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Engine;
-using Engine.Tests;
 using KelvoCore.KelvoCloud;
 using Keys = KelvoCore.Constants.PreferenceKeys.KelvoCloud;
 

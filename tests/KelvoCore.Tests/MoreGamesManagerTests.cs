@@ -4,7 +4,6 @@ using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.Tests;
 using KelvoCore;
 using Service;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Platform;
-using Engine.Tests;
 using Engine.UI;
 using KelvoCore;
 

@@ -1,19 +1,16 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Text;
 
-using Engine.Tests;
-
-namespace KelvoCalendar.Tests;
+namespace TestSupport;
 
 /// <summary>A request as the test server received it.</summary>
-internal sealed record Received(string Method, string Target, Dictionary<string, string> Headers, byte[] Body)
+public sealed record Received(string Method, string Target, Dictionary<string, string> Headers, byte[] Body)
 {
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
 /// <summary>What the test server answers. Headers are written as given: no "Date" is added unless the script names one.</summary>
-internal sealed record Answer(int Status = 200, string Reason = "OK", byte[]? Body = null, string ContentType = "text/plain; charset=utf-8",
+public sealed record Answer(int Status = 200, string Reason = "OK", byte[]? Body = null, string ContentType = "text/plain; charset=utf-8",
     IReadOnlyDictionary<string, string>? Headers = null)
 {
     public static Answer Text(string body, int status = 200) => new(status, status == 200 ? "OK" : "Error", Encoding.UTF8.GetBytes(body));
@@ -23,9 +20,9 @@ internal sealed record Answer(int Status = 200, string Reason = "OK", byte[]? Bo
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a free port, answering each request through a script
-/// (the engine tests' scripted server, without a "Date" of its own: the clock tests name theirs).
+/// (the scripted server, without a "Date" of its own: the clock tests name theirs).
 /// </summary>
-internal sealed class HttpTestServer : IDisposable
+public sealed class HttpTestServer : IDisposable
 {
     private readonly WebTestServer _server;
 
@@ -50,8 +47,7 @@ internal sealed class HttpTestServer : IDisposable
     public string Url(string path = "/") => _server.Url(path);
 
     /// <summary>An address on which nothing listens.</summary>
-    public static string ClosedUrl(string path = "/") =>
-        $"http://127.0.0.1:{WebTestServer.ClosedPort().ToString(CultureInfo.InvariantCulture)}{path}";
+    public static string ClosedUrl(string path = "/") => WebTestServer.ClosedUrl(path);
 
     public void Dispose() => _server.Dispose();
 }

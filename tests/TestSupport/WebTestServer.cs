@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>A request as the scripted server received it.</summary>
 public sealed record ReceivedRequest(string Method, string Target, Dictionary<string, string> Headers, byte[] Body)
@@ -51,6 +51,9 @@ public sealed class WebTestServer : IDisposable
         l.Stop();
         return port;
     }
+
+    /// <summary>An address on which nothing listens.</summary>
+    public static string ClosedUrl(string path = "/") => $"http://127.0.0.1:{ClosedPort().ToString(CultureInfo.InvariantCulture)}{path}";
 
     private async Task AcceptLoop()
     {
