@@ -12,13 +12,16 @@ public sealed class PostgresStore : ServiceStore
     /// <summary>Key of the advisory lock that serialises schema changes of instances starting together.</summary>
     private const long SchemaLockKey = 0x53616c6f6e5f3031; // "Salon_01"
 
+    /// <summary>Batches in flight at once per instance: while one waits for its commit, the next is written.</summary>
+    private const int Writers = 4;
+
     private readonly NpgsqlDataSource _dataSource;
 
     private PostgresStore(NpgsqlDataSource dataSource, string display)
     {
         _dataSource = dataSource;
         Description = "PostgreSQL " + display;
-        StartWriter();
+        StartWriters(Writers);
     }
 
     public override string Description { get; }

@@ -18,7 +18,7 @@ public sealed class StoreUnavailableException(string message, Exception? inner =
 
 /// <summary>
 /// Where the service keeps its rows: one SQLite file (the default) or a PostgreSQL database that several
-/// instances share. Writes are queued to one writer per instance that commits them in batches; a write's
+/// instances share. Writes are queued to the instance's writers, which commit them in batches; a write's
 /// task completes only once its batch is committed. Every statement is parameterised.
 /// </summary>
 public abstract class ServiceStore : IAsyncDisposable
@@ -29,8 +29,8 @@ public abstract class ServiceStore : IAsyncDisposable
     private const int MaxBatch = 512;
 
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(
-        new UnboundedChannelOptions { SingleReader = true });
-    private Task _writer = Task.CompletedTask;
+        new UnboundedChannelOptions { SingleReader = false });
+    private Task _writers = Task.CompletedTask;
     private int _disposed;
 
     /// <summary>What the store is, for start-up lines: the file, or the server and database (no password).</summary>
@@ -75,7 +75,12 @@ public abstract class ServiceStore : IAsyncDisposable
     /// <summary>Releases the connections once the writer has stopped.</summary>
     protected abstract ValueTask CloseAsync();
 
-    protected void StartWriter() => _writer = Task.Run(WriteLoopAsync);
+    /// <summary>
+    /// Starts the writers. One writer keeps the commits in arrival order; a server database takes several,
+    /// so that one batch is written while another waits for its commit.
+    /// </summary>
+    protected void StartWriters(int count = 1) =>
+        _writers = Task.WhenAll(Enumerable.Range(0, count).Select(_ => Task.Run(WriteLoopAsync)));
 
     private Task Enqueue(object row)
     {
@@ -131,7 +136,7 @@ public abstract class ServiceStore : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         _writes.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
+        await _writers.ConfigureAwait(false);
         await CloseAsync().ConfigureAwait(false);
         GC.SuppressFinalize(this);
     }

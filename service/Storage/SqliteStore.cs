@@ -29,7 +29,7 @@ public sealed class SqliteStore : ServiceStore
         _connectionString = connectionString;
         _writeConnection = writeConnection;
         _statements = new Statements(_writeConnection);
-        StartWriter();
+        StartWriters();
         _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
