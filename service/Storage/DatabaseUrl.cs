@@ -65,6 +65,7 @@ public sealed class DatabaseUrl
             Timeout = 10,
             CommandTimeout = 30,
             MaxAutoPrepare = 16,
+            MaxPoolSize = 32,
         };
         string secret = string.IsNullOrEmpty(password) ? urlPassword : password;
         if (secret.Length > 0)
