@@ -50,7 +50,9 @@ public abstract class ServiceFixture : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Http.Dispose();
-        await Service.DisposeAsync();
+        // Null when the start failed (the tests then fail with the reason).
+        if (Service is not null)
+            await Service.DisposeAsync();
     }
 
     /// <summary>
