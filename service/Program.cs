@@ -12,6 +12,8 @@ var configuration = new ConfigurationBuilder()
         ["--port"] = "Service:Port",
         ["--data"] = "Service:DataFolder",
         ["--bind"] = "Service:BindAddress",
+        ["--database"] = "Service:Database",
+        ["--content"] = "Service:ContentFolder",
     })
     .Build();
 
@@ -27,7 +29,17 @@ catch (Exception e) when (e is InvalidOperationException or FormatException or O
     return 2;
 }
 
-await using var service = await ServiceHost.StartAsync(options);
-Console.WriteLine($"Service listening on {service.BaseUrl} (data in {service.DataFolder}); Ctrl+C stops it.");
+RunningService service;
+try
+{
+    service = await ServiceHost.StartAsync(options);
+}
+catch (Service.Storage.StoreUnavailableException e)
+{
+    Console.Error.WriteLine("Database error: " + e.Message);
+    return 3;
+}
+await using var running = service;
+Console.WriteLine($"Service listening on {service.BaseUrl} ({service.Store.Description}, content in {service.Content.Folder}); Ctrl+C stops it.");
 await service.WaitForShutdownAsync();
 return 0;

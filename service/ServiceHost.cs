@@ -75,10 +75,21 @@ public static class ServiceHost
             : Path.GetFullPath(options.DataFolder!);
         Directory.CreateDirectory(dataFolder);
 
-        var content = new ContentStore(Path.Combine(dataFolder, "content"));
+        var content = new ContentStore(string.IsNullOrEmpty(options.ContentFolder)
+            ? Path.Combine(dataFolder, "content")
+            : Path.GetFullPath(options.ContentFolder));
         if (options.SeedDemoContent)
             content.SeedDemo();
-        var store = ServiceStore.Open(Path.Combine(dataFolder, DatabaseFileName));
+        ServiceStore store;
+        try
+        {
+            store = await ServiceStore.OpenAsync(options, Path.Combine(dataFolder, DatabaseFileName), cancellationToken);
+        }
+        catch when (ownsFolder)
+        {
+            Directory.Delete(dataFolder, recursive: true);
+            throw;
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

@@ -51,6 +51,15 @@ public sealed partial class ServiceOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>The store: empty or "sqlite" for the SQLite file in the data folder, or postgres://user@host[:port]/database.</summary>
+    public string? Database { get; set; }
+
+    /// <summary>Password of the PostgreSQL user, when it is not in <see cref="Database"/>. Never logged.</summary>
+    public string? DatabasePassword { get; set; }
+
+    /// <summary>Folder of the served content; empty means "content" in the data folder. Instances that share a database share this too.</summary>
+    public string? ContentFolder { get; set; }
+
     [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex FeedPassphraseForm();
 
@@ -68,6 +77,7 @@ public sealed partial class ServiceOptions
         if (!string.IsNullOrEmpty(PublicBaseUrl) &&
             (!Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https")))
             throw new InvalidOperationException("Service:PublicBaseUrl must be an absolute http or https address.");
+        Storage.DatabaseUrl.Parse(Database, DatabasePassword);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < Users.Count; i++)
         {
@@ -82,7 +92,8 @@ public sealed partial class ServiceOptions
     /// <summary>
     /// Reads the "Service" section: BindAddress, Port, DataFolder, PublicBaseUrl, MaxRequestBytes,
     /// Feed:Passphrase, Cloud:Users:n:{Id,UserToken,DeviceToken,Passphrase},
-    /// Analytics:AcceptedVersions:n, Analytics:IntervalOverride:{event name}, SeedDemoContent.
+    /// Analytics:AcceptedVersions:n, Analytics:IntervalOverride:{event name}, SeedDemoContent,
+    /// Database, DatabasePassword, ContentFolder.
     /// </summary>
     public static ServiceOptions FromConfiguration(IConfiguration configuration)
     {
@@ -97,6 +108,9 @@ public sealed partial class ServiceOptions
             FeedPassphrase = section["Feed:Passphrase"] ?? "",
             SeedDemoContent = !string.Equals(section["SeedDemoContent"], "false", StringComparison.OrdinalIgnoreCase),
         };
+        options.Database = section["Database"];
+        options.DatabasePassword = section["DatabasePassword"];
+        options.ContentFolder = section["ContentFolder"];
         if (Enum.TryParse<LogLevel>(section["LogLevel"], ignoreCase: true, out var level))
             options.MinimumLogLevel = level;
 

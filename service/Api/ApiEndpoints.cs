@@ -247,7 +247,7 @@ public sealed partial class ApiEndpoints
         if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.String)
             return false;
         value = element.GetString() ?? "";
-        return true;
+        return !value.Contains('\0'); // no store keeps a NUL character in text
     }
 
     /// <summary>A text member, or a number member taken as its JSON text.</summary>
@@ -260,7 +260,7 @@ public sealed partial class ApiEndpoints
         {
             case JsonValueKind.String:
                 value = element.GetString() ?? "";
-                return true;
+                return !value.Contains('\0');
             case JsonValueKind.Number:
                 value = element.GetRawText();
                 return true;

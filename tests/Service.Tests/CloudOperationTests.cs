@@ -5,7 +5,7 @@ using KelvoCore;
 
 namespace Service.Tests;
 
-public class CloudOperationTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
+public abstract class CloudOperationTests(ServiceFixture fixture)
 {
     private static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
@@ -115,6 +115,19 @@ public class CloudOperationTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal("0", data.GetProperty("result").GetString());
         Assert.Equal("BAD_VERSION", data.GetProperty("error").GetString());
         Assert.Equal(before, await fixture.Service.Store.CountAnalyticsEventsAsync());
+    }
+
+    [Theory]
+    [InlineData("analytics_event", "\"analytics_data\":{\"event_name\":\"Alive\\u0000\",\"version\":1}")]
+    [InlineData("subscribe_to_newsletter", "\"email\":\"a\\u0000@b.cd\"")]
+    public async Task Text_with_a_NUL_character_is_refused_and_not_stored(string op, string members)
+    {
+        long before = await fixture.Service.Store.CountAnalyticsEventsAsync();
+        var (status, data, _) = await fixture.CallAsync(op, ServiceFixture.SignCloud(members, 511));
+        Assert.Equal(400, status);
+        Assert.Equal("BAD_CLAIMS", data.GetProperty("error").GetString());
+        Assert.Equal(before, await fixture.Service.Store.CountAnalyticsEventsAsync());
+        Assert.DoesNotContain(await fixture.Service.Store.ReadNewsletterAsync(), r => r.GameId == 511);
     }
 
     [Fact]
@@ -243,3 +256,7 @@ public class CloudOperationTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal("NO_DATA", data.GetProperty("game_data").GetString());
     }
 }
+
+public sealed class CloudOperationTestsOnSqlite(SqliteServiceFixture fixture) : CloudOperationTests(fixture), IClassFixture<SqliteServiceFixture>;
+
+public sealed class CloudOperationTestsOnPostgres(PostgresServiceFixture fixture) : CloudOperationTests(fixture), IClassFixture<PostgresServiceFixture>;

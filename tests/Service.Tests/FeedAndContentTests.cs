@@ -6,7 +6,7 @@ using Service.Content;
 
 namespace Service.Tests;
 
-public class FeedAndContentTests(ServiceFixture fixture) : IClassFixture<ServiceFixture>
+public abstract class FeedAndContentTests(ServiceFixture fixture)
 {
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -196,3 +196,7 @@ public class FeedAndContentTests(ServiceFixture fixture) : IClassFixture<Service
         Assert.Equal("\"q\"", (string)node["d"]!);
     }
 }
+
+public sealed class FeedAndContentTestsOnSqlite(SqliteServiceFixture fixture) : FeedAndContentTests(fixture), IClassFixture<SqliteServiceFixture>;
+
+public sealed class FeedAndContentTestsOnPostgres(PostgresServiceFixture fixture) : FeedAndContentTests(fixture), IClassFixture<PostgresServiceFixture>;

@@ -4,14 +4,17 @@ namespace Service.Tests;
 
 public class HostTests
 {
-    [Fact]
-    public async Task Data_survives_a_restart_in_one_wal_database_file()
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Data_survives_a_restart(string store)
     {
         string folder = Directory.CreateTempSubdirectory("service-host-test-").FullName;
         try
         {
             var options = ServiceFixture.Options();
             options.DataFolder = folder;
+            options.Database = await Stores.NewDatabaseAsync(store);
             string jwtSet = ServiceFixture.SignCloud("\"game_data_version\":1,\"game_data\":\"e30=\"", 601);
             string jwtGet = ServiceFixture.SignCloud("\"game_data_version\":1", 601);
 
@@ -30,7 +33,10 @@ public class HostTests
                 Assert.Contains("\"game_data\":\"e30=\"", await reply.Content.ReadAsStringAsync());
             }
 
-            Assert.True(File.Exists(Path.Combine(folder, ServiceHost.DatabaseFileName)));
+            // SQLite keeps one write-ahead-logged file in the data folder; PostgreSQL leaves no database file there.
+            Assert.Equal(store == "sqlite", File.Exists(Path.Combine(folder, ServiceHost.DatabaseFileName)));
+            if (store != "sqlite")
+                return;
             using var connection = new SqliteConnection("Data Source=" + Path.Combine(folder, ServiceHost.DatabaseFileName));
             connection.Open();
             using var command = connection.CreateCommand();

@@ -7,9 +7,10 @@ namespace Service.Tests;
 
 /// <summary>
 /// A real service on 127.0.0.1 (free port, temporary data folder with the demo content) and helpers that
-/// sign requests the way the app does. Use it as a class fixture; each test class gets its own service.
+/// sign requests the way the app does. Use one of the two stores' fixtures below as a class fixture; each
+/// test class gets its own service and its own database.
 /// </summary>
-public sealed class ServiceFixture : IAsyncLifetime
+public abstract class ServiceFixture : IAsyncLifetime
 {
     public const string FeedPassphrase = "0123456789abcdef";
 
@@ -36,12 +37,22 @@ public sealed class ServiceFixture : IAsyncLifetime
         MaxRequestBytes = 64 * 1024,
     };
 
-    public async Task InitializeAsync() => Service = await ServiceHost.StartAsync(Options());
+    /// <summary>The Database setting of a new, empty database of this fixture's store.</summary>
+    public abstract Task<string?> NewDatabaseAsync();
+
+    public async Task InitializeAsync()
+    {
+        var options = Options();
+        options.Database = await NewDatabaseAsync();
+        Service = await ServiceHost.StartAsync(options);
+    }
 
     public async Task DisposeAsync()
     {
         Http.Dispose();
-        await Service.DisposeAsync();
+        // Null when the start failed (the tests then fail with the reason).
+        if (Service is not null)
+            await Service.DisposeAsync();
     }
 
     /// <summary>
@@ -95,4 +106,27 @@ public sealed class ServiceFixture : IAsyncLifetime
             text = text.Remove(last + 1, 1);
         return text;
     }
+}
+
+/// <summary>The service on its default store, the SQLite file in its data folder.</summary>
+public sealed class SqliteServiceFixture : ServiceFixture
+{
+    public override Task<string?> NewDatabaseAsync() => Task.FromResult<string?>(null);
+}
+
+/// <summary>The service on a fresh database of the test run's throwaway PostgreSQL cluster.</summary>
+public sealed class PostgresServiceFixture : ServiceFixture
+{
+    public override async Task<string?> NewDatabaseAsync() => await PostgresCluster.NewDatabaseAsync();
+}
+
+/// <summary>The stores, as a test's data: "sqlite" or "postgres".</summary>
+public static class Stores
+{
+    public static async Task<string?> NewDatabaseAsync(string store) => store switch
+    {
+        "sqlite" => null,
+        "postgres" => await PostgresCluster.NewDatabaseAsync(),
+        _ => throw new ArgumentException("unknown store " + store),
+    };
 }
