@@ -23,6 +23,13 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     private PopupConfig[] _popups = Array.Empty<PopupConfig>();
     private readonly Dictionary<int, bool> _isPopupTexturesAvailable = new();
 
+    static KelvoCalendarRemoteContentProvider()
+    {
+        // the popup images are downloads: a stored one that can't be decoded is fetched again
+        foreach (string prefix in new[] { Res.TEXTURE_NAME_POPUP_MAIN_BG, Res.TEXTURE_NAME_POPUP_BUTTON, Res.TEXTURE_NAME_POPUP_BUTTON_CLOSE, Res.TEXTURE_NAME_POPUP_THUMB })
+            FileManager.RegisterDownloadPrefix(prefix + "_");
+    }
+
     /// <summary>A provider set up from the packaged network settings.</summary>
     public KelvoCalendarRemoteContentProvider() : this(KelvoCalendarNetworkSettings.Load()) { }
 
