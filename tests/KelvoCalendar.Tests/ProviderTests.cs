@@ -244,6 +244,44 @@ public class FeedRequestTests : ProviderTest
         Assert.Contains(error.Message, Host.Log.Errors);
     }
 
+    /// <summary>
+    /// A feed with many popups, each with images of its own, against a server that holds every
+    /// image request a moment and counts those it holds at once: no more than a few are ever in
+    /// flight together, and every image is still fetched once and every popup becomes ready.
+    /// </summary>
+    [Fact]
+    public void A_feed_with_many_popups_keeps_only_a_few_image_downloads_in_flight()
+    {
+        const int popups = 40;
+        int inFlight = 0, most = 0, images = 0;
+        var png = Png();
+        string? feed = null;
+        using var server = new HttpTestServer(r =>
+        {
+            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return Answer.Text(feed!);
+            int now = Interlocked.Increment(ref inFlight);
+            int seen;
+            while (now > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, now, seen) != seen) { }
+            Interlocked.Increment(ref images);
+            Thread.Sleep(10);
+            Interlocked.Decrement(ref inFlight);
+            return new Answer(Body: png, ContentType: "image/png");
+        });
+        var list = Enumerable.Range(1, popups)
+            .Select(i => Pictured(i, server.Url(""), (i * 10, "bg" + i), (i * 10 + 1, "bt" + i), (i * 10 + 2, "cl" + i)))
+            .ToArray();
+        feed = Reply("many", list);
+        var provider = Remote(server.Url());
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Equal(popups * 3, images);
+        Assert.InRange(most, 1, KelvoCalendarRemoteContentProvider.MAX_IMAGE_DOWNLOADS);
+        Assert.All(list, p => Assert.True(provider.IsPopupTexturesReady(p.id)));
+        Assert.True(Files.TextureExists("KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_402"));
+    }
+
     [Fact]
     public void A_network_failure_uses_the_cache_fails_the_fetch_and_readies_nothing()
     {
