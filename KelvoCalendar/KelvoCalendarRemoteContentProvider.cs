@@ -4,6 +4,7 @@ using Engine;
 using Engine.Net;
 using KelvoCalendar.Networking;
 using KelvoCore;
+using KelvoCore.KelvoCloud;
 using Keys = KelvoCalendar.Constants.PlayerPrefsKeys;
 using Res = KelvoCalendar.Constants.Resources;
 
@@ -34,10 +35,14 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     public KelvoCalendarRemoteContentProvider() : this(KelvoCalendarNetworkSettings.Load()) { }
 
     public KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings)
+        : this(settings, KelvoCloudSettings.Current.GetHost(EnvType.Prod)) { }
+
+    /// <param name="productionHost">the production host of the maker's cloud service, whose "/api.php" serves the feed</param>
+    internal KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings, string? productionHost)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ServerTimeEndpoint = settings.serverTimeEndpoint;
-        _feedUrl = settings.FeedUrl;
+        _feedUrl = KelvoCalendarNetworkSettings.FeedUrl(productionHost);
         _feedPassphrase = settings.FeedPassphrase;
     }
 

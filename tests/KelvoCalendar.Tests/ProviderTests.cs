@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Platform;
 using KelvoCore;
+using KelvoCore.KelvoCloud;
 using Service;
 using static KelvoCalendar.Tests.Popups_;
 using HttpRequestException = KelvoCalendar.Networking.HttpRequestException;
@@ -35,7 +36,7 @@ public abstract class ProviderTest : EngineTest
     protected static FileManager Files => FileManager.instance!;
 
     internal static KelvoCalendarRemoteContentProvider Remote(string feedHost, string clock = "") =>
-        new(new KelvoCalendarNetworkSettings(feedHost, clock, FeedService.Passphrase));
+        new(new KelvoCalendarNetworkSettings(clock, FeedService.Passphrase), feedHost);
 
     /// <summary>Runs frames until the attempt settles; its value or its error.</summary>
     protected (T? value, Exception? error) Settle<T>(IAttemptable<T> attempt)
@@ -140,7 +141,7 @@ public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
     public void A_feed_signed_with_another_passphrase_is_refused_and_the_cache_serves()
     {
         KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(42) });
-        var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(_feed.Service.BaseUrl, "", "ffffffffffffffff"));
+        var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings("", "ffffffffffffffff"), _feed.Service.BaseUrl);
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
 
@@ -193,6 +194,22 @@ public class FeedRequestTests : ProviderTest
         Settle(provider.AttemptFetchPopups());
         string third = Uri.UnescapeDataString(server.Requests.Last().BodyText["jwt=".Length..]);
         Assert.Contains("\"date_modified\":\"S-2\"", JWTService.Decode(third));
+    }
+
+    [Fact]
+    public void The_feed_goes_to_the_cloud_service_s_production_host()
+    {
+        using var server = PictureServer(() => Reply("d"));
+        Resources.ResetRoot();
+        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = HttpTestServer.ClosedUrl(""), localHost = HttpTestServer.ClosedUrl("") };
+        try
+        {
+            var provider = new KelvoCalendarRemoteContentProvider(); // the packaged settings
+            var (_, error) = Settle(provider.AttemptFetchPopups());
+            Assert.Null(error);
+            Assert.Equal("/api.php?op=load_popups", Assert.Single(server.Requests).Target);
+        }
+        finally { KelvoCloudSettings.Current = null; }
     }
 
     [Theory]
