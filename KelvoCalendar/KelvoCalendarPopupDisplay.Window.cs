@@ -348,8 +348,9 @@ public partial class KelvoCalendarPopupDisplay : Window
         s_closing.Remove(this);
         if (_timer != null) _timer.TimerFinished -= OnTimerFinished;
         // The scene's canvas may go while the popup is on its way out, taking its animations
-        // along: the popup is still dismissed, or it would stay current for the rest of the run.
-        if (_closing && !_destroyed && _popupConfig != null)
+        // along: the popup is still dismissed, or it would stay current for the rest of the run
+        // (not when the app quits: no action is performed on the way out).
+        if (_closing && !_destroyed && _popupConfig != null && !Application.isQuitting)
         {
             _destroyed = true;
             KelvoCalendarManager.Instance?.ReduxStore.Dispatch(new DismissPopup(DismissType, _popupConfig));
