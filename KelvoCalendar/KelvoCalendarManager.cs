@@ -131,7 +131,7 @@ public partial class KelvoCalendarManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(state);
         if (state.Trigger != null) ReduxStore.Dispatch(new AttemptGetSatisfiedPopup());
-        else if (state.CurrentPopup != null) OpenPopupWindow();
+        else if (state.CurrentPopup != null) OpenPopupWindow(state.CurrentPopup);
 
         if (state.Trigger != Trigger.Type.PageOpen || KelvoCalendarThumbnailZone.Instance == null) return;
         foreach (int? slot in ReduxStore.GetState().ActiveThumbs.ToArray())
@@ -209,9 +209,13 @@ public partial class KelvoCalendarManager : Behaviour
 
     // ---- windows ----------------------------------------------------------------------------------
 
-    /// <summary>Opens the popup window, which reads the current popup itself; the window manager refuses a second one while it is open.</summary>
-    private static void OpenPopupWindow()
+    /// <summary>
+    /// Opens the popup window, which reads the current popup itself; the window manager refuses a
+    /// second one while it is open. A popup whose window is on its way out is not opened again.
+    /// </summary>
+    private static void OpenPopupWindow(PopupConfigWrapper current)
     {
+        if (KelvoCalendarPopupDisplay.IsClosing(current.popupConfig)) return;
         var windows = WindowManager.instance;
         if (windows == null)
         {

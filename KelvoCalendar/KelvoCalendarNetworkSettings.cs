@@ -4,7 +4,8 @@ using Engine;
 namespace KelvoCalendar;
 
 /// <summary>
-/// Where the scheduler's requests go and how the feed request is signed, packaged as a resource.
+/// Where the scheduler asks for the time and how the feed request is signed, packaged as a resource.
+/// The feed itself always goes to the production host of the maker's cloud service.
 /// The passphrase is a secret: it is never logged and never shown by <see cref="ToString"/>.
 /// </summary>
 [Serializable]
@@ -12,9 +13,6 @@ public sealed partial class KelvoCalendarNetworkSettings
 {
     /// <summary>The local service: the default of every address.</summary>
     public const string DEFAULT_HOST = "http://127.0.0.1:5080";
-
-    /// <summary>The production host of the maker's cloud service; the feed is its "/api.php".</summary>
-    public string feedHost = DEFAULT_HOST;
 
     /// <summary>A public web server whose "Date" header serves as the true time (any address it answers with success).</summary>
     public string serverTimeEndpoint = DEFAULT_HOST + "/more_games/portfolio_104.json";
@@ -24,14 +22,14 @@ public sealed partial class KelvoCalendarNetworkSettings
     /// <summary>The passphrase that signs the feed request: 16 lowercase hexadecimal characters.</summary>
     public string FeedPassphrase => feedPassphrase ?? "";
 
-    /// <summary>The feed's address.</summary>
-    public string FeedUrl => (feedHost ?? DEFAULT_HOST).TrimEnd('/') + "/api.php";
+    /// <summary>The feed's address: "/api.php" of the production host of the maker's cloud service (the core's cloud settings).</summary>
+    public static string FeedUrl(string? productionHost) =>
+        (string.IsNullOrEmpty(productionHost) ? DEFAULT_HOST : productionHost).TrimEnd('/') + "/api.php";
 
     public KelvoCalendarNetworkSettings() { }
 
-    public KelvoCalendarNetworkSettings(string feedHost, string serverTimeEndpoint, string feedPassphrase)
+    public KelvoCalendarNetworkSettings(string serverTimeEndpoint, string feedPassphrase)
     {
-        this.feedHost = feedHost;
         this.serverTimeEndpoint = serverTimeEndpoint;
         this.feedPassphrase = feedPassphrase;
     }
@@ -73,5 +71,5 @@ public sealed partial class KelvoCalendarNetworkSettings
     }
 
     public override string ToString() =>
-        $"KelvoCalendarNetworkSettings {{ feedHost = {feedHost}, serverTimeEndpoint = {serverTimeEndpoint} }}";
+        $"KelvoCalendarNetworkSettings {{ serverTimeEndpoint = {serverTimeEndpoint} }}";
 }

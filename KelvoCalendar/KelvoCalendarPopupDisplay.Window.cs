@@ -41,6 +41,13 @@ public partial class KelvoCalendarPopupDisplay : Window
 
     internal PopupConfigWrapper? PopupConfigWrapper => _popupConfigWrapper;
 
+    /// <summary>Whether a window of this popup has started closing and not yet dismissed it.</summary>
+    internal static bool IsClosing(PopupConfig? popup)
+    {
+        s_closing.RemoveAll(w => w == null);
+        return popup != null && s_closing.Exists(w => w._popupConfig?.id == popup.id);
+    }
+
     protected override void Awake()
     {
         var manager = KelvoCalendarManager.Instance;
@@ -54,8 +61,7 @@ public partial class KelvoCalendarPopupDisplay : Window
         }
         // The manager opens the window again on any state change while the popup is current; a
         // popup whose window is on its way out is not shown a second time (it would be dismissed twice).
-        s_closing.RemoveAll(w => w == null);
-        if (s_closing.Exists(w => w._popupConfig?.id == _popupConfig.id))
+        if (IsClosing(_popupConfig))
         {
             _popupConfig = null;
             _popupConfigWrapper = null;
@@ -249,8 +255,8 @@ public partial class KelvoCalendarPopupDisplay : Window
         var zone = KelvoCalendarThumbnailZone.Instance;
         if (zone == null)
         {
-            Debug.LogError("Thumbnail needs a ThumbnailZone");
-            // the popup still goes away, so its dismissal is not lost
+            // Not every page shows thumbnails (the hand scene, the game-over overlay): the popup
+            // shrinks away instead, and its dismissal is not lost.
             AnimateOut();
             return;
         }
@@ -341,5 +347,14 @@ public partial class KelvoCalendarPopupDisplay : Window
         base.OnDestroy();
         s_closing.Remove(this);
         if (_timer != null) _timer.TimerFinished -= OnTimerFinished;
+        // The scene's canvas may go while the popup is on its way out, taking its animations
+        // along: the popup is still dismissed, or it would stay current for the rest of the run
+        // (not when the app quits: no action is performed on the way out).
+        if (_closing && !_destroyed && _popupConfig != null && !Application.isQuitting)
+        {
+            _destroyed = true;
+            KelvoCalendarManager.Instance?.ReduxStore.Dispatch(new DismissPopup(DismissType, _popupConfig));
+            if (window != null) Destroy(window);
+        }
     }
 }

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Net;
 using KelvoCalendar.Networking;
 using KelvoCore;
+using KelvoCore.KelvoCloud;
 using Keys = KelvoCalendar.Constants.PlayerPrefsKeys;
 using Res = KelvoCalendar.Constants.Resources;
 
@@ -23,14 +24,25 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     private PopupConfig[] _popups = Array.Empty<PopupConfig>();
     private readonly Dictionary<int, bool> _isPopupTexturesAvailable = new();
 
+    static KelvoCalendarRemoteContentProvider()
+    {
+        // the popup images are downloads: a stored one that can't be decoded is fetched again
+        foreach (string prefix in new[] { Res.TEXTURE_NAME_POPUP_MAIN_BG, Res.TEXTURE_NAME_POPUP_BUTTON, Res.TEXTURE_NAME_POPUP_BUTTON_CLOSE, Res.TEXTURE_NAME_POPUP_THUMB })
+            FileManager.RegisterDownloadPrefix(prefix + "_");
+    }
+
     /// <summary>A provider set up from the packaged network settings.</summary>
     public KelvoCalendarRemoteContentProvider() : this(KelvoCalendarNetworkSettings.Load()) { }
 
     public KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings)
+        : this(settings, KelvoCloudSettings.Current.GetHost(EnvType.Prod)) { }
+
+    /// <param name="productionHost">the production host of the maker's cloud service, whose "/api.php" serves the feed</param>
+    internal KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings, string? productionHost)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ServerTimeEndpoint = settings.serverTimeEndpoint;
-        _feedUrl = settings.FeedUrl;
+        _feedUrl = KelvoCalendarNetworkSettings.FeedUrl(productionHost);
         _feedPassphrase = settings.FeedPassphrase;
     }
 
@@ -213,13 +225,53 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
             return Attempt<Unit>.Failed(new InvalidOperationException("No FileManager is there to store popup images"));
         if (store.TextureExists(textureName)) return Attempt<Unit>.Succeeded(Unit.Default);
 
-        return SendRequest(callback => httpClient.GetTexture(url ?? "", callback)).Next<Unit>(response =>
+        return DownloadImage(url ?? "").Next<Unit>(response =>
         {
             var texture = response.Texture ?? throw new InvalidOperationException("The download of " + textureName + " gave no picture");
             var files = FileManager.instance ?? throw new InvalidOperationException("No FileManager is there to store popup images");
             files.SaveTexture(textureName, texture);
             return Attempt<Unit>.Succeeded(Unit.Default);
         });
+    }
+
+    /// <summary>
+    /// How many image downloads may be in flight at once. A feed with many images would otherwise
+    /// start them all together, holding every picture in memory and starving the other requests;
+    /// the others wait their turn (the order in which images arrive changes nothing).
+    /// </summary>
+    public const int MAX_IMAGE_DOWNLOADS = 4;
+
+    private int _imageDownloadsInFlight;
+    private readonly Queue<Action> _waitingImageDownloads = new();
+
+    /// <summary>Downloads one image as soon as fewer than <see cref="MAX_IMAGE_DOWNLOADS"/> are in flight.</summary>
+    private IAttemptable<HttpResponse> DownloadImage(string url)
+    {
+        var result = new Attempt<HttpResponse>();
+        void Begin()
+        {
+            _imageDownloadsInFlight++;
+            SendRequest(callback => httpClient.GetTexture(url, callback)).Next(
+                response =>
+                {
+                    try { result.Success(response); }
+                    finally { EndImageDownload(); }
+                },
+                error =>
+                {
+                    try { result.Failure(error); }
+                    finally { EndImageDownload(); }
+                });
+        }
+        if (_imageDownloadsInFlight < MAX_IMAGE_DOWNLOADS) Begin();
+        else _waitingImageDownloads.Enqueue(Begin);
+        return result;
+    }
+
+    private void EndImageDownload()
+    {
+        _imageDownloadsInFlight--;
+        if (_waitingImageDownloads.Count > 0) _waitingImageDownloads.Dequeue()();
     }
 
     /// <summary>Stores every image of one popup and records whether the popup is ready.</summary>
@@ -235,7 +287,7 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     }
 
     /// <summary>
-    /// Downloads every image of the current list at once (each distinct name and address once) and
+    /// Downloads every image of the current list (each distinct name and address once, a few at a time) and
     /// succeeds with the share stored, in percent; with all stored every popup is ready. With no
     /// images at all it succeeds at once with 100.
     /// </summary>

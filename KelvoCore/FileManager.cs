@@ -9,6 +9,8 @@ namespace KelvoCore;
 /// <summary>
 /// The app's texture store: PNG files named "&lt;name&gt;.png" in the persistent data folder, the saved
 /// names listed under "KelvoCore_FilesList", loaded textures cached until the next scene unload.
+/// A lost list is rebuilt from the folder; a file that can't be decoded is removed only when it is
+/// a download that can be fetched again.
 /// </summary>
 public sealed class FileManager : Behaviour
 {
@@ -69,17 +71,51 @@ public sealed class FileManager : Behaviour
     private void LoadFilesList()
     {
         string text = PlayerPrefs.GetString(FILES_LIST_KEY, "");
-        if (string.IsNullOrEmpty(text)) return;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                _nameList = JsonUtility.FromJson<NameList>(text) ?? new NameList();
+                _nameList.list ??= new List<string>();
+                return;
+            }
+            catch (Exception e)
+            {
+                // the message only: a stack trace tells nothing about a damaged preference
+                Debug.LogError($"LoadFilesList: Failed! key[{FILES_LIST_KEY}] Exception[{e.GetType().Name}: {e.Message}]");
+                _nameList = new NameList();
+            }
+        }
+        RebuildFilesList();
+    }
+
+    /// <summary>
+    /// With the list lost (its preference gone or unreadable), the pictures in the folder are listed
+    /// again, oldest first, so the album and the downloads find what is still on disk.
+    /// </summary>
+    private void RebuildFilesList()
+    {
+        FileInfo[] files;
         try
         {
-            _nameList = JsonUtility.FromJson<NameList>(text) ?? new NameList();
-            _nameList.list ??= new List<string>();
+            var folder = new DirectoryInfo(_folderPath);
+            files = folder.Exists ? folder.GetFiles("*.png") : Array.Empty<FileInfo>();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            Debug.LogError($"LoadFilesList: Failed! key[{FILES_LIST_KEY}] Exception[{e}]");
-            _nameList = new NameList();
+            Debug.LogError($"LoadFilesList: the folder [{_folderPath}] can't be read: {e.Message}");
+            return;
         }
+        var names = files
+            .Select(f => (name: System.IO.Path.GetFileNameWithoutExtension(f.Name), written: f.LastWriteTimeUtc))
+            .Where(f => IsSafeName(f.name))
+            .OrderBy(f => f.written).ThenBy(f => f.name, StringComparer.Ordinal)
+            .Select(f => f.name)
+            .ToList();
+        if (names.Count == 0) return;
+        _nameList = new NameList { list = names };
+        SaveFileNamesToPreferences();
+        Debug.LogWarning($"LoadFilesList: key[{FILES_LIST_KEY}] held no list; listed the {names.Count} pictures found in [{_folderPath}]");
     }
 
     public void SaveFileNamesToPreferences() => PlayerPrefs.SetString(FILES_LIST_KEY, JsonUtility.ToJson(_nameList));
@@ -188,8 +224,6 @@ public sealed class FileManager : Behaviour
         if (!texture.LoadImage(bytes))
         {
             Debug.Log($"Failed to load image for textureName[{textureName}] in path[{path}]");
-            // A file that can't be decoded would be believed present for ever: remove it, so a
-            // download can fetch the picture again.
             DropBrokenFile(textureName, path);
             return false;
         }
@@ -204,11 +238,39 @@ public sealed class FileManager : Behaviour
         SaveFileNamesToPreferences();
     }
 
+    /// <summary>
+    /// A stored file that gives no picture loses its list entry. A download's file is removed too, or
+    /// it would be believed present for ever and never fetched again; any other file (the player's
+    /// own pictures, which nothing can fetch again) stays on disk.
+    /// </summary>
     private void DropBrokenFile(string name, string path)
     {
-        try { File.Delete(SetPrivatePathIfNeeded(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"TryLoadTexture: can't remove [{path}] Exception[{e}]"); }
+        if (IsDownloadCache(name))
+        {
+            try { File.Delete(SetPrivatePathIfNeeded(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"TryLoadTexture: can't remove [{path}]: {e.Message}"); }
+        }
         DropName(name);
+    }
+
+    private static readonly List<string> s_downloadPrefixes = new();
+
+    /// <summary>Names that begin with <paramref name="prefix"/> are downloads, fetched again when their file is lost.</summary>
+    public static void RegisterDownloadPrefix(string prefix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        lock (s_downloadPrefixes)
+            if (!s_downloadPrefixes.Contains(prefix)) s_downloadPrefixes.Add(prefix);
+    }
+
+    /// <summary>
+    /// Whether the name is the store's copy of a download: an image address's MD5 name (the
+    /// more-games images) or a name with a registered download prefix.
+    /// </summary>
+    public static bool IsDownloadCache(string name)
+    {
+        if (name.Length == 32 && name.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F')) return true;
+        lock (s_downloadPrefixes) return s_downloadPrefixes.Exists(p => name.StartsWith(p, StringComparison.Ordinal));
     }
 
     public Sprite? GetSprite(string textureName)

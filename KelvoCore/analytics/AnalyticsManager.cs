@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using KelvoCore.KelvoCloud;
 
@@ -157,20 +156,9 @@ public class AnalyticsManager : Behaviour
         onFinish?.Invoke(response);
     }
 
-    /// <summary>
-    /// The full class name of the window in front when it is a window (the toast and the parental gate
-    /// give none). The window manager reports the component in front through its GetActiveWindow.
-    /// </summary>
-    private static string? GetActiveWindowClassName()
-    {
-        var manager = WindowManager.instance;
-        if (manager == null) return null;
-        var getActive = typeof(WindowManager).GetMethod("GetActiveWindow", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        var windowType = typeof(WindowManager).Assembly.GetType("KelvoCore.Window");
-        if (getActive == null || windowType == null) return null;
-        object? active = getActive.Invoke(manager, null);
-        return active != null && windowType.IsInstanceOfType(active) ? active.GetType().FullName : null;
-    }
+    /// <summary>The full class name of the window in front when it is a window (the toast and the parental gate give none).</summary>
+    private static string? GetActiveWindowClassName() =>
+        WindowManager.instance?.GetActiveWindow() is Window window ? window.GetType().FullName : null;
 }
 
 /// <summary>The reply of "analytics_event".</summary>

@@ -10,8 +10,9 @@ namespace Engine;
 /// The preference store: integers, floats and texts under text keys. A key holds one kind at a
 /// time; reading it as another kind gives the default. The store lives in memory and is kept in
 /// one JSON file, <c>prefs.json</c>, in the folder given to <see cref="Initialize"/> (until then
-/// nothing touches the disk). <see cref="Save"/> replaces the file atomically; a file that cannot
-/// be read is moved aside as <c>prefs.json.corrupt-N</c> and the store starts empty.
+/// nothing touches the disk). <see cref="Save"/> replaces the file atomically. From a damaged file
+/// every entry that can still be read is kept; a copy of the file is left as <c>prefs.json.corrupt-N</c>
+/// and the next save writes what was kept.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -51,8 +52,8 @@ public static class PlayerPrefs
             string full = Path.GetFullPath(folderPath);
             Directory.CreateDirectory(full);
             s_folder = full;
-            s_entries = Load(Path.Combine(full, FileName));
-            s_dirty = false;
+            s_entries = Load(Path.Combine(full, FileName), out bool damaged);
+            s_dirty = damaged;
 
             if (earlier != null && earlier.Count > 0)
             {
@@ -196,67 +197,233 @@ public static class PlayerPrefs
         w.WriteEndObject();
     }
 
-    private static Dictionary<string, Entry> Load(string path)
+    private static Dictionary<string, Entry> Load(string path, out bool damaged)
     {
+        damaged = false;
         AtomicFile.DeleteLeftover(path);
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (!File.Exists(path)) return result;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            Decode(bytes, result);
-            return result;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             string aside = MoveAside(path);
             Debug.LogError($"PlayerPrefs: [{path}] could not be read ({e.Message}); moved to [{aside}], starting empty");
-            return new Dictionary<string, Entry>(StringComparer.Ordinal);
+            return result;
         }
+
+        var problems = new List<string>();
+        Decode(bytes, result, problems);
+        if (problems.Count == 0) return result;
+
+        // What could be read is kept and written back clean by the next save; the damaged file is
+        // kept beside it for a look.
+        string copy = CopyAside(path);
+        const int shown = 3;
+        string listed = string.Join("; ", problems.Take(shown)) + (problems.Count > shown ? $"; {problems.Count - shown} more" : "");
+        Debug.LogError($"PlayerPrefs: [{path}] is damaged ({listed}); kept the {result.Count} values that could be read, a copy of the file is at [{copy}]");
+        damaged = true;
+        return result;
     }
 
-    private static void Decode(byte[] bytes, Dictionary<string, Entry> into)
+    /// <summary>
+    /// Reads every entry that can be read. A file that parses has each bad entry (a wrong kind, a
+    /// number out of range, text that is not valid Unicode) left out on its own; one that does not
+    /// parse (cut short, a broken byte) is read line by line, as <see cref="Encode"/> writes one
+    /// entry per line, and only the broken lines are lost.
+    /// </summary>
+    private static void Decode(byte[] bytes, Dictionary<string, Entry> into, List<string> problems)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-        foreach (var section in root.EnumerateObject())
+        if (bytes.Length == 0)
         {
-            Kind kind = section.Name switch
+            problems.Add("the file is empty");
+            return;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e)
+        {
+            problems.Add("not valid JSON: " + e.Message);
+            DecodeLines(bytes, into, problems);
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                "ints" => Kind.Int,
-                "floats" => Kind.Float,
-                "strings" => Kind.String,
-                _ => throw new FormatException($"unknown section \"{section.Name}\""),
-            };
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section \"{section.Name}\" is not an object");
-            foreach (var p in section.Value.EnumerateObject())
-                into[p.Name] = kind switch
-                {
-                    Kind.Int => new Entry(Kind.Int, ReadInt(p), 0f, null),
-                    Kind.Float => new Entry(Kind.Float, 0, ReadFloat(p), null),
-                    _ => new Entry(Kind.String, 0, 0f, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw Bad(p)),
-                };
+                problems.Add("the file is not a JSON object");
+                return;
+            }
+            foreach (var section in root.EnumerateObject()) DecodeSection(section, into, problems);
         }
     }
 
-    private static int ReadInt(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i) ? i : throw Bad(p);
-
-    private static float ReadFloat(JsonProperty p)
+    private static void DecodeSection(JsonProperty section, Dictionary<string, Entry> into, List<string> problems)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f)) return f;
-        if (p.Value.ValueKind == JsonValueKind.String)
-            switch (p.Value.GetString())
+        if (!TryName(section, problems, out string name)) return;
+        if (SectionKind(name) is not Kind kind)
+        {
+            problems.Add($"unknown section \"{name}\"");
+            return;
+        }
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"section \"{name}\" is not an object");
+            return;
+        }
+        foreach (var p in section.Value.EnumerateObject()) DecodeEntry(kind, p, into, problems);
+    }
+
+    private static void DecodeEntry(Kind kind, JsonProperty p, Dictionary<string, Entry> into, List<string> problems)
+    {
+        if (!TryName(p, problems, out string key)) return;
+        try
+        {
+            into[key] = kind switch
+            {
+                Kind.Int => new Entry(Kind.Int, ReadInt(p.Value), 0f, null),
+                Kind.Float => new Entry(Kind.Float, 0, ReadFloat(p.Value), null),
+                _ => new Entry(Kind.String, 0, 0f, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new FormatException()),
+            };
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
+        {
+            problems.Add($"bad value for key \"{key}\"");
+        }
+    }
+
+    /// <summary>A member's name; one that is not valid Unicode (a lone surrogate) is a problem.</summary>
+    private static bool TryName(JsonProperty p, List<string> problems, out string name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            problems.Add("a name that is not valid text");
+            name = "";
+            return false;
+        }
+    }
+
+    private static Kind? SectionKind(string name) => name switch
+    {
+        "ints" => Kind.Int,
+        "floats" => Kind.Float,
+        "strings" => Kind.String,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Salvage of a file that does not parse: a section opens on a line that ends with "{" and
+    /// closes on a line that starts with "}", each line between holds one entry. A line that is not
+    /// ended by a line break (the file was cut there) is not trusted.
+    /// </summary>
+    private static void DecodeLines(byte[] bytes, Dictionary<string, Entry> into, List<string> problems)
+    {
+        Kind? section = null;
+        int start = 0;
+        while (start < bytes.Length)
+        {
+            int end = Array.IndexOf(bytes, (byte)'\n', start);
+            bool cut = end < 0;
+            var line = TrimLine(bytes.AsSpan(start, (cut ? bytes.Length : end) - start));
+            start = cut ? bytes.Length : end + 1;
+            if (line.IsEmpty || (line.Length == 1 && line[0] == (byte)'{')) continue;
+            if (line[0] == (byte)'}')
+            {
+                section = null;
+                continue;
+            }
+            if (cut)
+            {
+                problems.Add("the file is cut short");
+                break;
+            }
+            bool opens = line[^1] == (byte)'{';
+            if (!TryParseMember(line, opens, out var doc))
+            {
+                problems.Add("an unreadable line");
+                if (opens) section = null;
+                continue;
+            }
+            using (doc)
+            {
+                var member = doc!.RootElement.EnumerateObject().First();
+                if (opens || member.Value.ValueKind == JsonValueKind.Object)
+                {
+                    section = TryName(member, problems, out string name) ? SectionKind(name) : null;
+                    if (section == null) problems.Add("an unknown section");
+                    else if (!opens) foreach (var p in member.Value.EnumerateObject()) DecodeEntry(section.Value, p, into, problems);
+                    if (!opens) section = null;
+                }
+                else if (section is Kind kind) DecodeEntry(kind, member, into, problems);
+                else problems.Add("a line outside any section");
+            }
+        }
+    }
+
+    private static ReadOnlySpan<byte> TrimLine(ReadOnlySpan<byte> line)
+    {
+        line = line.Trim(" \t\r"u8);
+        if (!line.IsEmpty && line[^1] == (byte)',') line = line[..^1].TrimEnd(" \t"u8);
+        return line;
+    }
+
+    /// <summary>One line as the only member of an object ("{" + line + "}", or "}}" for a section's opening line).</summary>
+    private static bool TryParseMember(ReadOnlySpan<byte> line, bool opens, out JsonDocument? doc)
+    {
+        var buffer = new byte[line.Length + 3];
+        buffer[0] = (byte)'{';
+        line.CopyTo(buffer.AsSpan(1));
+        int length = line.Length + 1;
+        if (opens) buffer[length++] = (byte)'}';
+        buffer[length++] = (byte)'}';
+        try
+        {
+            doc = JsonDocument.Parse(buffer.AsMemory(0, length));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.EnumerateObject().Count() == 1) return true;
+            doc.Dispose();
+        }
+        catch (JsonException) { }
+        doc = null;
+        return false;
+    }
+
+    private static int ReadInt(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : throw new FormatException();
+
+    private static float ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        if (value.ValueKind == JsonValueKind.String)
+            switch (value.GetString())
             {
                 case "NaN": return float.NaN;
                 case "Infinity": return float.PositiveInfinity;
                 case "-Infinity": return float.NegativeInfinity;
             }
-        throw Bad(p);
+        throw new FormatException();
     }
 
-    private static FormatException Bad(JsonProperty p) => new($"bad value for key \"{p.Name}\"");
+    /// <summary>Copies the file to the first free "prefs.json.corrupt-N"; gives that path.</summary>
+    private static string CopyAside(string path)
+    {
+        for (int n = 1; ; n++)
+        {
+            string aside = path + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside)) continue;
+            try { File.Copy(path, aside); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"PlayerPrefs: could not keep a copy of [{path}]: {e.Message}");
+            }
+            return aside;
+        }
+    }
 
     private static string MoveAside(string path)
     {

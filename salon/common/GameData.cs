@@ -4,10 +4,8 @@ using Engine.Graphics;
 using StoredNail = NailGamePlay.NailGamePlayNail;
 using BrushType = NailGamePlay.BrushTypeButton.Type;
 using BrushSize = NailGamePlay.BrushTypeButton.Size;
-// The hand and its decorations are typed by the scenes that make them; until those types are in,
-// the references are held as components.
-using StoredHandObject = Engine.Component;
-using StoredDecorationItem = Engine.Component;
+using StoredHandObject = FullHandView.FullHandViewHand;
+using StoredDecorationItem = HandDecoration.HandDecorationDragInsideAreaItem;
 
 /// <summary>
 /// The play-through state that the scenes hand to each other, and the sprites of the current skin

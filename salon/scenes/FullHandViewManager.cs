@@ -55,7 +55,7 @@ public class FullHandViewManager : Behaviour
     /// <summary>Builds the scene's own hand from the stored nails, or adopts the hand carried back from the decoration scene.</summary>
     public void InitHand()
     {
-        var carried = GameData.StoredHand != null ? GameData.StoredHand.GetComponent<FullHandViewHand>() : null;
+        var carried = GameData.StoredHand;
         if (carried == null)
         {
             Hand.Init();
@@ -210,15 +210,15 @@ public class FullHandViewHand : Behaviour
     {
         var stored = GameData.StoredDecorations;
         if (stored == null) return;
-        foreach (var (component, position, scale) in stored)
+        foreach (var (item, position, scale) in stored)
         {
-            if (component == null) continue;
-            var t = component.transform;
+            if (item == null) continue;
+            var t = item.transform;
             t.SetParent(transform, false);
             t.localPosition = new Vector3(position.x, position.y, 0);
             t.localScale = new Vector3(scale, scale, scale);
-            if (component is HandDecorationDragInsideAreaItem item) item.SetOriginalParent();
-            component.gameObject.SetActive(true);
+            item.SetOriginalParent();
+            item.gameObject.SetActive(true);
         }
         GameData.StoredDecorations = null;
     }

@@ -56,6 +56,8 @@ public class HandDecorationManager : Behaviour
     private TakingPicturesAnimator? _takingPicturesAnimator;
     private GameType _currentGameType = GameType.Rings;
     private float _startHandY;
+    private float _startHandX;
+    private Vector3 _startHandScale = Vector3.one;
     private bool _isQuitting;
 
     public RectTransform GameScreen => _screen!;
@@ -95,11 +97,14 @@ public class HandDecorationManager : Behaviour
             return;
         }
         Hand = stored.gameObject.AddComponent<HandDecorationHand>();
+        GameData.StoredHand = null;
         var hand = Hand.transform;
         if (_takingPicturesAnimator != null) hand.SetParent(_takingPicturesAnimator.ContentTransform, true);
         hand.gameObject.SetActive(true);
         hand.localPosition = new Vector3(GameData.StoredHandPosition.x, GameData.StoredHandPosition.y, 0);
         _startHandY = hand.localPosition.y;
+        _startHandX = hand.localPosition.x;
+        _startHandScale = hand.localScale;
         Hand.EnableDragableItems();
     }
 
@@ -156,8 +161,18 @@ public class HandDecorationManager : Behaviour
         {
             if (Hand == null) return;
             var hand = Hand.gameObject;
+            float x = hand.transform.localPosition.x;
+            if (Hand.IsFinished)
+            {
+                // back from the game-over overlay: the hand goes back as it was before the photo
+                // shoot, with its hit targets and colliders and at its own size
+                Hand.UndoFinishDecorating();
+                hand.transform.localScale = _startHandScale;
+                hand.transform.localRotation = Quaternion.identity;
+                x = _startHandX;
+            }
             GameData.StoredHand = hand.GetComponent<FullHandViewHand>();
-            GameData.StoredHandPosition = new Vector2(hand.transform.localPosition.x, _startHandY);
+            GameData.StoredHandPosition = new Vector2(x, _startHandY);
             FullHandViewManager.Carry(hand);
             SceneManager.LoadScene(FullHandViewScene.SCENE_NAME);
         });
@@ -305,12 +320,39 @@ public class HandDecorationHand : Behaviour
         }
     }
 
-    /// <summary>Nothing on the hand can be dragged or hit after this.</summary>
+    private readonly List<Rigidbody2D> _stoppedBodies = new();
+    private readonly List<Collider2D> _stoppedColliders = new();
+    private readonly List<Graphic> _stoppedTargets = new();
+
+    /// <summary>Whether <see cref="OnFinishDecorating"/> has run and not been undone.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>
+    /// Nothing on the hand can be dragged or hit after this. Bodies and colliders are switched off
+    /// rather than removed, so that the back key of the game-over overlay can hand a usable hand
+    /// back (<see cref="UndoFinishDecorating"/>).
+    /// </summary>
     public void OnFinishDecorating()
     {
-        foreach (var body in GetComponentsInChildren<Rigidbody2D>(true)) Destroy(body);
-        foreach (var collider in GetComponentsInChildren<Collider2D>(true)) Destroy(collider);
-        foreach (var graphic in GetComponentsInChildren<Graphic>(true)) graphic.raycastTarget = false;
+        foreach (var body in GetComponentsInChildren<Rigidbody2D>(true))
+            if (body.simulated) { body.simulated = false; _stoppedBodies.Add(body); }
+        foreach (var collider in GetComponentsInChildren<Collider2D>(true))
+            if (collider.enabled) { collider.enabled = false; _stoppedColliders.Add(collider); }
+        foreach (var graphic in GetComponentsInChildren<Graphic>(true))
+            if (graphic.raycastTarget) { graphic.raycastTarget = false; _stoppedTargets.Add(graphic); }
+        IsFinished = true;
+    }
+
+    /// <summary>Switches back on what <see cref="OnFinishDecorating"/> switched off.</summary>
+    public void UndoFinishDecorating()
+    {
+        foreach (var body in _stoppedBodies) if (body != null) body.simulated = true;
+        foreach (var collider in _stoppedColliders) if (collider != null) collider.enabled = true;
+        foreach (var graphic in _stoppedTargets) if (graphic != null) graphic.raycastTarget = true;
+        _stoppedBodies.Clear();
+        _stoppedColliders.Clear();
+        _stoppedTargets.Clear();
+        IsFinished = false;
     }
 }
 

@@ -117,29 +117,63 @@ public sealed class PrefsTests : IDisposable
         Assert.True(File.Exists(FilePath));
     }
 
+    /// <summary>
+    /// A damaged file keeps every entry that can be read; the rest is left out, one error line says
+    /// so, a copy of the file stays beside it, and the next start reads a clean file.
+    /// Expected values: "i:" int, "f:" float, "s:" text, separated by "|".
+    /// </summary>
     [Theory]
-    [InlineData("{\"ints\":{\"a\":1")]
-    [InlineData("[]")]
-    [InlineData("{\"ints\":{\"a\":\"one\"}}")]
-    [InlineData("{\"ints\":[]}")]
-    [InlineData("")]
-    [InlineData("\u0000\u0000\u0000")]
-    public void CorruptFile_IsMovedAside_LoggedAndTheStoreStartsEmpty(string content)
+    [InlineData("{\"ints\":{\"a\":1", "")]                                                      // cut short, all on one line
+    [InlineData("[]", "")]
+    [InlineData("{\"ints\":{\"a\":\"one\",\"b\":2}}", "i:b=2")]                                 // wrong kind
+    [InlineData("{\"ints\":[],\"strings\":{\"s\":\"x\"}}", "s:s=x")]                             // a section that is no object
+    [InlineData("", "")]
+    [InlineData("\u0000\u0000\u0000", "")]
+    [InlineData("{\"ints\":{\"big\":3000000000,\"a\":1},\"floats\":{\"f\":1e40,\"g\":0.5}}", "i:a=1|f:g=0.5")] // out of range
+    [InlineData("{\"strings\":{\"bad\":\"\\ud800\",\"ok\":\"fine\"},\"ints\":{\"a\":1}}", "s:ok=fine|i:a=1")] // lone surrogate
+    [InlineData("{\"strings\":{\"\\udc00\":\"x\",\"ok\":\"y\"}}", "s:ok=y")]                      // lone surrogate as a key
+    [InlineData("{\"weird\":{\"x\":1},\"ints\":{\"a\":1}}", "i:a=1")]                            // unknown section
+    [InlineData("{\n  \"ints\": {\n    \"a\": 1,\n    \"b\": 2,\n    \"c\": 12", "i:a=1|i:b=2")] // the saved form, cut in its last line
+    [InlineData("{\n  \"ints\": {\n    \"a\": 1,\n    \"b\": 2\u0001,\n    \"c\": 3\n  },\n  \"strings\": {\n    \"s\": \"kept\"\n  }\n}", "i:a=1|i:c=3|s:s=kept")] // one bad byte
+    public void DamagedFile_KeepsWhatCanBeRead_LogsOnce_AndLeavesACopy(string content, string kept)
     {
         _host.Dispose();
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, Encoding.UTF8.GetBytes(content));
         File.WriteAllText(FilePath + ".corrupt-1", "an older one");
         _host = Start();
 
-        Assert.Contains(_host.Log.Errors, e => e.Contains("could not be read", StringComparison.Ordinal) && e.Contains("prefs.json.corrupt-2", StringComparison.Ordinal));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-2"));
-        Assert.False(File.Exists(FilePath));
-        Assert.False(PlayerPrefs.HasKey("a"));
+        string error = Assert.Single(_host.Log.Errors);
+        Assert.Contains("is damaged", error, StringComparison.Ordinal);
+        Assert.Contains("prefs.json.corrupt-2", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(FilePath + ".corrupt-2"));
+        AssertHolds(kept);
 
-        PlayerPrefs.SetInt("a", 2);
+        PlayerPrefs.SetInt("new", 2);
         Restart();
-        Assert.Equal(2, PlayerPrefs.GetInt("a"));
+        Assert.Equal(2, PlayerPrefs.GetInt("new"));
+        AssertHolds(kept);
         Assert.Empty(_host.Log.Errors);
+        Assert.False(File.Exists(FilePath + ".corrupt-3"));
+    }
+
+    private static void AssertHolds(string kept)
+    {
+        var expected = kept.Length == 0 ? Array.Empty<string>() : kept.Split('|');
+        foreach (string item in expected)
+        {
+            string key = item[2..item.IndexOf('=')];
+            string value = item[(item.IndexOf('=') + 1)..];
+            switch (item[0])
+            {
+                case 'i': Assert.Equal(int.Parse(value, CultureInfo.InvariantCulture), PlayerPrefs.GetInt(key, -1)); break;
+                case 'f': Assert.Equal(float.Parse(value, CultureInfo.InvariantCulture), PlayerPrefs.GetFloat(key, -1f)); break;
+                default: Assert.Equal(value, PlayerPrefs.GetString(key, "missing")); break;
+            }
+        }
+        foreach (string gone in new[] { "big", "bad", "f", "x", "weird" })
+            Assert.False(PlayerPrefs.HasKey(gone), gone + " should be left out");
+        if (!expected.Any(e => e.StartsWith("i:b=", StringComparison.Ordinal))) Assert.False(PlayerPrefs.HasKey("b"));
     }
 
     [Fact]

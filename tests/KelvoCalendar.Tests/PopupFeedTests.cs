@@ -13,7 +13,7 @@ public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
         string host = feed.Service.BaseUrl;
         new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>().catalogueHost = host;
         KelvoCalendarManager.ContentProviderFactory = () =>
-            new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host, host + "/more_games/portfolio_104.json", FeedService.Passphrase));
+            new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host + "/more_games/portfolio_104.json", FeedService.Passphrase), host);
         PopupTemplates.Register();
         PopupPageTest.MakeWindowManager();
     }

@@ -166,17 +166,48 @@ public class PopupWindowTests : PopupPageTest
     {
         var window = Show(Popup(12));
         CloseButton(window).onClick.Invoke();
-        // a change of state while the popup is still current makes the manager open its window again
-        Manager.ReduxStore.Dispatch(new AppPaused(true));
-        Host.RunSeconds(0.7);
+        var opened = new List<Window>();
+        void Opened(Window w) => opened.Add(w);
+        Window.OnWindowOpenEvent += Opened;
+        try
+        {
+            // a change of state while the popup is still current makes the manager open its window again
+            Manager.ReduxStore.Dispatch(new AppPaused(true));
+            Assert.Empty(opened); // no second window is made, announced or listed
+            Assert.Null(WindowManager.instance!.GetActiveWindow());
+            Host.RunSeconds(0.7);
+        }
+        finally { Window.OnWindowOpenEvent -= Opened; }
 
         Assert.Null(OpenWindow());
         Assert.Null(State.CurrentPopup);
         Assert.Single(Provider.Calls, c => c == "select");
     }
 
+    [Theory]
+    [InlineData(null)] // shrinking away
+    [InlineData(1)]    // flying into its slot
+    public void A_popup_whose_page_goes_while_it_closes_is_still_dismissed_and_the_next_one_shows(int? priority)
+    {
+        var window = Show(Popup(14, priority));
+        CloseButton(window).onClick.Invoke();
+        Host.Step();
+        EngineObject.Destroy(SceneCanvas.gameObject); // the scene ends under the closing popup
+        Host.Step(2);
+
+        Assert.True(window == null);
+        Assert.Null(State.CurrentPopup);
+        Assert.Equal(14, State.CanceledPopupId);
+        Assert.Empty(Performed);
+
+        MakePage();
+        var next = Show(Popup(15));
+        Assert.Same(next, OpenWindow());
+        Assert.Same(next, WindowManager.instance!.GetActiveWindow());
+    }
+
     [Fact]
-    public void Without_a_thumbnail_zone_a_cancelled_thumbnail_popup_logs_and_still_goes_away()
+    public void Without_a_thumbnail_zone_a_cancelled_thumbnail_popup_shrinks_away_without_an_error()
     {
         KelvoCalendarThumbnailZone.Instance = null;
         var window = Show(Popup(8, priority: 1));
@@ -184,7 +215,8 @@ public class PopupWindowTests : PopupPageTest
         CloseButton(window).onClick.Invoke();
         Host.RunSeconds(0.6);
 
-        Assert.Contains(Host.Log.Entries, e => e.Type == LogType.Error && e.Message == "Thumbnail needs a ThumbnailZone");
+        // pages without a column (the hand scene, the game-over overlay) are not a fault
+        Assert.Empty(Host.Log.Errors);
         Assert.True(window == null);
         Assert.Null(State.CurrentPopup);
         Assert.Null(State.ActiveThumbs[0]);

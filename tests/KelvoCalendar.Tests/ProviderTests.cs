@@ -3,6 +3,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Platform;
 using KelvoCore;
+using KelvoCore.KelvoCloud;
 using Service;
 using static KelvoCalendar.Tests.Popups_;
 using HttpRequestException = KelvoCalendar.Networking.HttpRequestException;
@@ -35,7 +36,7 @@ public abstract class ProviderTest : EngineTest
     protected static FileManager Files => FileManager.instance!;
 
     internal static KelvoCalendarRemoteContentProvider Remote(string feedHost, string clock = "") =>
-        new(new KelvoCalendarNetworkSettings(feedHost, clock, FeedService.Passphrase));
+        new(new KelvoCalendarNetworkSettings(clock, FeedService.Passphrase), feedHost);
 
     /// <summary>Runs frames until the attempt settles; its value or its error.</summary>
     protected (T? value, Exception? error) Settle<T>(IAttemptable<T> attempt)
@@ -140,7 +141,7 @@ public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
     public void A_feed_signed_with_another_passphrase_is_refused_and_the_cache_serves()
     {
         KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(42) });
-        var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(_feed.Service.BaseUrl, "", "ffffffffffffffff"));
+        var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings("", "ffffffffffffffff"), _feed.Service.BaseUrl);
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
 
@@ -195,6 +196,22 @@ public class FeedRequestTests : ProviderTest
         Assert.Contains("\"date_modified\":\"S-2\"", JWTService.Decode(third));
     }
 
+    [Fact]
+    public void The_feed_goes_to_the_cloud_service_s_production_host()
+    {
+        using var server = PictureServer(() => Reply("d"));
+        Resources.ResetRoot();
+        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = HttpTestServer.ClosedUrl(""), localHost = HttpTestServer.ClosedUrl("") };
+        try
+        {
+            var provider = new KelvoCalendarRemoteContentProvider(); // the packaged settings
+            var (_, error) = Settle(provider.AttemptFetchPopups());
+            Assert.Null(error);
+            Assert.Equal("/api.php?op=load_popups", Assert.Single(server.Requests).Target);
+        }
+        finally { KelvoCloudSettings.Current = null; }
+    }
+
     [Theory]
     [InlineData("{'a':'x'}", "{\"a\":\"x\"}")]
     [InlineData("{\"a\":\"{}\",\"b\":1}", "{\"b\":1}")]
@@ -242,6 +259,44 @@ public class FeedRequestTests : ProviderTest
 
         Assert.StartsWith("Failed to parse json: ", error!.Message);
         Assert.Contains(error.Message, Host.Log.Errors);
+    }
+
+    /// <summary>
+    /// A feed with many popups, each with images of its own, against a server that holds every
+    /// image request a moment and counts those it holds at once: no more than a few are ever in
+    /// flight together, and every image is still fetched once and every popup becomes ready.
+    /// </summary>
+    [Fact]
+    public void A_feed_with_many_popups_keeps_only_a_few_image_downloads_in_flight()
+    {
+        const int popups = 40;
+        int inFlight = 0, most = 0, images = 0;
+        var png = Png();
+        string? feed = null;
+        using var server = new HttpTestServer(r =>
+        {
+            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return Answer.Text(feed!);
+            int now = Interlocked.Increment(ref inFlight);
+            int seen;
+            while (now > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, now, seen) != seen) { }
+            Interlocked.Increment(ref images);
+            Thread.Sleep(10);
+            Interlocked.Decrement(ref inFlight);
+            return new Answer(Body: png, ContentType: "image/png");
+        });
+        var list = Enumerable.Range(1, popups)
+            .Select(i => Pictured(i, server.Url(""), (i * 10, "bg" + i), (i * 10 + 1, "bt" + i), (i * 10 + 2, "cl" + i)))
+            .ToArray();
+        feed = Reply("many", list);
+        var provider = Remote(server.Url());
+
+        var (_, error) = Settle(provider.AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.Equal(popups * 3, images);
+        Assert.InRange(most, 1, KelvoCalendarRemoteContentProvider.MAX_IMAGE_DOWNLOADS);
+        Assert.All(list, p => Assert.True(provider.IsPopupTexturesReady(p.id)));
+        Assert.True(Files.TextureExists("KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_402"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class SchedulerFlowTests : EngineTest, IClassFixture<FeedService>
         string host = _feed.Service.BaseUrl;
         new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>().catalogueHost = host;
         KelvoCalendarManager.ContentProviderFactory = () =>
-            new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host, host + "/more_games/portfolio_104.json", FeedService.Passphrase));
+            new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings(host + "/more_games/portfolio_104.json", FeedService.Passphrase), host);
     }
 
     [Fact]

@@ -124,6 +124,32 @@ public sealed class AnalyticsTests
         Assert.DoesNotContain("Sending Request: op[analytics_event]", rig.Host.Log.Logs);
     }
 
+    /// <summary>"source_window" names the window in front by its full class name; the toast and the gate in front name none.</summary>
+    [Theory]
+    [InlineData("none", null)]
+    [InlineData("window", "KelvoCore.RateUs")]
+    [InlineData("toast over the window", null)]
+    [InlineData("gate over the window", null)]
+    public void TheSourceWindowIsTheWindowInFront(string front, string? window)
+    {
+        var sent = new ConcurrentQueue<ReceivedRequest>();
+        using var server = new WebTestServer(r => { sent.Enqueue(r); return SentRequest.Reply(); });
+        using var rig = new CloudRig(server.Url(""), withAnalytics: true);
+        CoreScenes.Register();
+        var windows = Resources.Load<Template>(CoreScenes.PREFABS + "WindowManager")!.Instantiate<WindowManager>();
+        rig.Host.Step();
+        if (front != "none") Assert.NotNull(windows.OpenWindowFromPath(WindowManager.WINDOWS_PATH + Constants.WindowsNames.RateUs));
+        if (front.StartsWith("toast", StringComparison.Ordinal)) windows.OpenNotification("hello");
+        if (front.StartsWith("gate", StringComparison.Ordinal)) windows.OpenPerentalControlWithAction(null, null);
+        rig.Host.Step();
+        rig.WaitFor(() => sent.Count == 1); // the session start
+
+        rig.Analytics!.SendRateAppEvent();
+        rig.WaitFor(() => sent.Count == 2);
+        string expected = "{\"source_scene\":\"Home\"," + (window == null ? "" : "\"source_window\":\"" + window + "\",") + "\"event_name\":\"RateApp\",\"version\":1}";
+        Assert.Equal(expected, SentRequest.AnalyticsData(sent.Last()));
+    }
+
     [Fact]
     public void AliveReportsCountForegroundTime_AndAfterALongAbsenceANewSessionStarts()
     {

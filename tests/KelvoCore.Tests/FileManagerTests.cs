@@ -58,15 +58,60 @@ public sealed class FileManagerTests : IDisposable
         Assert.Equal(new[] { "stray" }, _store.GetFilesList());
     }
 
-    [Fact]
-    public void ACorruptFileIsRemovedFromDiskAndList_SoItCanBeFetchedAgain()
+    /// <summary>
+    /// A file that gives no picture loses its list entry; only a download's copy (an address's MD5
+    /// name, a registered download prefix) is removed from disk, the player's own pictures stay.
+    /// </summary>
+    [Theory]
+    [InlineData("Velmira_AlbumPicture_Thumb_1700000000", false)]
+    [InlineData("Velmira_AlbumPicture_1700000000", false)]
+    [InlineData("broken", false)]
+    [InlineData("D41D8CD98F00B204E9800998ECF8427E", true)]
+    [InlineData("TEST_DOWNLOAD_7", true)]
+    public void AFileThatIsNoPictureLeavesTheList_AndOnlyADownloadLeavesTheDisk(string name, bool removed)
     {
-        File.WriteAllBytes(FileOf("broken"), new byte[] { 1, 2, 3, 4 });
-        Assert.False(_store.TryLoadTexture("broken", out _));
-        Assert.Contains(_host.Log.Logs, l => l.StartsWith("Failed to load image for textureName[broken]"));
-        Assert.False(File.Exists(FileOf("broken")));
-        Assert.DoesNotContain("broken", _store.GetFilesList());
-        Assert.False(_store.TextureExists("broken"));
+        FileManager.RegisterDownloadPrefix("TEST_DOWNLOAD_");
+        foreach (var bytes in new[] { new byte[] { 1, 2, 3, 4 }, Array.Empty<byte>() })
+        {
+            File.WriteAllBytes(FileOf(name), bytes);
+            Assert.True(_store.TextureExists(name));
+            Assert.False(_store.TryLoadTexture(name, out _));
+            Assert.DoesNotContain(name, _store.GetFilesList());
+            Assert.Equal(!removed, File.Exists(FileOf(name)));
+            Assert.Equal(!removed, _store.TextureExists(name)); // a kept file is listed again when asked for
+            if (!removed) Assert.Equal(bytes, File.ReadAllBytes(FileOf(name)));
+        }
+        Assert.Contains(_host.Log.Logs, l => l.StartsWith("Failed to load image for textureName[" + name + "]"));
+    }
+
+    /// <summary>A start without a readable list lists the pictures still in the folder, oldest first.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("nonsense")]
+    public void ALostListIsRebuiltFromTheFolder(string? stored)
+    {
+        using var h2 = new HeadlessHost();
+        var folder = Application.persistentDataPath;
+        var written = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var (name, age) in new[] { ("Velmira_AlbumPicture_Thumb_2", 1), ("Velmira_AlbumPicture_Thumb_1", 2), ("B0B0", 0) })
+        {
+            string path = Path.Combine(folder, name + ".png");
+            File.WriteAllBytes(path, Solid(7).EncodeToPNG());
+            File.SetLastWriteTimeUtc(path, written.AddMinutes(-age));
+        }
+        File.WriteAllText(Path.Combine(folder, "popups.json"), "{}");
+        if (stored == null) PlayerPrefs.DeleteKey(FileManager.FILES_LIST_KEY);
+        else PlayerPrefs.SetString(FileManager.FILES_LIST_KEY, stored);
+
+        var store = new GameObject("files").AddComponent<FileManager>();
+        h2.Step();
+        Assert.True(store.IsReady);
+        Assert.Equal(new[] { "Velmira_AlbumPicture_Thumb_1", "Velmira_AlbumPicture_Thumb_2", "B0B0" }, store.GetFilesList());
+        Assert.Contains("\"list\":[\"Velmira_AlbumPicture_Thumb_1\"", PlayerPrefs.GetString(FileManager.FILES_LIST_KEY));
+        Assert.Equal(stored == "nonsense", h2.Log.Errors.Any(e => e.StartsWith("LoadFilesList: Failed! ") && e.Contains("[KelvoCore_FilesList]")));
+        Assert.DoesNotContain(h2.Log.Errors, e => e.Contains("   at "));
+        Assert.DoesNotContain(h2.Log.Errors, e => e.Contains("NOT in the list"));
     }
 
     [Theory]

@@ -99,7 +99,8 @@ public sealed class DecorationTests : IDisposable
         manager.FinishHand();
         _rig.Host.Step();
         Assert.False(KelvoCore.WindowManager.instance!.IsBackButtonEnable);
-        Assert.Empty(manager.Hand!.GetComponentsInChildren<Engine.Physics2D.Collider2D>(true));
+        Assert.DoesNotContain(manager.Hand!.GetComponentsInChildren<Engine.Physics2D.Collider2D>(true), c => c.enabled);
+        Assert.DoesNotContain(manager.Hand.GetComponentsInChildren<Graphic>(true), g => g.raycastTarget);
         Assert.True(_rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600));
         Assert.Equal(3, _rig.Rig.Played.Count(c => c == "Camera Snap"));
         Assert.Contains("End Session Music", _rig.Rig.Played);
@@ -124,6 +125,53 @@ public sealed class DecorationTests : IDisposable
         // the back key under the overlay goes back to the full-hand view
         _rig.Host.PressKey(KeyCode.Escape);
         _rig.WaitFor(FullHandViewScene.SCENE_NAME);
+    }
+
+    /// <summary>What makes a hand usable: its size, what can be hit and which colliders take part.</summary>
+    private static (Vector3 scale, string[] targets, string[] colliders) Usability(FullHandViewHand hand) => (
+        hand.transform.localScale,
+        hand.GetComponentsInChildren<Graphic>(true).Where(g => g.raycastTarget).Select(g => g.gameObject.name).OrderBy(n => n, StringComparer.Ordinal).ToArray(),
+        hand.GetComponentsInChildren<Engine.Physics2D.Collider2D>(true).Where(c => c.enabled).Select(c => c.gameObject.name).OrderBy(n => n, StringComparer.Ordinal).ToArray());
+
+    [Fact]
+    public void TheBackKeyOverTheGameOverOverlayBringsTheHandBackAsUsableAsTheBackButtonDoes()
+    {
+        _rig.Load(FullHandViewScene.SCENE_NAME);
+        var hand = DecorationRig.HandInView();
+        FullHandViewTests.PlacedRing(hand.transform, new Vector2(-20, 350), 1f);
+        FullHandViewManager.Instance!.NextToDecoration();
+        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        Assert.Null(GameData.StoredHand); // adopted: the scene holds it now
+        HandDecorationManager.Instance!.Back();
+        _rig.WaitFor(FullHandViewScene.SCENE_NAME);
+        var usable = Usability(hand);
+        Assert.NotEmpty(usable.targets);
+        Assert.NotEmpty(usable.colliders);
+
+        FullHandViewManager.Instance!.NextToDecoration();
+        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        var manager = HandDecorationManager.Instance!;
+        manager.FinishHand();
+        Assert.True(_rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600));
+        _rig.Host.RunSeconds(1);
+        Assert.NotEqual(usable.scale, hand.transform.localScale); // the photo's size
+        manager.Next();
+        Assert.True(_rig.Host.RunUntil(() => SceneManager.GetSceneByName(GameOver.GameOverScene.SCENE_NAME)?.isLoaded == true, 120));
+        _rig.Host.Step(2);
+        _rig.Host.PressKey(KeyCode.Escape);
+        _rig.WaitFor(FullHandViewScene.SCENE_NAME);
+
+        Assert.Same(hand, DecorationRig.HandInView());
+        Assert.Equal(usable.scale, hand.transform.localScale);
+        Assert.Equal(usable.targets, Usability(hand).targets);
+        Assert.Equal(usable.colliders, Usability(hand).colliders);
+        // a nail can be tapped again, and rings can be dropped on the hand again
+        _rig.Rig.Tap(hand.Nails[2].gameObject);
+        Assert.Equal(2, GameData.CurrentFingerIndex);
+        FullHandViewManager.Instance!.NextToDecoration();
+        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        var centre = hand._image!.rectTransform.TransformPoint((Vector3)hand._image.rectTransform.rect.center);
+        Assert.Contains(Engine.Physics2D.PhysicsWorld2D.OverlapPointAll(new Vector2(centre.x, centre.y)), c => c.GetComponent<HandDecorationHand>() != null);
     }
 
     [Fact]

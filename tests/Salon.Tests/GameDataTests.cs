@@ -5,8 +5,6 @@ using NailGamePlay;
 
 namespace Salon.Tests;
 
-public sealed class CarriedThing : Behaviour { }
-
 public sealed class GameDataTests : IDisposable
 {
     private readonly string _resources = Path.Combine(Path.GetTempPath(), "salon-gamedata-" + Guid.NewGuid().ToString("N")[..8]);
@@ -48,9 +46,9 @@ public sealed class GameDataTests : IDisposable
         GameData.StoredNails[0] = kept;
         GameData.StoredNails[1] = gone;
         EngineObject.DestroyImmediate(gone.gameObject);
-        var hand = new GameObject("hand").AddComponent<CarriedThing>();
+        var hand = new GameObject("hand", typeof(RectTransform)).AddComponent<FullHandView.FullHandViewHand>();
         GameData.StoredHand = hand;
-        var ring = new GameObject("ring").AddComponent<CarriedThing>();
+        var ring = new GameObject("ring", typeof(RectTransform)).AddComponent<HandDecoration.HandDecorationDragInsideAreaItem>();
         GameData.StoredDecorations = new() { (ring, new Vector2(1, 2), 0.5f) };
 
         GameData.Reset();

@@ -20,10 +20,11 @@ internal sealed class OuterScenesRig : IDisposable
     public FileManager Files { get; }
     public KelvoCalendarManager Calendar { get; }
 
-    public OuterScenesRig(int width = 1280, int height = 720, bool editor = false, bool screenLoader = true, bool soundManager = true)
+    public OuterScenesRig(int width = 1280, int height = 720, bool editor = false, bool screenLoader = true, bool soundManager = true, string? dataPath = null)
     {
         Host = new HeadlessHost(new HostOptions
         {
+            PersistentDataPath = dataPath,
             ScreenWidth = width,
             ScreenHeight = height,
             Platform = editor ? RuntimePlatform.Editor : RuntimePlatform.Android,

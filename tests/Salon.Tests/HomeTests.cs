@@ -9,8 +9,6 @@ public sealed class HomeTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private sealed class Carried : Behaviour { }
-
     [Fact]
     public void HomeResetsThePlayThroughAndReportsItsEntryOnlyAfterTheSlideIntoIt()
     {
@@ -18,7 +16,7 @@ public sealed class HomeTests : IDisposable
         GameData.ThemeIndex = 2;
         GameData.HandSkinIndex = 3;
         GameData.NailsIndex = 7;
-        var hand = new GameObject("CarriedHand").AddComponent<Carried>();
+        var hand = new GameObject("CarriedHand", typeof(RectTransform)).AddComponent<FullHandView.FullHandViewHand>();
         EngineObject.DontDestroyOnLoad(hand);
         GameData.StoredHand = hand;
 
