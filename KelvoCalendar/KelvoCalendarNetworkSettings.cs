@@ -35,8 +35,8 @@ public sealed partial class KelvoCalendarNetworkSettings
     }
 
     /// <summary>
-    /// A base address that replaces the packaged hosts for this run (the feed host, and the time server's
-    /// host with its path kept); null uses the packaged record as it stands.
+    /// A base address that replaces the time server's host for this run (its path kept; the feed follows
+    /// the cloud settings' production host); null uses the packaged record as it stands.
     /// </summary>
     public static string? HostOverride { get; set; }
 
@@ -62,12 +62,12 @@ public sealed partial class KelvoCalendarNetworkSettings
         return HostOverride == null ? settings : settings.WithHost(HostOverride);
     }
 
-    /// <summary>A copy that asks the given base address for the feed and the time (same passphrase, same time path).</summary>
+    /// <summary>A copy that asks the given base address for the time (same passphrase, same time path).</summary>
     public KelvoCalendarNetworkSettings WithHost(string host)
     {
         string baseUrl = host.TrimEnd('/');
         string timePath = Uri.TryCreate(serverTimeEndpoint, UriKind.Absolute, out var time) ? time.PathAndQuery : "/";
-        return new KelvoCalendarNetworkSettings(baseUrl, baseUrl + timePath, FeedPassphrase);
+        return new KelvoCalendarNetworkSettings(baseUrl + timePath, FeedPassphrase);
     }
 
     public override string ToString() =>
