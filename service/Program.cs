@@ -1,9 +1,15 @@
 using Microsoft.Extensions.Configuration;
 using Service;
 
+if (args.Any(a => a is "--help" or "-h" or "-?" or "/?"))
+{
+    Console.WriteLine(Usage.Text);
+    return 0;
+}
+
 // Settings: appsettings.json beside the program, then environment variables (Service__Feed__Passphrase, ...),
 // then the command line (--port, --data, --bind, or any --Service:Key=value).
-var configuration = new ConfigurationBuilder()
+var settings = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables()
@@ -12,22 +18,32 @@ var configuration = new ConfigurationBuilder()
         ["--port"] = "Service:Port",
         ["--data"] = "Service:DataFolder",
         ["--bind"] = "Service:BindAddress",
-    })
-    .Build();
+    });
 
 ServiceOptions options;
 try
 {
-    options = ServiceOptions.FromConfiguration(configuration);
+    options = ServiceOptions.FromConfiguration(settings.Build());
     options.Validate();
 }
-catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or InvalidDataException)
 {
+    // FormatException: a command line the reader cannot split; InvalidDataException: appsettings.json is not JSON.
     Console.Error.WriteLine("Configuration error: " + e.Message);
     return 2;
 }
 
-await using var service = await ServiceHost.StartAsync(options);
-Console.WriteLine($"Service listening on {service.BaseUrl} (data in {service.DataFolder}); Ctrl+C stops it.");
+RunningService service;
+try
+{
+    service = await ServiceHost.StartAsync(options);
+}
+catch (ServiceStartException e)
+{
+    Console.Error.WriteLine("Start-up error: " + e.Message);
+    return 1;
+}
+await using var running = service;
+Console.WriteLine($"Service listening on {service.ListenUrl} (data in {service.DataFolder}); Ctrl+C stops it.");
 await service.WaitForShutdownAsync();
 return 0;
