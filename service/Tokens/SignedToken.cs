@@ -143,10 +143,15 @@ public sealed class SignedToken : IDisposable
             if (!ok)
                 return false;
         }
-        byte[] decoded = new byte[Base64Url.GetMaxDecodedLength(segment.Length)];
-        if (!Base64Url.TryDecodeFromChars(segment, decoded, out int written))
+        try
+        {
+            bytes = Base64Url.DecodeFromChars(segment);
+            return true;
+        }
+        catch (FormatException)
+        {
+            // Also thrown (not answered false) for a last character whose unused bits are set.
             return false;
-        bytes = written == decoded.Length ? decoded : decoded[..written];
-        return true;
+        }
     }
 }

@@ -37,6 +37,13 @@ public class HostileInputTests(LoggedService fixture) : IClassFixture<LoggedServ
 
     private static string Jwt(string token) => "jwt=" + Uri.EscapeDataString(token);
 
+    /// <summary>The last character of a 32-byte signature (43 characters) with one of its two unused bits set.</summary>
+    private static char UnusedBitSet(char last)
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        return alphabet[alphabet.IndexOf(last) | 1];
+    }
+
     /// <summary>The UTF-8 bytes of the text with its U+0001 replaced by two bytes that UTF-8 never holds.</summary>
     private static byte[] NotUtf8(string text) =>
         [.. Encoding.UTF8.GetBytes(text).SelectMany(b => b == 1 ? new byte[] { 0xFF, 0xFE } : [b])];
@@ -71,6 +78,7 @@ public class HostileInputTests(LoggedService fixture) : IClassFixture<LoggedServ
             { "padded", "get_game_data", Form, Jwt(good + "="), 401, "BAD_TOKEN" },
             { "standard alphabet", "get_game_data", Form, Jwt(parts[0] + "." + parts[1] + ".+" + parts[2][1..]), 401, "BAD_TOKEN" },
             { "white space in a segment", "get_game_data", Form, Jwt(parts[0] + "." + parts[1][..4] + " " + parts[1][4..] + "." + parts[2]), 401, "BAD_TOKEN" },
+            { "signature with an unused bit set", "get_game_data", Form, Jwt(parts[0] + "." + parts[1] + "." + parts[2][..^1] + UnusedBitSet(parts[2][^1])), 401, "BAD_TOKEN" },
             { "signature too short", "get_game_data", Form, Jwt(parts[0] + "." + parts[1] + "." + parts[2][..20]), 401, "BAD_TOKEN" },
             { "thousand segments", "get_game_data", Form, Jwt(string.Join('.', Enumerable.Repeat("e30", 1000))), 401, "BAD_TOKEN" },
             { "header not JSON", "get_game_data", Form, Jwt(Sign("{", Encoding.UTF8.GetBytes(Claims()), ServiceFixture.User.Passphrase)), 401, "BAD_TOKEN" },

@@ -16,6 +16,15 @@ public sealed class LogCapture : ILoggerProvider
     /// <summary>The lines logged after the first <paramref name="count"/>.</summary>
     public IReadOnlyList<LogLine> Since(int count) => [.. _lines.Skip(count)];
 
+    /// <summary>Waits until at least <paramref name="count"/> lines are there, for lines written after the reply was sent.</summary>
+    public async Task<IReadOnlyList<LogLine>> WaitForAsync(int count)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        while (_lines.Count < count)
+            await Task.Delay(10, timeout.Token);
+        return Lines;
+    }
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()

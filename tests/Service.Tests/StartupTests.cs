@@ -183,12 +183,13 @@ public class LoggingAndBindTests
         using (var image = await service.Http.GetAsync(service.BaseUrl + "/images/popup_close.png"))
             Assert.Equal(HttpStatusCode.OK, image.StatusCode);
 
-        var lines = service.Log.Lines;
         if (!logRequests)
         {
-            Assert.Empty(lines);
+            Assert.Empty(service.Log.Lines);
             return;
         }
+        // A request's line is written once it is answered, so possibly just after the client has its reply.
+        var lines = await service.Log.WaitForAsync(4);
         Assert.All(lines, l => Assert.Equal(ServiceHost.RequestLogCategory, l.Category));
         Assert.Equal(4, lines.Count);
         Assert.All(lines.Take(3), l => Assert.Matches(@"^POST /api\.php\?op=load_popups 200 [0-9.]+ ms$", l.Message));
