@@ -26,6 +26,7 @@ public sealed partial class ApiEndpoints
 
     private const int MaxEventNameLength = 64;
     private const int MaxEmailLength = 254;
+    private const int Utf7CodePage = 65000;
 
     private readonly ServiceOptions _options;
     private readonly ServiceStore _store;
@@ -104,8 +105,8 @@ public sealed partial class ApiEndpoints
     }
 
     /// <summary>
-    /// Why a content type is not the form this endpoint reads, or null when it is. The token is ASCII, so only
-    /// UTF-8 (the default) and US-ASCII are taken as charsets; anything else is refused before the body is read.
+    /// Why a content type is not the form this endpoint reads, or null when it is: a charset, if given, must name
+    /// an encoding this platform has, other than UTF-7 (which the form reader refuses as unsafe).
     /// </summary>
     internal static string? FormContentTypeProblem(string? contentType)
     {
@@ -116,10 +117,17 @@ public sealed partial class ApiEndpoints
         {
             if (!parameter.Name.Equals("charset", StringComparison.OrdinalIgnoreCase))
                 continue;
-            var charset = Microsoft.Net.Http.Headers.HeaderUtilities.RemoveQuotes(parameter.Value);
-            if (!charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase) &&
-                !charset.Equals("us-ascii", StringComparison.OrdinalIgnoreCase))
+            string charset = Microsoft.Net.Http.Headers.HeaderUtilities.RemoveQuotes(parameter.Value).ToString();
+            try
+            {
+                if (Encoding.GetEncoding(charset).CodePage == Utf7CodePage)
+                    return "unsupported form charset";
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
+            {
+                // NotSupportedException: UTF-7, which the platform has switched off.
                 return "unsupported form charset";
+            }
         }
         return null;
     }

@@ -60,6 +60,8 @@ public class HostileInputTests(LoggedService fixture) : IClassFixture<LoggedServ
             { "charset quote", "get_game_data", Form + "; charset=\"", Jwt(good), 400, "BAD_REQUEST" },
             { "charset unknown", "get_game_data", Form + "; charset=no-such-charset", Jwt(good), 400, "BAD_REQUEST" },
             { "charset utf-16", "get_game_data", Form + "; charset=utf-16", Jwt(good), 400, "BAD_REQUEST" },
+            { "charset utf-7 quoted", "get_game_data", Form + "; charset=\"UTF-7\"", Jwt(good), 400, "BAD_REQUEST" },
+            { "charset twice", "get_game_data", Form + "; charset=utf-8; charset=utf-7", Jwt(good), 400, "BAD_REQUEST" },
             { "charset empty", "get_game_data", Form + "; charset=", Jwt(good), 400, "BAD_REQUEST" },
             { "garbage parameters", "get_game_data", Form + ";;=;\"", Jwt(good), 400, "BAD_REQUEST" },
             { "no content type", "get_game_data", null, Jwt(good), 400, "BAD_REQUEST" },
@@ -108,6 +110,7 @@ public class HostileInputTests(LoggedService fixture) : IClassFixture<LoggedServ
             // Accepted: the same service answers these normally.
             { "charset UTF-8 quoted", "get_game_data", Form + "; charset=\"UTF-8\"", Jwt(good), 200, "" },
             { "charset us-ascii", "get_game_data", Form + "; charset=us-ascii", Jwt(good), 200, "" },
+            { "charset iso-8859-1", "get_game_data", Form + "; charset=iso-8859-1", Jwt(good), 200, "" },
             { "analytics version out of range", "analytics_event", Form, Jwt(SignUser(Claims("\"analytics_data\":{\"event_name\":\"Alive\",\"version\":1e20}"))), 200, "BAD_VERSION" },
             { "cms_version out of range", "load_popups", Form, Jwt(JWTService.GenerateToken("{\"cms_version\":1e400,\"game_id\":104,\"date_modified\":\"0\"}", ServiceFixture.FeedPassphrase)), 200, null },
         };
