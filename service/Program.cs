@@ -7,6 +7,13 @@ if (args.Any(a => a is "--help" or "-h" or "-?" or "/?"))
     return 0;
 }
 
+// The command-line reader would drop a last switch that has no value, and start on the default.
+if (args.Length > 0 && args[^1].StartsWith("--", StringComparison.Ordinal) && !args[^1].Contains('='))
+{
+    Console.Error.WriteLine($"Configuration error: {args[^1]} needs a value.");
+    return 2;
+}
+
 // Settings: appsettings.json beside the program, then environment variables (Service__Feed__Passphrase, ...),
 // then the command line (--port, --data, --bind, or any --Service:Key=value).
 var settings = new ConfigurationBuilder()

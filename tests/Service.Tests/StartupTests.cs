@@ -85,6 +85,7 @@ public class StartupFaultTests : IDisposable
         { "port not a number", "Service:Port (--port) must be a whole number from 0 to 65535." },
         { "port out of range", "Service:Port (--port) must be a whole number from 0 to 65535." },
         { "port too long for a number", "Service:Port (--port) must be a whole number from 0 to 65535." },
+        { "port without a value", "--port needs a value." },
         { "unknown log level", "Service:LogLevel must be one of Trace, Debug, Information, Warning, Error, Critical, None." },
         { "request log not a boolean", "Service:LogRequests must be true or false." },
         { "body limit not a number", "Service:MaxRequestBytes must be a whole number." },
@@ -122,6 +123,7 @@ public class StartupFaultTests : IDisposable
                 args = ["--data", data];
                 break;
             case "port not a number": port = "abc"; args = ["--data", data]; break;
+            case "port without a value": args = ["--data", data, "--port", "0", "--port"]; break;
             case "port out of range": port = "70000"; args = ["--data", data]; break;
             case "port too long for a number": port = "99999999999"; args = ["--data", data]; break;
             case "unknown log level": args = ["--data", data, "--Service:LogLevel=Loud"]; break;
@@ -133,7 +135,7 @@ public class StartupFaultTests : IDisposable
         }
         using (listener)
         {
-            var (exitCode, stdout, stderr) = await RunServiceAsync([.. args, "--port", port]);
+            var (exitCode, stdout, stderr) = await RunServiceAsync(fault == "port without a value" ? args : [.. args, "--port", port]);
             string line = expectedLine.Replace("{ro}", Path.Combine(_root, "ro")).Replace("{root}", _root).Replace("{port}", port);
             Assert.True(exitCode is not 0 and < 128, $"{fault}: exit code {exitCode}");
             Assert.EndsWith(": " + line, stderr.TrimEnd('\n'));
