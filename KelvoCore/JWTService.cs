@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -66,21 +67,27 @@ public static class JWTService
         return hmac.ComputeHash(Encoding.UTF8.GetBytes(token));
     }
 
-    private static string Base64Encode(byte[] source) =>
-        Convert.ToBase64String(source).Replace('+', '-').Replace('/', '_').Replace("=", "");
+    /// <summary>Bytes to base64url text without padding.</summary>
+    private static string Base64Encode(byte[] source) => Base64Url.EncodeToString(source);
 
+    private const string UrlAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+
+    /// <summary>
+    /// base64url text to bytes, read as standard base64 after padding by the text's length: a remainder of 3
+    /// (modulo 4) takes one "=", 2 takes "==", 0 and 1 none. So the text may come with or without its padding,
+    /// "+" and "/" read like "-" and "_", the unused low bits of the last character are ignored, and a length
+    /// of remainder 1 fails (<see cref="FormatException"/>).
+    /// </summary>
     private static byte[] Base64Decode(string encoded)
     {
-        string standard = encoded.Replace('_', '/').Replace('-', '+');
-        switch (encoded.Length % 4)
-        {
-            case 3:
-                standard += "=";
-                break;
-            case 2:
-                standard += "==";
-                break;
-        }
-        return Convert.FromBase64String(standard);
+        char[] text = encoded.Replace('+', '-').Replace('/', '_').ToCharArray();
+        int length = text.Length;
+        while (length > 0 && text[length - 1] == '=')
+            length--;
+        // The url-safe decoder refuses set unused bits, which standard base64 readers let pass: clear them.
+        int keptBits = (length % 4) switch { 2 => 0b110000, 3 => 0b111100, _ => 0b111111 };
+        if (length > 0 && UrlAlphabet.IndexOf(text[length - 1]) is int value and >= 0)
+            text[length - 1] = UrlAlphabet[value & keptBits];
+        return Base64Url.DecodeFromChars(text);
     }
 }

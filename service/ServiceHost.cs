@@ -29,6 +29,9 @@ public sealed class RunningService : IAsyncDisposable
     /// <summary>Where the service answers, as "http://127.0.0.1:port" (no trailing slash).</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The address it listens on as configured: "http://0.0.0.0:port" when bound to every interface.</summary>
+    public string ListenUrl { get; internal init; } = "";
+
     public int Port => new Uri(BaseUrl).Port;
 
     public string DataFolder { get; }
@@ -73,7 +76,7 @@ public static class ServiceHost
         string dataFolder = ownsFolder
             ? Directory.CreateTempSubdirectory("salon-service-").FullName
             : Path.GetFullPath(options.DataFolder!);
-        Directory.CreateDirectory(dataFolder);
+        StartupChecks.PrepareDataFolder(dataFolder);
 
         var content = new ContentStore(string.IsNullOrEmpty(options.ContentFolder)
             ? Path.Combine(dataFolder, "content")
@@ -99,6 +102,12 @@ public static class ServiceHost
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // A failed start is thrown to the caller, which reports it in one line; the host's own report is a stack dump.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(sink);
+        if (options.LogRequests)
+            builder.Logging.AddFilter(RequestLogCategory, LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -115,6 +124,10 @@ public static class ServiceHost
         });
 
         var app = builder.Build();
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        content.Log = loggers.CreateLogger("Service.Content");
+        if (options.LogRequests)
+            app.Use(LogEachRequest(loggers.CreateLogger(RequestLogCategory)));
         string? listenBase = null;
         string BaseUrlFor(HttpContext context)
         {
@@ -131,13 +144,19 @@ public static class ServiceHost
         app.MapPost("/api.php", api.HandleAsync);
         app.MapGet(CatalogueRoute, async context =>
         {
-            string? catalogue = content.Catalogue(BaseUrlFor(context));
-            if (catalogue is null)
+            var (state, catalogue) = content.Catalogue(BaseUrlFor(context));
+            switch (state)
             {
-                context.Response.StatusCode = StatusCodes.Status404NotFound;
-                return;
+                case ContentState.Missing:
+                    context.Response.StatusCode = StatusCodes.Status404NotFound;
+                    break;
+                case ContentState.Unavailable:
+                    await ApiEndpoints.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "{\"error\":\"catalogue unavailable\"}");
+                    break;
+                default:
+                    await ApiEndpoints.WriteAsync(context, StatusCodes.Status200OK, catalogue);
+                    break;
             }
-            await ApiEndpoints.WriteAsync(context, StatusCodes.Status200OK, catalogue);
         });
         app.MapGet("/images/{name}", (string name) =>
             content.ImagePath(name) is { } path ? Results.File(path, "image/png") : Results.NotFound());
@@ -146,10 +165,12 @@ public static class ServiceHost
         {
             await app.StartAsync(cancellationToken);
         }
-        catch
+        catch (Exception e)
         {
             await app.DisposeAsync();
             await store.DisposeAsync();
+            if (e is IOException or System.Net.Sockets.SocketException)
+                throw new ServiceStartException($"Cannot listen on {options.BindAddress} port {options.Port}: {StartupChecks.Cause(e)}", e);
             throw;
         }
 
@@ -157,8 +178,33 @@ public static class ServiceHost
         var bound = new Uri(addresses.First());
         string host = IsWildcard(options.BindAddress) ? "127.0.0.1" : bound.Host;
         listenBase = $"http://{host}:{bound.Port}";
-        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content);
+        string listenUrl = $"http://{bound.Host}:{bound.Port}";
+        if (!StartupChecks.IsLoopback(options.BindAddress) && StartupChecks.PublishedCredentialsInUse(options) is { Count: > 0 } published)
+        {
+            loggers.CreateLogger("Service").LogWarning(
+                "Listening on {Address}, beyond this machine, with the published development credentials ({Which}): anyone can use them. Set your own through the environment.",
+                listenUrl, string.Join(", ", published));
+        }
+        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content) { ListenUrl = listenUrl };
     }
+
+    public const string RequestLogCategory = "Service.Requests";
+
+    /// <summary>One line per request once it is answered: method, path and query, status, milliseconds.</summary>
+    private static Func<HttpContext, RequestDelegate, Task> LogEachRequest(ILogger log) => async (context, next) =>
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            log.LogInformation("{Method} {Path}{Query} {Status} {Milliseconds:0.0} ms",
+                context.Request.Method, context.Request.Path.ToUriComponent(), context.Request.QueryString.ToUriComponent(), context.Response.StatusCode,
+                System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    };
 
     private static bool IsWildcard(string address) => address is "0.0.0.0" or "::" or "[::]";
 }

@@ -49,6 +49,12 @@ public sealed partial class ServiceOptions
     /// <summary>Copy the demo catalogue, feed and images into an empty content folder at start.</summary>
     public bool SeedDemoContent { get; set; } = true;
 
+    /// <summary>One log line per request (method, path, status, duration), whatever the log level.</summary>
+    public bool LogRequests { get; set; }
+
+    /// <summary>Another receiver of the service's log besides the console (tests read the log through it).</summary>
+    public ILoggerProvider? LogSink { get; set; }
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>The store: empty or "sqlite" for the SQLite file in the data folder, or postgres://user@host[:port]/database.</summary>
@@ -69,7 +75,7 @@ public sealed partial class ServiceOptions
         if (!FeedPassphraseForm().IsMatch(FeedPassphrase))
             throw new InvalidOperationException("Service:Feed:Passphrase must be 16 lowercase hexadecimal characters.");
         if (Port is < 0 or > 65535)
-            throw new InvalidOperationException("Service:Port must be between 0 and 65535.");
+            throw new InvalidOperationException("Service:Port (--port) must be between 0 and 65535.");
         if (MaxRequestBytes < 1024)
             throw new InvalidOperationException("Service:MaxRequestBytes must be at least 1024.");
         if (!System.Net.IPAddress.TryParse(BindAddress, out _) && BindAddress != "localhost")
@@ -101,18 +107,21 @@ public sealed partial class ServiceOptions
         var options = new ServiceOptions
         {
             BindAddress = section["BindAddress"] is { Length: > 0 } bind ? bind : "127.0.0.1",
-            Port = ReadInt(section, "Port", DefaultPort),
+            Port = ReadInt(section, "Port", DefaultPort, 0, 65535),
             DataFolder = section["DataFolder"] is { Length: > 0 } data ? data : DefaultDataFolder(),
             PublicBaseUrl = section["PublicBaseUrl"],
             MaxRequestBytes = ReadLong(section, "MaxRequestBytes", DefaultMaxRequestBytes),
             FeedPassphrase = section["Feed:Passphrase"] ?? "",
-            SeedDemoContent = !string.Equals(section["SeedDemoContent"], "false", StringComparison.OrdinalIgnoreCase),
+            SeedDemoContent = ReadBool(section, "SeedDemoContent", true),
+            LogRequests = ReadBool(section, "LogRequests", false),
         };
         options.Database = section["Database"];
         options.DatabasePassword = section["DatabasePassword"];
         options.ContentFolder = section["ContentFolder"];
         if (Enum.TryParse<LogLevel>(section["LogLevel"], ignoreCase: true, out var level))
             options.MinimumLogLevel = level;
+        else if (section["LogLevel"] is { Length: > 0 })
+            throw new InvalidOperationException("Service:LogLevel must be one of " + string.Join(", ", Enum.GetNames<LogLevel>()) + ".");
 
         foreach (var entry in section.GetSection("Cloud:Users").GetChildren())
         {
@@ -124,14 +133,15 @@ public sealed partial class ServiceOptions
         var versions = section.GetSection("Analytics:AcceptedVersions").GetChildren().ToList();
         if (versions.Count > 0)
         {
-            options.AcceptedAnalyticsVersions = versions
-                .Select(v => int.Parse(v.Value ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture))
-                .ToList();
+            options.AcceptedAnalyticsVersions = versions.Select(v => ReadInt(v, null, 0)).ToList();
         }
 
         foreach (var entry in section.GetSection("Analytics:IntervalOverride").GetChildren())
         {
-            if (double.TryParse(entry.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds > 0)
+            if (!double.TryParse(entry.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) ||
+                !double.IsFinite(seconds) || seconds < 0)
+                throw new InvalidOperationException(entry.Path + " must be a number of seconds, 0 for none.");
+            if (seconds > 0)
                 options.IntervalOverrides[entry.Key] = seconds;
         }
         return options;
@@ -147,9 +157,49 @@ public sealed partial class ServiceOptions
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "SalonService");
 
-    private static int ReadInt(IConfiguration section, string key, int fallback) =>
-        section[key] is { Length: > 0 } text ? int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture) : fallback;
+    /// <summary>The command-line switches of the settings that have one, for error messages.</summary>
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Service:Port"] = "--port",
+        ["Service:DataFolder"] = "--data",
+        ["Service:BindAddress"] = "--bind",
+    };
 
-    private static long ReadLong(IConfiguration section, string key, long fallback) =>
-        section[key] is { Length: > 0 } text ? long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture) : fallback;
+    /// <summary>The setting's name as a user writes it: "Service:Port (--port)".</summary>
+    private static string SettingName(IConfigurationSection section, string? key)
+    {
+        string path = key is null ? section.Path : section.Path + ":" + key;
+        return Switches.TryGetValue(path, out string? option) ? $"{path} ({option})" : path;
+    }
+
+    // Errors name the setting, never its value.
+    private static int ReadInt(IConfigurationSection section, string? key, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    {
+        string? text = key is null ? section.Value : section[key];
+        if (string.IsNullOrEmpty(text))
+            return fallback;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max
+            ? value
+            : throw new InvalidOperationException($"{SettingName(section, key)} must be a whole number from {min} to {max}.");
+    }
+
+    private static long ReadLong(IConfigurationSection section, string key, long fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text))
+            return fallback;
+        return long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)
+            ? value
+            : throw new InvalidOperationException($"{SettingName(section, key)} must be a whole number.");
+    }
+
+    private static bool ReadBool(IConfigurationSection section, string key, bool fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrEmpty(text))
+            return fallback;
+        return bool.TryParse(text, out bool value)
+            ? value
+            : throw new InvalidOperationException($"{SettingName(section, key)} must be true or false.");
+    }
 }

@@ -26,6 +26,7 @@ public sealed partial class ApiEndpoints
 
     private const int MaxEventNameLength = 64;
     private const int MaxEmailLength = 254;
+    private const int Utf7CodePage = 65000;
 
     private readonly ServiceOptions _options;
     private readonly ServiceStore _store;
@@ -55,14 +56,14 @@ public sealed partial class ApiEndpoints
         bool isFeed = op == LoadPopups;
         if (op is not (SetGameData or GetGameData or SubscribeToNewsletter or AnalyticsEvent or LoadPopups))
         {
-            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "UNKNOWN_OP", "unknown operation");
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "UNKNOWN_OP", "unknown operation", "no known op");
             return;
         }
 
-        var (token, status, error) = await ReadTokenAsync(context);
+        var (token, status, error, reason) = await ReadTokenAsync(context);
         if (token is null)
         {
-            await RejectAsync(context, isFeed, status, error, "request refused");
+            await RejectAsync(context, isFeed, status, error, "request refused", reason);
             return;
         }
         using (token)
@@ -74,13 +75,13 @@ public sealed partial class ApiEndpoints
         }
     }
 
-    private async Task<(SignedToken? token, int status, string error)> ReadTokenAsync(HttpContext context)
+    private async Task<(SignedToken? token, int status, string error, string reason)> ReadTokenAsync(HttpContext context)
     {
         var request = context.Request;
-        if (!string.Equals(request.ContentType?.Split(';')[0].Trim(), "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
-            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+        if (FormContentTypeProblem(request.ContentType) is { } problem)
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST", problem);
         if (request.ContentLength > _options.MaxRequestBytes)
-            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE");
+            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE", "body over the size limit");
 
         IFormCollection form;
         try
@@ -89,28 +90,53 @@ public sealed partial class ApiEndpoints
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE");
+            return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE", "body over the size limit");
         }
         catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
         {
-            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST", "unreadable form: " + e.GetType().Name);
         }
 
         if (form.Count != 1 || !form.TryGetValue("jwt", out var values) || values.Count != 1)
-            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST");
+            return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST", "form must hold the one field jwt");
         if (!SignedToken.TryParse(values[0], out var token, out string reason))
+            return (null, StatusCodes.Status401Unauthorized, "BAD_TOKEN", reason);
+        return (token, 0, "", "");
+    }
+
+    /// <summary>
+    /// Why a content type is not the form this endpoint reads, or null when it is: a charset, if given, must name
+    /// an encoding this platform has, other than UTF-7 (which the form reader refuses as unsafe).
+    /// </summary>
+    internal static string? FormContentTypeProblem(string? contentType)
+    {
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var mediaType) ||
+            !mediaType.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+            return "not a form content type";
+        foreach (var parameter in mediaType.Parameters)
         {
-            _log.LogDebug("Token refused: {Reason}", reason);
-            return (null, StatusCodes.Status401Unauthorized, "BAD_TOKEN");
+            if (!parameter.Name.Equals("charset", StringComparison.OrdinalIgnoreCase))
+                continue;
+            string charset = Microsoft.Net.Http.Headers.HeaderUtilities.RemoveQuotes(parameter.Value).ToString();
+            try
+            {
+                if (Encoding.GetEncoding(charset).CodePage == Utf7CodePage)
+                    return "unsupported form charset";
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
+            {
+                // NotSupportedException: UTF-7, which the platform has switched off.
+                return "unsupported form charset";
+            }
         }
-        return (token, 0, "");
+        return null;
     }
 
     private async Task LoadPopupsAsync(HttpContext context, SignedToken token)
     {
         if (!token.HasValidSignature(_options.FeedPassphrase))
         {
-            await RejectAsync(context, true, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused");
+            await RejectAsync(context, true, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused", "not signed with the feed passphrase");
             return;
         }
         var claims = token.Claims;
@@ -118,10 +144,15 @@ public sealed partial class ApiEndpoints
             !TryGetInteger(claims, "game_id", out _) ||
             !TryGetString(claims, "date_modified", out string sentStamp))
         {
-            await RejectAsync(context, true, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+            await RejectAsync(context, true, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete", "feed claims missing or of the wrong type");
             return;
         }
-        var feed = _content.Feed(_baseUrl(context));
+        if (_content.Feed(_baseUrl(context)) is not { } feed)
+        {
+            // The feed file is unusable and no good copy was read: an error status, which the client takes as a failed fetch.
+            await WriteAsync(context, StatusCodes.Status503ServiceUnavailable, Replies.FeedFailure("feed unavailable"));
+            return;
+        }
         string popups = sentStamp == feed.DateModified ? "[]" : feed.PopupsJson;
         await WriteAsync(context, StatusCodes.Status200OK, Replies.FeedSuccess(feed.DateModified, popups));
     }
@@ -138,7 +169,7 @@ public sealed partial class ApiEndpoints
                 SHA256.HashData(Encoding.UTF8.GetBytes(user.DeviceToken))) ||
             !token.HasValidSignature(user.Passphrase))
         {
-            await RejectAsync(context, false, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused");
+            await RejectAsync(context, false, StatusCodes.Status401Unauthorized, "BAD_TOKEN", "request refused", "unknown user or device, or bad signature");
             return;
         }
 
@@ -147,7 +178,7 @@ public sealed partial class ApiEndpoints
             !TryGetText(claims, "gameVersion", out string gameVersion) ||
             !TryGetText(claims, "version", out _))
         {
-            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete", "identity claims missing or of the wrong type");
             return;
         }
 
@@ -161,7 +192,7 @@ public sealed partial class ApiEndpoints
             _ => null,
         };
         if (reply is null)
-            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete");
+            await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete", op + " claims missing or of the wrong type");
         else
             await WriteAsync(context, StatusCodes.Status200OK, reply);
     }
@@ -224,8 +255,13 @@ public sealed partial class ApiEndpoints
         return Replies.CloudSuccess("event stored");
     }
 
-    private static Task RejectAsync(HttpContext context, bool feedShape, int status, string error, string message) =>
-        WriteAsync(context, status, feedShape ? Replies.FeedFailure(message) : Replies.CloudFailure(error, message));
+    /// <summary>Answers a refused request and logs one line: the status, the code and why, never anything the caller sent.</summary>
+    private Task RejectAsync(HttpContext context, bool feedShape, int status, string error, string message, string reason)
+    {
+        _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})",
+            context.Connection.RemoteIpAddress, status, error, reason);
+        return WriteAsync(context, status, feedShape ? Replies.FeedFailure(message) : Replies.CloudFailure(error, message));
+    }
 
     public static async Task WriteAsync(HttpContext context, int status, string json)
     {
@@ -244,7 +280,7 @@ public sealed partial class ApiEndpoints
     private static bool TryGetString(JsonElement obj, string name, out string value)
     {
         value = "";
-        if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.String)
+        if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.String || !IsReadableText(element))
             return false;
         value = element.GetString() ?? "";
         return !value.Contains('\0'); // no store keeps a NUL character in text
@@ -258,7 +294,7 @@ public sealed partial class ApiEndpoints
             return false;
         switch (element.ValueKind)
         {
-            case JsonValueKind.String:
+            case JsonValueKind.String when IsReadableText(element):
                 value = element.GetString() ?? "";
                 return !value.Contains('\0');
             case JsonValueKind.Number:
@@ -266,6 +302,20 @@ public sealed partial class ApiEndpoints
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>False for a string that holds a lone surrogate ("\ud800"), which has no UTF-16 or UTF-8 form.</summary>
+    private static bool IsReadableText(JsonElement element)
+    {
+        try
+        {
+            element.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -1,6 +1,8 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Service.Tokens;
 
@@ -52,6 +54,11 @@ public sealed class SignedToken : IDisposable
             error = "token segment is not base64url";
             return false;
         }
+        if (!Utf8.IsValid(header) || !Utf8.IsValid(claims))
+        {
+            error = "token header or claims are not UTF-8";
+            return false;
+        }
         if (!HeaderNamesHs256(header))
         {
             error = "token header must name alg HS256";
@@ -67,8 +74,9 @@ public sealed class SignedToken : IDisposable
         {
             document = JsonDocument.Parse(claims, JsonOptions);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: text that is not UTF-8, or a member name holding a lone surrogate.
             error = "token claims are not JSON";
             return false;
         }
@@ -113,13 +121,17 @@ public sealed class SignedToken : IDisposable
             // Extensions we do not understand must not be ignored.
             return !root.TryGetProperty("crit", out _);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: text that is not UTF-8 or a value holding a lone surrogate.
             return false;
         }
     }
 
-    /// <summary>Strict base64url: alphabet A-Z a-z 0-9 - _, no padding, no length that base64 cannot produce.</summary>
+    /// <summary>
+    /// Strict base64url: alphabet A-Z a-z 0-9 - _, no padding, no white space, no length that base64 cannot
+    /// produce, and the unused low bits of the last character zero (the one encoding of the bytes).
+    /// </summary>
     private static bool TryDecodeSegment(string segment, out byte[] bytes)
     {
         bytes = [];
@@ -131,17 +143,14 @@ public sealed class SignedToken : IDisposable
             if (!ok)
                 return false;
         }
-        var standard = new StringBuilder(segment.Length + 3);
-        foreach (char c in segment)
-            standard.Append(c switch { '-' => '+', '_' => '/', _ => c });
-        standard.Append('=', (4 - segment.Length % 4) % 4);
         try
         {
-            bytes = Convert.FromBase64String(standard.ToString());
+            bytes = Base64Url.DecodeFromChars(segment);
             return true;
         }
         catch (FormatException)
         {
+            // Also thrown (not answered false) for a last character whose unused bits are set.
             return false;
         }
     }

@@ -270,6 +270,5 @@ internal static class Token
         return signingInput + "." + Segment(mac);
     }
 
-    private static string Segment(byte[] bytes) =>
-        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string Segment(byte[] bytes) => System.Buffers.Text.Base64Url.EncodeToString(bytes);
 }

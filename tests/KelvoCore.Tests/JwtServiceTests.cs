@@ -35,7 +35,7 @@ public class JwtServiceTests
         string token = JWTService.GenerateToken("{\"x\":\"y\"}", "pass phrase");
         string[] parts = token.Split('.');
         byte[] mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes("pass phrase"), Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-        string expected = Convert.ToBase64String(mac).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string expected = System.Buffers.Text.Base64Url.EncodeToString(mac);
         Assert.Equal(expected, parts[2]);
         Assert.Equal(43, parts[2].Length);
     }
@@ -103,6 +103,39 @@ public class JwtServiceTests
     public void Decode_failures_are_invalid_casts(string token)
     {
         var e = Assert.Throws<InvalidCastException>(() => JWTService.Decode(token));
+        Assert.StartsWith("Invalid token specified: ", e.Message);
+    }
+
+    /// <summary>
+    /// The claims piece is padded by its length (remainder 3 takes "=", 2 takes "==", 0 and 1 nothing) and then
+    /// read as standard base64: with or without its padding, either alphabet, unused low bits ignored.
+    /// </summary>
+    [Theory]
+    [InlineData("YQ", "a")]
+    [InlineData("YQ=", "a")]
+    [InlineData("YQ==", "a")]
+    [InlineData("YWI", "ab")]
+    [InlineData("YWI=", "ab")]
+    [InlineData("YWJj", "abc")]
+    [InlineData("YR", "a")] // unused bits set
+    [InlineData("YWJ", "ab")] // unused bits set
+    [InlineData("YWI-", "ab>")]
+    [InlineData("YWI+", "ab>")]
+    [InlineData("YWI_", "ab?")]
+    [InlineData("YWI/", "ab?")]
+    public void Decode_pads_by_length_and_reads_standard_base64(string piece, string claims)
+    {
+        Assert.Equal(claims, JWTService.Decode("h." + piece + ".s"));
+    }
+
+    [Theory]
+    [InlineData("YWJjZ")] // remainder 1
+    [InlineData("YWJj=")] // padding where none belongs
+    [InlineData("YQ===")]
+    [InlineData("Y!==")]
+    public void Decode_refuses_what_padding_cannot_mend(string piece)
+    {
+        var e = Assert.Throws<InvalidCastException>(() => JWTService.Decode("h." + piece + ".s"));
         Assert.StartsWith("Invalid token specified: ", e.Message);
     }
 

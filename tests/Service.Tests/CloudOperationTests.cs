@@ -171,8 +171,7 @@ public abstract class CloudOperationTests(ServiceFixture fixture)
         };
     }
 
-    private static string Base64Url(string text) =>
-        Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string Base64Url(string text) => System.Buffers.Text.Base64Url.EncodeToString(Encoding.UTF8.GetBytes(text));
 
     [Theory]
     [MemberData(nameof(RejectedTokens))]

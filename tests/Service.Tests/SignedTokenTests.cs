@@ -44,4 +44,28 @@ public class SignedTokenTests
     {
         Assert.False(SignedToken.TryParse(JWTService.GenerateToken(claims, "k"), out _, out _));
     }
+
+    public static TheoryData<string, string> NonCanonicalSegments()
+    {
+        string token = JWTService.GenerateToken("{\"a\":1}", "k");
+        string[] parts = token.Split('.');
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        // 32 signature bytes are 43 characters, whose last one carries two unused bits.
+        char last = parts[2][^1];
+        string unusedBitSet = parts[2][..^1] + alphabet[alphabet.IndexOf(last) | 1];
+        return new TheoryData<string, string>
+        {
+            { "padded", token + "=" },
+            { "standard alphabet", parts[0] + "." + parts[1] + "." + parts[2].Replace('-', '+').Replace('_', '/') + (parts[2].IndexOfAny(['-', '_']) < 0 ? "+" : "") },
+            { "white space", parts[0] + ". " + parts[1] + "." + parts[2] },
+            { "unused bit set", parts[0] + "." + parts[1] + "." + unusedBitSet },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(NonCanonicalSegments))]
+    public void Segments_are_read_only_in_their_one_base64url_form(string why, string token)
+    {
+        Assert.False(SignedToken.TryParse(token, out _, out _), why);
+    }
 }
