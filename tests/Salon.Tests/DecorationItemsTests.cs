@@ -90,6 +90,35 @@ public sealed class DecorationItemsTests : IDisposable
     }
 
     [Fact]
+    public void AGemDraggedFromOneRingOntoAnotherEndsAsTheSecondRingsChild()
+    {
+        OpenDecoration();
+        var first = PullOut(DecorationType.Rings, OnHandArt(-10, 250)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        var second = PullOut(DecorationType.Rings, OnHandArt(-160, 200)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        Vector2 At(Component c) => new(c.transform.position.x, c.transform.position.y);
+        var gem = PullOut(DecorationType.RingGems, At(first)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        Assert.Equal(first.transform, gem.transform.parent);
+
+        var data = new PointerEventData(EventSystem.current) { position = At(gem) };
+        _rig.Host.PointerMove(At(gem));
+        gem.OnBeginDrag(data);
+        _rig.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            _rig.Host.PointerMove(Vector2.Lerp(At(first), At(second), i / 5f));
+            _rig.Host.Step();
+            gem.OnDrag(data);
+        }
+        _rig.Host.Step(2);
+        gem.OnEndDrag(data);
+        _rig.Host.Step(2);
+
+        Assert.True(gem != null);
+        Assert.Equal(second.transform, gem.transform.parent);
+        Assert.Equal(new[] { first }, first.GetComponentsInChildren<HandDecorationDragInsideAreaItem>());
+    }
+
+    [Fact]
     public void ATapBringsAPlacedDecorationToTheFrontAndAPressSelectsIt()
     {
         OpenDecoration();
