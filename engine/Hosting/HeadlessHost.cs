@@ -46,7 +46,9 @@ public sealed class HeadlessHost : IDisposable
         Application.platform = Options.Platform;
         Application.systemLanguage = Options.SystemLanguage;
         Application.productName = Options.ProductName;
-        string data = Options.PersistentDataPath ?? NewTempFolder("data");
+        // a folder of the host's own holds the data folder, so that siblings of it (the editor's shared
+        // folder) go when the host does
+        string data = Options.PersistentDataPath ?? System.IO.Path.Combine(NewTempFolder("host"), "data");
         Directory.CreateDirectory(data);
         Application.persistentDataPath = data;
         Engine.Clock.Source = Options.Clock ?? new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));

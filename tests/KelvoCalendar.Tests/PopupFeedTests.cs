@@ -21,7 +21,7 @@ public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
     private static readonly HttpClient Http = new();
 
     /// <summary>The sprite's texture has the pixels of the picture at the address.</summary>
-    private static void AssertShows(string url, Sprite? sprite)
+    internal static void AssertShows(string url, Sprite? sprite)
     {
         Assert.NotNull(sprite);
         var served = new Texture2D(2, 2);

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Platform;
+using Engine.Hosting;
 
 namespace KelvoCalendar.Tests;
 
@@ -235,5 +236,65 @@ public class ThumbnailWithoutZoneTests : PopupPageTest
         Assert.Contains(Host.Log.Entries, e => e.Message == "Thumb is null for path[KelvoCalendar/Windows/PopupThumb]");
         Assert.Empty(Thumbnails());
         EngineObject.DestroyImmediate(zone.gameObject);
+    }
+}
+
+/// <summary>A countdown thumbnail across a restart: a new host on the same data folder and a new manager.</summary>
+public sealed class ThumbnailRestartTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "salon-restart-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly ManualClock _clock = new(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+    private readonly FakeContentProvider _provider = new();
+    private HeadlessHost? _host;
+
+    /// <summary>Starts the app on the kept data folder: window manager, scheduler manager, a page with a three-row zone.</summary>
+    private KelvoCalendarManager Launch()
+    {
+        _host?.Dispose();
+        KelvoCalendarManager.Instance = null;
+        KelvoCalendarThumbnailZone.Instance = null;
+        _host = new HeadlessHost(new HostOptions { Clock = _clock, PersistentDataPath = Path.Combine(_root, "data") });
+        Resources.ResetRoot();
+        PopupTemplates.Register();
+        KelvoCalendarManager.ContentProviderFactory = () => _provider;
+        PopupPageTest.MakeWindowManager();
+        var manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+        PopupPageTest.MakePage(rows: 3);
+        _host.Step();
+        return manager;
+    }
+
+    public void Dispose()
+    {
+        KelvoCalendarManager.ContentProviderFactory = null;
+        KelvoCalendarManager.Instance = null;
+        KelvoCalendarThumbnailZone.Instance = null;
+        _host?.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void After_a_restart_the_page_entry_brings_the_thumbnail_back_counting_on_from_its_stored_end()
+    {
+        var popup = PopupPageTest.Popup(31, priority: 2, timerHours: 1);
+        _provider.ById[popup.id] = popup;
+        var first = Launch();
+        first.ShowPopupThumbnail(Popups_.Wrap(popup));
+        _host!.RunSeconds(2.5);
+        var thumb = PopupPageTest.Thumbnails().Single();
+        Assert.StartsWith("00:59:5", thumb._timerText!.text);
+
+        // the app is closed for twenty minutes, then started again
+        _clock.Advance(TimeSpan.FromMinutes(20));
+        var second = Launch();
+        Assert.NotSame(first, second);
+        Assert.Empty(PopupPageTest.Thumbnails());
+        second.LogEvent(new EnterSceneEvent("Home"));
+        _host.Step();
+        thumb = Assert.Single(PopupPageTest.Thumbnails());
+        Assert.Equal(31, thumb.PopupConfig!.id);
+        Assert.StartsWith("00:39:5", thumb._timerText!.text);
+        _host.RunSeconds(10);
+        Assert.StartsWith("00:39:4", thumb._timerText.text);
     }
 }

@@ -180,3 +180,112 @@ public sealed class FileManagerTests : IDisposable
         Assert.Contains(_host.Log.Errors, e => e.StartsWith("DownloadTexture: error[") && e.Contains("/missing.png"));
     }
 }
+
+/// <summary>Deleting from the store, its sprites, and the folder shared with the maker's other apps (editor and iOS builds).</summary>
+public sealed class FileStoreOperationsTests : IDisposable
+{
+    // the shared folder sits beside the data folder, so both live in a folder of the test's own
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "salon-store-" + Guid.NewGuid().ToString("N")[..10]);
+    private HeadlessHost? _host;
+    private FileManager _store = null!;
+
+    private void Start(Engine.Platform.BuildTarget target)
+    {
+        Engine.Platform.BuildFlags.Set(target);
+        _host = new HeadlessHost(new HostOptions { PersistentDataPath = Path.Combine(_root, "data"), Platform = Engine.Platform.BuildFlags.RuntimePlatform });
+        if (target == Engine.Platform.BuildTarget.IOS) Engine.Platform.NativePlatform.Fakes!.IOS.AppGroupSharedFolder = Path.Combine(_root, "group");
+        _store = new GameObject("files").AddComponent<FileManager>();
+        _host.Step();
+        _host.Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Engine.Platform.BuildFlags.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static Texture2D Solid(byte r, int w = 6, int h = 4)
+    {
+        var t = new Texture2D(w, h);
+        t.SetPixels32(Enumerable.Repeat(new Color32(r, 30, 60, 255), w * h).ToArray());
+        return t;
+    }
+
+    [Fact]
+    public void DeletingRemovesFileListAndCache_AndASecondDeleteIsRefused()
+    {
+        Start(Engine.Platform.BuildTarget.Android);
+        _store.SaveTexture("keep", Solid(1));
+        _store.SaveTexture("pic", Solid(200));
+        Assert.True(_store.TryLoadTexture("pic", out _)); // now cached
+        Assert.True(_store.DeleteTexture("pic"));
+        Assert.False(File.Exists(Path.Combine(_root, "data", "pic.png")));
+        Assert.Equal(new[] { "keep" }, _store.GetFilesList());
+        Assert.Equal("{\"list\":[\"keep\"]}", PlayerPrefs.GetString(FileManager.FILES_LIST_KEY));
+        Assert.False(_store.TryLoadTexture("pic", out _));
+        Assert.Empty(_host!.Log.Errors);
+
+        Assert.False(_store.DeleteTexture("pic"));
+        Assert.Equal(new[] { "Texture pic doesn't exists!" }, _host.Log.Errors);
+    }
+
+    [Fact]
+    public void ASpriteCoversTheWholeStoredPictureWithACentredPivot_AndAMissingOneIsLogged()
+    {
+        Start(Engine.Platform.BuildTarget.Android);
+        _store.SaveTexture("pic", Solid(90, 10, 6));
+        var sprite = _store.GetSprite("pic")!;
+        Assert.Equal((new Rect(0, 0, 10, 6), new Vector2(5, 3), 100f), (sprite.rect, sprite.pivot, sprite.pixelsPerUnit));
+        Assert.Equal(90, sprite.texture.GetPixel32(9, 5).r);
+        Assert.Null(_store.GetSprite("none"));
+        Assert.Contains("No texture found with name none", _host!.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.BuildTarget.Editor, "SharedFiles")]
+    [InlineData(Engine.Platform.BuildTarget.IOS, "group")]
+    public void TheSharedFolderSavesOnceLoadsNamedAndCached_AndDeletes_WithoutTouchingTheList(Engine.Platform.BuildTarget target, string folder)
+    {
+        Start(target);
+        string file = Path.Combine(_root, folder, "banner.png");
+        if (target == Engine.Platform.BuildTarget.IOS) Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Assert.False(_store.SharedTextureExists("banner"));
+        Assert.False(_store.TryLoadSharedTexture("banner", out _));
+        Assert.Empty(_host!.Log.Errors); // a missing shared file is no error
+
+        _store.SaveSharedTexture("banner", Solid(120));
+        Assert.True(File.Exists(file));
+        Assert.True(_store.SharedTextureExists("banner"));
+        _store.SaveSharedTexture("banner", Solid(5));
+        Assert.Equal(new[] { "Texture banner already exists!" }, _host.Log.Errors);
+        Assert.True(_store.TryLoadSharedTexture("banner", out var first));
+        Assert.Equal(("SharedTexture_banner", 120), (first!.name, (int)first.GetPixel32(0, 0).r));
+        Assert.True(_store.TryLoadSharedTexture("banner", out var again));
+        Assert.Same(first, again);
+        Assert.Empty(_store.GetFilesList());
+        Assert.False(_store.TextureExists("banner"));
+
+        if (target == Engine.Platform.BuildTarget.IOS)
+        {
+            // a device deletes through "/private", which this machine has not: the editor case covers the deletion
+            Assert.Equal("/private" + file, FileManager.SetPrivatePathIfNeeded(file));
+            return;
+        }
+        Assert.True(_store.DeleteSharedTexture("banner"));
+        Assert.False(File.Exists(file));
+        Assert.False(_store.TryLoadSharedTexture("banner", out _));
+        Assert.False(_store.DeleteSharedTexture("banner"));
+        Assert.Equal("Texture banner doesn't exists!", _host.Log.Errors.Last());
+    }
+
+    [Fact]
+    public void AnAndroidBuildHasNoSharedFolder()
+    {
+        Start(Engine.Platform.BuildTarget.Android);
+        Assert.False(_store.SharedTextureExists("banner"));
+        Assert.False(_store.TryLoadSharedTexture("banner", out _));
+        Assert.Equal(new[] { "sharedFolderPath is null or empty" }, _host!.Log.Errors);
+    }
+}

@@ -78,6 +78,34 @@ public sealed class GameDataTests
         foreach (var key in keys) PlayerPrefs.SetInt(key, 1);
     }
 
+    [Theory]
+    [InlineData("status 500")]
+    [InlineData("error reply")]
+    [InlineData("refused")]
+    public void AFailedFirstFetchIsTriedAgainAtTheNextResume_AndOnlyUntilItSucceeds(string failure)
+    {
+        int fetches = 0;
+        using var service = new Scripted(op => Interlocked.Increment(ref fetches) > 1 || failure == "refused"
+            ? SentRequest.Reply(extraMembers: NO_DATA)
+            : failure == "status 500" ? ScriptedResponse.Text("down", 500, "Internal Server Error") : SentRequest.Reply("0", "SERVER_BUSY"));
+        var game = new FakeGame();
+        game.Init();
+        using var rig = new CloudRig(failure == "refused" ? WebTestServer.ClosedUrl("") : service.Url, useCloudGameData: true);
+        var saves = rig.Cloud.GameDataManager!;
+        // the first run's fetch fails (the service never heard of it when the port was closed)
+        rig.WaitFor(() => !saves.IsCloudActionInProgress() &&
+            (failure == "refused" ? rig.Host.Log.Errors.Any(e => e.StartsWith("SendRequest: url[", StringComparison.Ordinal)) : service.Ops.Count == 1));
+        Assert.False(PlayerPrefs.HasKey(Keys.DID_CHECK_FOR_GAME_DATA));
+
+        if (failure == "refused") KelvoCloudSettings.Current = KelvoCloudSettings.Current.WithHost(service.Url);
+        Resume(rig);
+        rig.WaitFor(() => PlayerPrefs.GetInt(Keys.DID_CHECK_FOR_GAME_DATA) == 1 && !saves.IsCloudActionInProgress());
+        Resume(rig);
+        rig.Host.Step(5);
+        Assert.Equal(failure == "refused" ? new[] { "get_game_data" } : new[] { "get_game_data", "get_game_data" }, service.Ops);
+        Assert.Empty(game.Received);
+    }
+
     [Fact]
     public void WithBothPending_AResumeUploadsFirst_AndTheFetchFollowsAtTheNextResume()
     {

@@ -59,6 +59,12 @@ internal sealed class CatalogueServer : IDisposable
     private static readonly byte[] Png = MakePng();
     private readonly WebTestServer _server;
 
+    /// <summary>When set, every picture request waits for one release of the gate; the server counts those waiting.</summary>
+    public SemaphoreSlim? ImageGate;
+    private int _imagesWaiting, _mostImagesWaiting;
+    public int ImagesWaiting => Volatile.Read(ref _imagesWaiting);
+    public int MostImagesWaiting => Volatile.Read(ref _mostImagesWaiting);
+
     public volatile string Feed = "{}";
     public volatile int FeedStatus = 200;
     public readonly ConcurrentDictionary<string, bool> FailingImages = new();
@@ -72,6 +78,13 @@ internal sealed class CatalogueServer : IDisposable
             {
                 HoldFeed?.Wait(TimeSpan.FromSeconds(20));
                 return ScriptedResponse.Text(Feed, FeedStatus, FeedStatus == 200 ? "OK" : "Server Error");
+            }
+            if (ImageGate is { } gate)
+            {
+                int now = Interlocked.Increment(ref _imagesWaiting);
+                for (int most = _mostImagesWaiting; now > most; most = _mostImagesWaiting) Interlocked.CompareExchange(ref _mostImagesWaiting, now, most);
+                gate.Wait(TimeSpan.FromSeconds(20));
+                Interlocked.Decrement(ref _imagesWaiting);
             }
             return FailingImages.ContainsKey(r.Target)
                 ? ScriptedResponse.Text("gone", 404, "Not Found")
@@ -213,6 +226,32 @@ public sealed class MoreGamesManagerTests
         Assert.Equal(1, server.Requests("/img/1_icon.png"));
         Assert.Equal(1, server.Requests("/img/2_icon.png"));
         Assert.Equal(2, server.Requests("/img/2_banner.png"));
+    }
+
+    [Fact]
+    public void NoMoreThanFivePicturesAreInFlight_AndEachAnswerLetsTheNextGameStart()
+    {
+        using var server = new CatalogueServer { ImageGate = new SemaphoreSlim(0) };
+        var ids = Enumerable.Range(1, 6).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        server.Feed = server.Catalogue(ids, ids.Select(id => (id, CatalogueServer.Entry(id, "pkg." + id))), CatalogueServer.ImageKeys(ids));
+        using var rig = new MoreGamesRig();
+        var manager = rig.Start(server.Host);
+
+        // two games' pictures (four) are asked for; the third game waits until fewer than four are in flight
+        Assert.True(rig.RunUntil(() => server.ImagesWaiting == 4));
+        rig.Host.Step(30);
+        Thread.Sleep(200);
+        Assert.Equal(4, server.ImagesWaiting);
+        // each answer brings the count under four (and the next game's two pictures make five) or takes one off
+        for (int answered = 1; answered <= 12; answered++)
+        {
+            server.ImageGate.Release();
+            int expected = answered >= 7 ? 12 - answered : answered % 2 == 1 ? 5 : 4;
+            Assert.True(rig.RunUntil(() => server.ImagesWaiting == expected), $"after {answered} answers: {server.ImagesWaiting} waiting, not {expected}");
+        }
+        Assert.True(rig.RunUntil(() => manager.IsReady));
+        Assert.Equal(6, manager.GetActivePromoGames().Count);
+        Assert.Equal(5, server.MostImagesWaiting);
     }
 
     [Fact]

@@ -157,17 +157,54 @@ public sealed class MoreGamesWindowTests
         Assert.NotNull(rig.Windows.OpenWindow(Constants.WindowsNames.MoreGames));
     }
 
-    [Fact]
-    public void TheButtonWaitsForTheCatalogue_SlidesIn_ShowsAGamesIcon_AndOpensTheWindow()
+    /// <summary>A more-games button at the top right of a page, sliding in from 300 to the right; its picture and place.</summary>
+    private static (Image image, Vector3 home) MoreGamesButtonOnAPage()
     {
-        using var rig = new MoreGamesWindowRig(3);
         var (_, screen) = UIKit.SceneCanvas();
         var image = UIKit.Image(screen, "MoreGamesButton", "Art/Home/button_more_games", new Vector2(150, 150), new Vector2(1, 1), new Vector2(-100, -100));
         image.gameObject.AddComponent<Button>();
         var button = image.gameObject.AddComponent<MoreGamesButton>();
         button.moreGamesImage = image;
         button.animateInOffset = new Vector2(300, 0);
-        var home = image.transform.localPosition;
+        return (image, image.transform.localPosition);
+    }
+
+    [Fact]
+    public void TheButtonStaysOffItsPlaceWhileTheCatalogueIsOnItsWay_AndSlidesInOnceItIsReady()
+    {
+        using var server = new CatalogueServer { HoldFeed = new ManualResetEventSlim(false) };
+        server.Feed = server.Catalogue(new object[] { "1", "2" },
+            new[] { ("1", CatalogueServer.Entry("1", "pkg.one")), ("2", CatalogueServer.Entry("2", "pkg.two")) }, CatalogueServer.ImageKeys("1", "2"));
+        using var app = new MoreGamesRig();
+        try
+        {
+            var manager = app.Start(server.Host);
+            var (image, home) = MoreGamesButtonOnAPage();
+            var placeholder = image.sprite;
+            Assert.True(app.RunUntil(() => server.FeedRequests == 1));
+            app.Host.RunSeconds(5);
+            Assert.False(manager.IsReady);
+            Assert.Equal(home.x + 300, image.transform.localPosition.x, 3);
+            Assert.Same(placeholder, image.sprite);
+            Assert.Empty(app.Host.Log.Errors);
+
+            server.HoldFeed.Set();
+            Assert.True(app.RunUntil(() => manager.IsReady));
+            app.Host.RunSeconds(1.5);
+            Assert.Equal((home.x, home.y), (image.transform.localPosition.x, image.transform.localPosition.y));
+            Assert.Contains(image.sprite!.texture.name, manager.GetActivePromoGames().Select(g => g.IconTextureName));
+        }
+        finally
+        {
+            server.HoldFeed.Set();
+        }
+    }
+
+    [Fact]
+    public void TheButtonWaitsForTheCatalogue_SlidesIn_ShowsAGamesIcon_AndOpensTheWindow()
+    {
+        using var rig = new MoreGamesWindowRig(3);
+        var (image, home) = MoreGamesButtonOnAPage();
         int clicks = 0;
         void Count() => clicks++;
         MoreGamesButton.OnClickAction += Count;

@@ -14,7 +14,7 @@ internal static class Offline
 #pragma warning disable CA2255 // the hook must be in place before the first host of the assembly starts
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void CutOffTheService() => HeadlessHost.Installing += _ =>
+    internal static void CutOffTheService() => EngineServices.InstallHooks += _ =>
     {
         string closed = WebTestServer.ClosedUrl("");
         // the packaged record when this host's resources have one (its credentials), asked without a warning

@@ -21,7 +21,12 @@ public sealed class ScreenLoaderTests : IDisposable
         _host.Step();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        ScreenLoader.OnStartLoadingScreenCallback = null;
+        ScreenLoader.OnEndLoadingScreenCallback = null;
+        _host.Dispose();
+    }
 
     private static Canvas RootCanvas() => SceneManager.GetActiveScene().GetRootGameObjects().First(r => r.name == "Canvas").GetComponent<Canvas>()!;
 
@@ -63,6 +68,35 @@ public sealed class ScreenLoaderTests : IDisposable
         _host.RunUntil(() => !_loader.IsLoadingScreen, 10);
         Assert.Equal("C", SceneManager.GetActiveScene().name);
         Assert.Equal(7, RootCanvas().sortingOrder);
+    }
+
+    [Theory]
+    [InlineData(ScreenTransition.Slide, true)]
+    [InlineData(ScreenTransition.None, false)]
+    public void TheCallbacksGetTheCallersObject_StartAsTheSlideBeginsAndEndAsTheSwitchEnds(ScreenTransition transition, bool slides)
+    {
+        var calls = new List<string>();
+        object parcel = new();
+        string What(object? o) => o == parcel ? "parcel" : o == null ? "null" : "other";
+        ScreenLoader.OnStartLoadingScreenCallback += o =>
+            calls.Add($"start {What(o)} {SceneManager.GetActiveScene().name} x={RootCanvas().transform.GetChild(0).localPosition.x:0}");
+        ScreenLoader.OnEndLoadingScreenCallback += o =>
+            calls.Add($"end {What(o)} {SceneManager.GetActiveScene().name} loading={_loader.IsLoadingScreen}");
+
+        _loader.MoveToScene("A", ScreenTransitionDirection.Right, 0.5f, transition, parcel);
+        Assert.Empty(calls); // nothing before the scene has loaded
+        Assert.True(_host.RunUntil(() => !_loader.IsLoadingScreen, 120));
+        float width = RootCanvas().transform.GetChild(0).GetComponent<RectTransform>()!.rect.width;
+        var expected = new List<string>();
+        if (slides) expected.Add($"start parcel A x={width:0}"); // the new screen waits at the right edge
+        expected.Add("end parcel A loading=True");
+        Assert.Equal(expected, calls);
+
+        // the object was handed on once: the next switch without one passes none
+        calls.Clear();
+        _loader.MoveToScene("C", ScreenTransitionDirection.Left, 0.5f, transition);
+        Assert.True(_host.RunUntil(() => !_loader.IsLoadingScreen, 120));
+        Assert.Equal("end null C loading=True", calls.Last());
     }
 
     [Fact]

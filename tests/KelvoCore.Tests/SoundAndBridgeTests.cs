@@ -85,6 +85,109 @@ public sealed class SoundManagerTests : IDisposable
         _sound.PlayEvent("none");
         Assert.Contains("The eventName [none] was not found!", _host.Log.Errors);
     }
+
+    [Fact]
+    public void PlayDelayedPlaysWithItsArgumentsOnceTheDelayIsOver()
+    {
+        string clip = AnyClip();
+        var device = (NullAudioDevice)AudioDevice.Current;
+        int before = device.Played.Count;
+        _sound.PlayDelayed(clip, 0.5f, 0.8f, 1.1f, 9, true);
+        _host.RunSeconds(0.45);
+        Assert.Equal(before, device.Played.Count);
+        Assert.False(_sound.IsPlaying(9));
+        _host.RunSeconds(0.1);
+        var played = Assert.Single(device.Played.Skip(before));
+        Assert.Equal((clip, 0.8f, 1.1f, true), (played.Clip, played.Volume, played.Pitch, played.Loop));
+        Assert.True(_sound.IsPlaying(9));
+        _host.RunSeconds(1);
+        Assert.Single(device.Played.Skip(before));
+    }
+
+    /// <summary>The length of a WAV file read from its header: data bytes / (rate x block size).</summary>
+    private static float WavSeconds(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        int rate = BitConverter.ToInt32(b, 24), block = BitConverter.ToInt16(b, 32);
+        for (int i = 12; i + 8 <= b.Length; i += 8 + BitConverter.ToInt32(b, i + 4))
+            if (b[i] == 'd' && b[i + 1] == 'a' && b[i + 2] == 't' && b[i + 3] == 'a') return BitConverter.ToInt32(b, i + 4) / (float)(rate * block);
+        throw new InvalidDataException(file);
+    }
+
+    [Fact]
+    public void GetSoundLengthIsTheClipsLengthInSeconds_AndZeroForAnUnknownName()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(Resources.Root, "Sound"), "*.wav").Take(4))
+            Assert.Equal(WavSeconds(file), _sound.GetSoundLength(Path.GetFileNameWithoutExtension(file)), 3);
+        Assert.Equal(0f, _sound.GetSoundLength("no such clip"));
+        Assert.Contains("The clipName [no such clip] was not found!", _host.Log.Errors);
+    }
+}
+
+/// <summary>The music of each scene: switched when a scene with an entry loads, left alone otherwise.</summary>
+public sealed class BackgroundMusicTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly BackgroundMusic _music;
+    private readonly string[] _clips;
+
+    public BackgroundMusicTests()
+    {
+        _clips = Resources.LoadAll<AudioClip>("Sound").Take(2).Select(c => "Sound/" + c.name).ToArray();
+        var go = new GameObject("music");
+        go.AddComponent<AudioSource>().loop = true;
+        _music = go.AddComponent<BackgroundMusic>();
+        _music.AddAudio(new Name_Audio
+        {
+            ["Home"] = new BackgroundMusicConfig { audioClip = _clips[0], volume = 0.6f },
+            ["Album"] = new BackgroundMusicConfig { audioClip = _clips[0], volume = 0.9f, pitch = 1.2f },
+            ["HandGamePlay"] = new BackgroundMusicConfig { audioClip = _clips[1], volume = 0.5f },
+        });
+        string[] scenes = { "Home", "Album", "HandGamePlay", "Overlay", "Quiet" };
+        SceneManager.SetBuildList(scenes);
+        foreach (var name in scenes) SceneManager.RegisterBuilder(name, _ => new GameObject(name + " root"));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private int _playedBefore;
+    private NullAudioDevice Device => (NullAudioDevice)AudioDevice.Current;
+
+    private void Load(string scene, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        _playedBefore = Device.Played.Count;
+        SceneManager.LoadScene(scene, mode);
+        _host.Step(2);
+    }
+
+    private AudioSource Source => _music.audioSource!;
+
+    [Fact]
+    public void ANewClipStartsWithItsEntry_TheSameClipKeepsPlayingAtItsFadedVolume_AndScenesWithoutAnEntryChangeNothing()
+    {
+        Load("Home");
+        Assert.Equal((_clips[0].Split('/')[1], 0.6f, 1f, true), (Source.clip!.name, Source.volume, Source.pitch, Source.isPlaying));
+        Assert.Single(Device.Played.Skip(_playedBefore));
+
+        Source.volume = 0.1f; // the game fades the music down
+        Load("Album"); // the same clip: not restarted, the faded volume and the pitch stay
+        Assert.Empty(Device.Played.Skip(_playedBefore));
+        Assert.Equal((0.1f, 1f, true), (Source.volume, Source.pitch, Source.isPlaying));
+
+        Load("Overlay", LoadSceneMode.Additive); // an overlay without an entry
+        Load("Quiet"); // a scene without an entry
+        Assert.Empty(Device.Played.Skip(_playedBefore));
+        Assert.Equal((_clips[0].Split('/')[1], 0.1f, true), (Source.clip!.name, Source.volume, Source.isPlaying));
+
+        Load("HandGamePlay"); // another clip: its entry's volume, from the start
+        Assert.Equal((_clips[1].Split('/')[1], 0.5f, true), (Source.clip!.name, Source.volume, Source.isPlaying));
+        var started = Assert.Single(Device.Played.Skip(_playedBefore));
+        Assert.Equal(0f, started.StartTime);
+
+        Load("Album"); // back to the first clip: the entry's volume and pitch again
+        Assert.Equal((_clips[0].Split('/')[1], 0.9f, 1.2f), (Source.clip!.name, Source.volume, Source.pitch));
+        Assert.Single(Device.Played.Skip(_playedBefore));
+    }
 }
 
 public sealed class BridgeTests : IDisposable

@@ -90,6 +90,68 @@ public sealed class DecorationItemsTests : IDisposable
     }
 
     [Fact]
+    public void AGemDraggedFromOneRingOntoAnotherEndsAsTheSecondRingsChild()
+    {
+        OpenDecoration();
+        var first = PullOut(DecorationType.Rings, OnHandArt(-10, 250)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        var second = PullOut(DecorationType.Rings, OnHandArt(-160, 200)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        Vector2 At(Component c) => new(c.transform.position.x, c.transform.position.y);
+        var gem = PullOut(DecorationType.RingGems, At(first)).GetComponent<HandDecorationDragInsideAreaItem>()!;
+        Assert.Equal(first.transform, gem.transform.parent);
+
+        var data = new PointerEventData(EventSystem.current) { position = At(gem) };
+        _rig.Host.PointerMove(At(gem));
+        gem.OnBeginDrag(data);
+        _rig.Host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            _rig.Host.PointerMove(Vector2.Lerp(At(first), At(second), i / 5f));
+            _rig.Host.Step();
+            gem.OnDrag(data);
+        }
+        _rig.Host.Step(2);
+        gem.OnEndDrag(data);
+        _rig.Host.Step(2);
+
+        Assert.True(gem != null);
+        Assert.Equal(second.transform, gem.transform.parent);
+        Assert.Equal(new[] { first }, first.GetComponentsInChildren<HandDecorationDragInsideAreaItem>());
+    }
+
+    [Theory]
+    [InlineData("Ring", true, -45f, 45f, 0.8f / 1.5f, 1.2f)]
+    [InlineData("RingGem", true, -180f, 180f, 0.4f, 0.8f)]
+    [InlineData("BraceletGem", true, -180f, 180f, 0.4f, 0.8f)]
+    [InlineData("Bracelet", false, 0f, 0f, 0f, 0f)]
+    public void TheHandSlidersTakeEveryTypeButBracelets_RingsWithinFortyFiveDegreesAndHalfAgainTheirSize_GemsOnlySmaller(
+        string type, bool shown, float turnMin, float turnMax, float sizeMin, float sizeMax)
+    {
+        OpenDecoration();
+        var go = new GameObject(type, typeof(RectTransform));
+        go.transform.SetParent(_manager.Hand!.transform, false);
+        go.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        var item = go.AddComponent<HandDecorationDragInsideAreaItem>();
+        item.Init(typeof(Ring).Assembly.GetType("HandDecoration." + type)!, go.AddComponent<Engine.UI.Image>(), null);
+        item.SetRotation(10f);
+        _rig.Host.Step(); // placed: it selects itself
+        var scale = _manager._scaleSlider!;
+        var rotate = _manager._rotateSlider!;
+        Assert.Equal((shown, shown), (scale.gameObject.activeSelf, rotate.gameObject.activeSelf));
+        if (!shown) return;
+
+        Assert.Equal((turnMin, turnMax, 10f), (rotate.Control!.minValue, rotate.Control.maxValue, rotate.Control.value));
+        Assert.Equal(sizeMin, scale.Control!.minValue, 4);
+        Assert.Equal(sizeMax, scale.Control.maxValue, 4);
+        Assert.Equal(0.8f, scale.Control.value, 4); // loading the item's value changes nothing on it
+        Assert.Equal(0.8f, go.transform.localScale.x, 4);
+
+        scale.Control.value = sizeMin;
+        rotate.Control.value = turnMin;
+        Assert.Equal(sizeMin, go.transform.localScale.x, 4);
+        Assert.Equal(turnMin, item.LastSetAngle);
+    }
+
+    [Fact]
     public void ATapBringsAPlacedDecorationToTheFrontAndAPressSelectsIt()
     {
         OpenDecoration();
