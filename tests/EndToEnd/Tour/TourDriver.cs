@@ -441,26 +441,13 @@ public sealed class TourDriver : IDisposable
 
     private bool GameOver()
     {
-        var confetti = Find("Confetti");
-        var before = confetti != null ? confetti.transform.localPosition : Vector3.zero;
-        var beforeAngle = confetti != null ? confetti.transform.localEulerAngles.z : 0f;
         Screen("game-over");
+        var confetti = LayoutCheck.ActiveObjects().Where(g => g.name == "Confetti").ToList();
+        var before = confetti.Select(g => (g.transform.localPosition, g.transform.localEulerAngles.z)).ToList();
         Settle(0.5f);
-        if (confetti != null && confetti.transform.localPosition == before && confetti.transform.localEulerAngles.z == beforeAngle
-            && !ConfettiMoved())
-            Faults.Add("the confetti does not move");
+        var after = confetti.Select(g => (g.transform.localPosition, g.transform.localEulerAngles.z)).ToList();
+        if (confetti.Count > 0 && before.SequenceEqual(after)) Faults.Add("the confetti stays frozen");
         return Tap("PlayAgainButton");
-    }
-
-    private Dictionary<string, (Vector3, float)>? _confettiPose;
-
-    private bool ConfettiMoved()
-    {
-        var pieces = LayoutCheck.ActiveObjects().Where(g => g.name.StartsWith("Confetti", StringComparison.Ordinal) || (g.transform.parent != null && g.transform.parent.name.StartsWith("Confetti", StringComparison.Ordinal))).ToList();
-        var pose = pieces.ToDictionary(g => LayoutCheck.PathOf(g) + "#" + g.GetHashCode(), g => (g.transform.localPosition, g.transform.localEulerAngles.z));
-        bool moved = _confettiPose != null && pose.Any(kv => _confettiPose.TryGetValue(kv.Key, out var old) && old != kv.Value);
-        _confettiPose = pose;
-        return moved;
     }
 
     private void AlbumScreen()
