@@ -29,7 +29,7 @@ public static class AlbumScene
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 

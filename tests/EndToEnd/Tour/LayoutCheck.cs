@@ -14,18 +14,23 @@ public static class LayoutCheck
     /// <summary>Pixels a rectangle may pass an edge by (antialiased sprite borders, rounding).</summary>
     public const float Slack = 3f;
 
-    /// <summary>Every fault on screen now, one line each, naming the object by its path.</summary>
-    public static List<string> Check()
+    /// <summary>
+    /// Every fault on screen now, one line each, naming the object by its path. The playfield (the hand
+    /// being decorated) is the picture the player works on, which may reach past the screen's edges:
+    /// what takes taps inside it is not held to the screen.
+    /// </summary>
+    public static List<string> Check(params GameObject?[] playfield)
     {
         var faults = new List<string>();
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         foreach (var go in ActiveObjects())
         {
-            if (TakesTaps(go)) CheckTappable(go, screen, faults);
+            bool inPlayfield = playfield.Any(p => p != null && go.transform.IsChildOf(p.transform));
+            if (!inPlayfield && TakesTaps(go)) CheckTappable(go, screen, faults);
             var text = go.GetComponent<Text>();
             if (text != null && text.enabled) CheckText(text, faults);
         }
-        return faults;
+        return faults.Distinct().ToList();
     }
 
     /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
@@ -102,34 +107,30 @@ public static class LayoutCheck
         if (r.width < 1 || r.height < 1) return;
         // wholly past an edge: slid away (a hidden panel or button), nothing a player can see or reach
         if (!Overlaps(r, screen)) return;
+        // in a scroll view, what the scroll position cuts is brought in by scrolling: its viewport must be on screen
+        var scroll = go.GetComponentInParent<ScrollRect>();
+        if (scroll != null && scroll.gameObject != go)
+        {
+            var viewport = ScreenRect((scroll.viewport != null ? scroll.viewport.gameObject : scroll.gameObject));
+            if (!Inside(viewport, screen)) faults.Add($"scroll view {PathOf(scroll.gameObject)} at {Fmt(viewport)} is not inside the screen");
+            return;
+        }
+        // under a clipping rectangle, only the part it shows can be tapped
         var bounds = screen;
         string where = "the screen";
-        // inside a scroll view (or any clipping rectangle), the viewport bounds it instead
         for (var t = go.transform.parent; t != null; t = t.parent)
         {
-            if (t.GetComponent<RectMask2D>() is { enabled: true } || t.GetComponent<Mask>() is { enabled: true })
+            if (t.GetComponent<RectMask2D>() is { enabled: true })
             {
                 var view = ScreenRect(t.gameObject);
-                // only the part of the control the viewport shows can be tapped: it must be inside it, or wholly out of it
                 if (!Overlaps(r, view)) return;
                 bounds = view;
-                where = "its viewport " + t.gameObject.name;
+                where = "its clipping rectangle " + t.gameObject.name;
                 break;
             }
         }
         if (r.xMin < bounds.xMin - Slack || r.xMax > bounds.xMax + Slack || r.yMin < bounds.yMin - Slack || r.yMax > bounds.yMax + Slack)
-        {
-            // a viewport's content may be cut by the scroll position: only the screen edge is a fault there
-            if (bounds != screen && Inside(r, screen) && IsScrolled(go)) return;
             faults.Add($"tappable {PathOf(go)} at {Fmt(r)} is not inside {where} {Fmt(bounds)}");
-        }
-    }
-
-    private static bool IsScrolled(GameObject go)
-    {
-        for (var t = go.transform.parent; t != null; t = t.parent)
-            if (t.GetComponent<ScrollRect>() != null) return true;
-        return false;
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && a.xMax > b.xMin && a.yMin < b.yMax && a.yMax > b.yMin;

@@ -172,11 +172,11 @@ public sealed class TourDriver : IDisposable
         _screenNumber++;
         Step(2);
         string tag = $"{_screenNumber:00}-{name}";
-        foreach (var f in LayoutCheck.Check()) Report(tag, f);
+        foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
             {
-                var cover = LayoutCheck.Covering(p, target);
+                var cover = LayoutCheck.Covering(p, target, _seeThrough);
                 if (cover != null) Report(tag, $"{what} at ({p.x:0},{p.y:0}) is covered by {cover}");
             }
         if (_shots != null)
@@ -186,6 +186,12 @@ public sealed class TourDriver : IDisposable
             File.WriteAllBytes(Path.Combine(_shots, $"{_shape}-{_language}-{tag}.png"), shot.EncodeToPNG());
         }
     }
+
+    /// <summary>The picture the player works on (see <see cref="LayoutCheck.Check"/>), on the screens that have one.</summary>
+    private GameObject? _playfield;
+
+    /// <summary>What may lie over the hand or the nail without hiding it (a dim behind an open picker).</summary>
+    private Func<GameObject, bool>? _seeThrough;
 
     private void Report(string tag, string fault)
     {
@@ -262,9 +268,12 @@ public sealed class TourDriver : IDisposable
     private static Vector2[] HandPoints(GameObject? hand)
     {
         if (hand == null) return Array.Empty<Vector2>();
-        var r = LayoutCheck.ScreenRect(hand);
-        return new[] { r.center };
+        var r = LayoutCheck.ScreenRect(Art(hand));
+        return new[] { r.center, new Vector2(r.center.x, r.yMin + r.height * 0.7f) };
     }
+
+    /// <summary>The hand's picture (the hand's own rectangle is its layout frame, not what shows).</summary>
+    private static GameObject Art(GameObject hand) => hand.transform.Find("HandImage")?.gameObject ?? hand;
 
     private bool NailScene()
     {
@@ -289,7 +298,10 @@ public sealed class TourDriver : IDisposable
         if (Tap("OpenButton"))
         {
             Settle(0.4f);
-            Screen("nail-brushes", ("the nail", null, new[] { On(0.5f, 0.5f), On(0.5f, 0.8f) }));
+            // the picker dims the scene behind it; its panel must leave the nail in sight
+            _seeThrough = g => g.name == "Cover";
+            Screen("nail-brushes", ("the nail", null, new[] { On(0.5f, 0.5f), On(0.5f, 0.8f), On(0.2f, 0.5f), On(0.8f, 0.5f) }));
+            _seeThrough = null;
             var brush = Find("Brush_Normal_Big");
             if (brush != null) Tap(Centre(brush));
             Settle(0.4f);
@@ -332,7 +344,7 @@ public sealed class TourDriver : IDisposable
         Screen("full-hand", ("the hand", null, HandPoints(hand?.gameObject)));
         if (hand != null)
         {
-            var r = LayoutCheck.ScreenRect(hand.gameObject);
+            var r = LayoutCheck.ScreenRect(Art(hand.gameObject));
             var screen = new Rect(0, 0, Engine.Screen.width, Engine.Screen.height);
             float shown = Math.Max(0, Math.Min(r.yMax, screen.yMax) - Math.Max(r.yMin, screen.yMin)) / Math.Max(1, Math.Min(r.height, screen.height));
             if (shown < 0.6f) Faults.Add($"full-hand view: only {shown:P0} of the hand is on screen");
@@ -342,16 +354,17 @@ public sealed class TourDriver : IDisposable
 
     private bool Decoration()
     {
-        Screen("decoration");
         var manager = HandDecoration.HandDecorationManager.Instance;
         var hand = manager?.Hand;
         if (hand == null) { Faults.Add("no hand in the decoration scene"); return false; }
+        _playfield = hand.gameObject;
+        Screen("decoration", ("the hand", hand.gameObject, HandPoints(hand.gameObject)));
         var fingers = RingZones(hand.gameObject);
         var ring = Find<HandDecoration.RingThumb>();
         if (ring != null && fingers.Length > 0)
         {
             var lift = manager!.GameScreen.TransformVector(new Vector3(0, 100, 0)).y;
-            Drag(Centre(ring.gameObject), fingers[2] - new Vector2(0, lift), 16, upFirst: true);
+            Drag(Centre(ring.gameObject), fingers[1] - new Vector2(0, lift), 16, upFirst: true);
             Settle(0.5f);
             if (Find<HandDecoration.HandDecorationDragInsideAreaItem>() == null) Faults.Add("a ring dropped on the middle finger did not stay");
         }
@@ -384,6 +397,7 @@ public sealed class TourDriver : IDisposable
         WaitFor(() => Find("Next") != null && !Loading, "the next button after the photo shoot");
         Settle(1.0f);
         Screen("photo");
+        _playfield = null;
         return Tap("Next");
     }
 
@@ -404,7 +418,7 @@ public sealed class TourDriver : IDisposable
     /// <summary>Whether a good part of the hand's picture is inside the screen.</summary>
     private static bool HandInFrame(GameObject hand)
     {
-        var r = LayoutCheck.ScreenRect(hand);
+        var r = LayoutCheck.ScreenRect(Art(hand));
         var screen = new Rect(0, 0, Engine.Screen.width, Engine.Screen.height);
         float w = Math.Min(r.xMax, screen.xMax) - Math.Max(r.xMin, screen.xMin);
         float h = Math.Min(r.yMax, screen.yMax) - Math.Max(r.yMin, screen.yMin);
@@ -422,21 +436,21 @@ public sealed class TourDriver : IDisposable
     private static Vector2[] RingZones(GameObject hand)
     {
         var nails = hand.GetComponentsInChildren<FullHandView.FullHandViewNail>(true);
-        var centre = LayoutCheck.ScreenRect(hand).center;
+        var centre = LayoutCheck.ScreenRect(Art(hand)).center;
         var result = new List<Vector2>();
-        foreach (var n in nails)
+        foreach (var n in nails.Skip(1))
         {
             var tip = LayoutCheck.ScreenRect(n.gameObject).center;
-            // a third of the way from the nail to the middle of the palm
-            result.Add(Vector2.Lerp(tip, centre, 0.35f));
+            // the finger's lowest bone: most of the way from the nail to the middle of the hand
+            result.Add(Vector2.Lerp(tip, centre, 0.8f));
         }
         return result.ToArray();
     }
 
     private static Vector2 Wrist(GameObject hand)
     {
-        var r = LayoutCheck.ScreenRect(hand);
-        return new Vector2(r.center.x, r.yMin + r.height * 0.12f);
+        var r = LayoutCheck.ScreenRect(Art(hand));
+        return new Vector2(r.center.x, r.yMin + r.height * 0.1f);
     }
 
     private bool GameOver()
@@ -453,8 +467,16 @@ public sealed class TourDriver : IDisposable
     private void AlbumScreen()
     {
         Screen("album");
-        var thumbs = LayoutCheck.ActiveObjects().Where(g => g.name.StartsWith("Picture", StringComparison.Ordinal)).ToList();
+        var thumbs = All<Album.PictureItem>().Select(p => p.gameObject).ToList();
         if (thumbs.Count == 0) Faults.Add("the album shows no picture");
+        foreach (var cell in thumbs)
+        {
+            var picture = cell.transform.Find("Picture");
+            if (picture == null) continue;
+            var (p, c) = (LayoutCheck.ScreenRect(picture.gameObject), LayoutCheck.ScreenRect(cell));
+            if (p.xMin < c.xMin - 1 || p.xMax > c.xMax + 1 || p.yMin < c.yMin - 1 || p.yMax > c.yMax + 1)
+                Faults.Add($"the album picture {LayoutCheck.PathOf(picture.gameObject)} runs out of its cell");
+        }
         var rects = thumbs.Select(LayoutCheck.ScreenRect).ToList();
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
