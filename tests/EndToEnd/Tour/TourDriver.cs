@@ -56,6 +56,13 @@ public sealed class TourDriver : IDisposable
         }) { UseWindowInput = false };
         _host.Open("salon tour " + _shape);
         NativePlatform.Links = new RecordingLinkOpener();
+        // a player whose language was chosen for their country (the game takes the device's language only where its country speaks it)
+        var country = language switch { SystemLanguage.Hebrew => "Israel", SystemLanguage.Arabic => "United Arab Emirates", _ => null };
+        if (country != null)
+        {
+            PlayerPrefs.SetString(KelvoCore.Constants.PreferenceKeys.COUNTRY, country);
+            PlayerPrefs.SetInt(KelvoCore.Constants.PreferenceKeys.LANGUAGE, (int)language);
+        }
         App.Startup.Prepare(new App.AppOptions());
     }
 
