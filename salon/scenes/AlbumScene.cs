@@ -93,6 +93,7 @@ public static class AlbumScene
         picture.transform.localScale = Vector3.one * (THUMB_HEIGHT_IN_CELL / 256f);
         var item = go.AddComponent<PictureItem>();
         item._image = picture;
+        item._pictureRoom = CellSize() - 2 * new Vector2(CELL_BORDER, CELL_BORDER);
     });
 
     private static PictureFullView FullView(RectTransform screen)
