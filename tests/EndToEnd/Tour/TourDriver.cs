@@ -29,9 +29,6 @@ public sealed class TourDriver : IDisposable
 
     public List<string> Faults { get; } = new();
 
-    /// <summary>Faults of one screen that another piece of work owns; reported apart, not failed.</summary>
-    public List<string> Known { get; } = new();
-
     public TourDriver(int width, int height, SystemLanguage language, string? shotsFolder)
     {
         _shape = $"{width}x{height}";
@@ -200,23 +197,7 @@ public sealed class TourDriver : IDisposable
     /// <summary>What may lie over the hand or the nail without hiding it (a dim behind an open picker).</summary>
     private Func<GameObject, bool>? _seeThrough;
 
-    private void Report(string tag, string fault)
-    {
-        string line = tag + ": " + fault;
-        if (KnownIssues.Any(k => fault.Contains(k, StringComparison.Ordinal))) Known.Add(line);
-        else Faults.Add(line);
-    }
-
-    /// <summary>
-    /// Faults that belong to work going on elsewhere (the popup thumbnails column and its countdown,
-    /// the more-games window, overflowing labels of the parents' section); the tour reports them apart.
-    /// </summary>
-    public static readonly string[] KnownIssues =
-    {
-        "ThumbnailsZone",
-        "KelvoCalendarThumbnail",
-        "MoreGames",
-    };
+    private void Report(string tag, string fault) => Faults.Add(tag + ": " + fault);
 
     // ---- the road -------------------------------------------------------------------------------
 

@@ -11,7 +11,6 @@ namespace EndToEnd.Tour;
 public static class TourProgram
 {
     public const string FaultPrefix = "TOUR FAULT ";
-    public const string KnownPrefix = "TOUR KNOWN ";
     public const string DonePrefix = "TOUR DONE ";
 
     public static int Main(string[] args)
@@ -26,7 +25,6 @@ public static class TourProgram
         try { tour.Run(); }
         catch (Exception e) { tour.Faults.Add("the tour broke: " + e); }
         foreach (var f in tour.Faults) Console.WriteLine(FaultPrefix + f.Replace('\n', ' '));
-        foreach (var k in tour.Known) Console.WriteLine(KnownPrefix + k.Replace('\n', ' '));
         Console.WriteLine(DonePrefix + tour.Faults.Count.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
