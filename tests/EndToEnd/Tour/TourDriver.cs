@@ -171,10 +171,13 @@ public sealed class TourDriver : IDisposable
     // ---- screens --------------------------------------------------------------------------------
 
     /// <summary>Checks the layout of what is on screen now and saves its picture.</summary>
-    private void Screen(string name, params (string what, GameObject? target, Vector2[] points)[] mustReach)
+    private void Screen(string name, params (string what, GameObject? target, Vector2[] points)[] mustReach) => Screen(name, 2, mustReach);
+
+    /// <summary>The same, after the given frames for the layout to settle (none for a pose that lasts only a moment).</summary>
+    private void Screen(string name, int settleFrames, params (string what, GameObject? target, Vector2[] points)[] mustReach)
     {
         _screenNumber++;
-        Step(2);
+        Step(settleFrames);
         string tag = $"{_screenNumber:00}-{name}";
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
         foreach (var (what, target, points) in mustReach)
@@ -378,9 +381,10 @@ public sealed class TourDriver : IDisposable
         for (int shot = 1; shot <= 3 && animator != null; shot++)
         {
             int want = shot;
+            // a shot holds for half a second: judged and pictured in the frame that shows it
             WaitFor(() => ShotNumber(animator) >= want, "camera shot " + want);
-            Screen("photo-shot" + shot);
             if (!HandInFrame(hand.gameObject)) Faults.Add($"camera shot {shot} does not show the hand");
+            Screen("photo-shot" + shot, 0);
         }
         WaitFor(() => Find("Next") != null && !Loading, "the next button after the photo shoot");
         Settle(1.0f);
