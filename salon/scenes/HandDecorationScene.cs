@@ -92,10 +92,14 @@ public static class HandDecorationScene
     {
         var size = HandStageLayout.CanvasSize();
         var frameHolder = UIKit.Stretch(UIKit.Child(screen, "PhotoFrameHolder"));
-        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", new Vector2(Math.Min(1500f, size.x - 160f), Math.Min(860f, size.y - 90f)));
+        // on a portrait screen the frame stands tall around the hand, as the final picture does
+        var frameSize = size.y > size.x
+            ? new Vector2(size.x - 160f, size.y - 400f)
+            : new Vector2(Math.Min(1500f, size.x - 160f), Math.Min(860f, size.y - 90f));
+        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", frameSize);
         frame.type = Image.Type.Sliced;
         frame.raycastTarget = false;
-        float sx = Math.Min(1f, (size.x - 160f) / 1500f), sy = Math.Min(1f, (size.y - 90f) / 860f);
+        float sx = frameSize.x / 1500f, sy = frameSize.y / 860f;
         foreach (var (x, y, sparkle) in new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) })
             UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(sparkle, sparkle), Center, new Vector2(x * sx, y * sy)).raycastTarget = false;
 
