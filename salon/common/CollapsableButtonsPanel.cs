@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Tweening;
+using Engine.UI;
 using KelvoCore;
 
 /// <summary>
@@ -53,6 +54,9 @@ public class CollapsableButtonsPanel : Behaviour
             // a move still running from the last toggle must not switch the button off after this one
             Engine.Tweening.Tween.Cancel(go);
             go.SetActive(true);
+            // a folding button no longer takes taps: on its way it passes over whatever lies below the column
+            var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = open;
             float y = open && _buttonsStartingYPositions.TryGetValue(button, out var start) ? start : _hiddenButtonYPosition;
             var move = Engine.Tweening.Tween.MoveY(go, y, DURATION).SetEase(open ? EaseType.EaseOutBack : EaseType.EaseOutExpo);
             if (!open) move.SetOnComplete(() => go.SetActive(false));

@@ -333,7 +333,8 @@ public static class NailGamePlayScene
         coverImage.sprite = UIKit.Sprite(ART + "brush_picker_cover");
         cover.gameObject.AddComponent<UnPaintableArea>();
 
-        var popup = UIKit.Place(UIKit.Child(holder, "BrushButtons"), new Vector2(0f, 0.5f), openPosition + new Vector2(100f, 0f), new Vector2(510f, 510f), new Vector2(0f, 0.5f));
+        var popup = UIKit.Child(holder, "BrushButtons");
+        PlaceBrushButtons(popup, openPosition);
         var popupImage = popup.gameObject.AddComponent<Image>();
         popupImage.sprite = UIKit.Sprite(ART + "brush_picker_panel");
         popupImage.type = Image.Type.Sliced;
@@ -357,6 +358,28 @@ public static class NailGamePlayScene
         picker._openButton = open.GetComponent<Image>();
         open.onClick.AddListener(picker.Open);
         return holder.gameObject;
+    }
+
+    private const float BRUSH_BUTTONS_SIZE = 510f;
+
+    /// <summary>
+    /// The picker's panel opens beside the nail, never over it: on a landscape screen in the room left of
+    /// the nail (narrowed when the screen is), on a portrait one above the nail, which stands low there.
+    /// </summary>
+    private static void PlaceBrushButtons(RectTransform popup, Vector2 openPosition)
+    {
+        var screen = Salon.HandStageLayout.CanvasSize();
+        var size = new Vector2(BRUSH_BUTTONS_SIZE, BRUSH_BUTTONS_SIZE);
+        if (screen.y > screen.x)
+        {
+            UIKit.Place(popup, Center, new Vector2(0f, 120f + BRUSH_BUTTONS_SIZE / 2f), size);
+            return;
+        }
+        float nailLeft = screen.x / 2f + FINGER_POSITION.x - 280f * FINGER_SCALE / 2f;
+        float left = Math.Min(openPosition.x + 100f, 20f + Math.Max(0f, nailLeft - 60f - BRUSH_BUTTONS_SIZE));
+        float scale = Math.Min(1f, (nailLeft - 40f - left) / BRUSH_BUTTONS_SIZE);
+        UIKit.Place(popup, new Vector2(0f, 0.5f), new Vector2(left, openPosition.y), size, new Vector2(0f, 0.5f));
+        popup.localScale = new Vector3(scale, scale, 1f);
     }
 
     private static GameObject ClickBlocker(RectTransform screen)

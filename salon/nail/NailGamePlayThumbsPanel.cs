@@ -104,25 +104,13 @@ public class NailGamePlayThumbsPanel : Revealable
 
     private void ReleaseCurrentThumbs()
     {
-        foreach (var thumb in _currentThumbs)
-        {
-            if (thumb == null) continue;
-            thumb.SetActive(false);
-            thumb.transform.SetParent(null, true);
-            thumb.transform.position = transform.position;
-            thumb.transform.SetAsLastSibling();
-        }
+        Salon.ThumbStash.Release(_currentThumbs, transform);
         _currentThumbs = new List<GameObject>();
     }
 
     private void RestoreThumbs(List<GameObject> thumbs)
     {
-        foreach (var thumb in thumbs)
-        {
-            if (thumb == null) continue;
-            thumb.transform.SetParent(_content, true);
-            thumb.SetActive(true);
-        }
+        Salon.ThumbStash.Restore(thumbs, _content, toEnd: false);
         _currentThumbs = thumbs;
     }
 

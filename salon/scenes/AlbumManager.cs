@@ -51,6 +51,8 @@ public sealed class PictureFullView : Behaviour
 public sealed class PictureItem : Behaviour, IPointerClickHandler
 {
     public Image? _image;
+    /// <summary>The room for the picture inside the cell's frame; a picture of another shape is shrunk to fit it (none: native size).</summary>
+    public Vector2 _pictureRoom;
     private string _pictureName = "";
     private Sprite? _pictureSprite;
 
@@ -62,6 +64,13 @@ public sealed class PictureItem : Behaviour, IPointerClickHandler
         {
             _image.sprite = sprite;
             _image.SetNativeSize();
+            // pictures taken on a screen of another shape keep their own shape inside the cell
+            var size = _image.rectTransform.sizeDelta;
+            if (_pictureRoom.x > 0 && _pictureRoom.y > 0 && size.x > 0 && size.y > 0)
+            {
+                float scale = Math.Min(_pictureRoom.x / size.x, _pictureRoom.y / size.y);
+                _image.transform.localScale = new Vector3(scale, scale, 1f);
+            }
         }
         _pictureName = pictureName;
         _pictureSprite = null;

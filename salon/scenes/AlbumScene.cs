@@ -29,7 +29,7 @@ public static class AlbumScene
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
@@ -93,6 +93,7 @@ public static class AlbumScene
         picture.transform.localScale = Vector3.one * (THUMB_HEIGHT_IN_CELL / 256f);
         var item = go.AddComponent<PictureItem>();
         item._image = picture;
+        item._pictureRoom = CellSize() - 2 * new Vector2(CELL_BORDER, CELL_BORDER);
     });
 
     private static PictureFullView FullView(RectTransform screen)

@@ -147,6 +147,8 @@ public class FullHandViewHand : Behaviour
     public static readonly Vector2 NAILS_MASK_SIZE = new(790, 1065);
 
     public Image? _image;
+    /// <summary>The wrist's last rows drawn on downwards, so the arm never ends on the screen.</summary>
+    public Image? _forearm;
     public List<FullHandViewNail> _nails = new();
 
     public IReadOnlyList<FullHandViewNail> Nails => _nails;
@@ -165,6 +167,7 @@ public class FullHandViewHand : Behaviour
         _image.sprite = GameData.GetHandSprite();
         _image.SetNativeSize();
         FitCollider();
+        Salon.Forearm.Fit(_forearm, _image);
     }
 
     /// <summary>Rings and bracelets are dropped on the hand's own collider, shaped from the skin's outline.</summary>
@@ -226,6 +229,9 @@ public class FullHandViewHand : Behaviour
     public void ZoomOnFinger(int index, float duration, Action? onFinish)
     {
         var position = _nails[index].transform.position;
+        // the zoom brings the finger to the middle of the hand's parent: off the stage, that is the screen's
+        if (transform.parent != null && transform.parent.GetComponent<HandStage>() != null && transform.parent.parent != null)
+            transform.SetParent(transform.parent.parent, true);
         ZoomOnObject.Run(transform, new Vector2(position.x, position.y), duration, onFinish);
     }
 

@@ -14,37 +14,24 @@ public static class FullHandViewScene
     private const string ART = "Art/FullHandView/";
     private const string COMMON = "Art/Common/";
 
-    /// <summary>The hand's own rectangle; its art sits far above it (see <see cref="HAND_ART_OFFSET"/>).</summary>
-    public static readonly Vector2 HAND_RECT = new(1100, 1500);
-    /// <summary>
-    /// How far the hand art's middle sits above the middle of the hand's rectangle, in the hand's units.
-    /// The decoration scene lowers the hand by half the screen for bracelets; with the art this far up
-    /// the wrist then comes to the upper half of the screen, where bracelets may be put down.
-    /// </summary>
-    public const float HAND_ART_OFFSET = 1620f;
-    /// <summary>The hand's local position: its art's middle where the hand scene shows it (0, -85).</summary>
-    public static readonly Vector2 HAND_LOCAL_POSITION = new(0, -155 * HandGamePlayScene.HAND_HOLDER_SCALE - HAND_ART_OFFSET * HandGamePlayScene.HAND_HOLDER_SCALE);
-    /// <summary>
-    /// The height of the hand's anchor, below its parent: at the end of the photo shoot the decoration
-    /// scene puts the hand at anchored position (0, 0), scaled to the screen's height less 200, and
-    /// this brings the art to the middle of the screen.
-    /// </summary>
-    public const float HAND_ANCHOR_Y = -0.384f;
-    private const float REFERENCE_HEIGHT = 945f;
-
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
 
-        var hand = Hand(screen);
+        // the stage the hand stands on (see HandStageLayout); the decoration scene lays its photo stage the same way
+        var layout = HandStageLayout.ForCurrentScreen();
+        var stage = UIKit.Stretch(UIKit.Child(screen, "HandStage"));
+        stage.anchoredPosition = new Vector2(0, layout.StageY);
+        stage.gameObject.AddComponent<HandStage>();
+        var hand = Hand(stage, layout);
 
         var homeHolder = Revealed(screen, "HomeButton", new Vector2(0, 1), new Vector2(115, -105));
         var home = UIKit.Button(homeHolder, "Home", COMMON + "button_home", new Vector2(0.5f, 0.5f), Vector2.zero);
         home.transform.localScale = Vector3.one * 0.85f;
         home.gameObject.AddComponent<OpenHomeSceneButton>();
 
-        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), new Vector2(-200, -60));
+        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition);
         var next = UIKit.Button(nextHolder, "Next", COMMON + "button_next", new Vector2(0.5f, 0.5f), Vector2.zero);
         HomeScene.Breathe(next.gameObject, 1.06f);
 
@@ -54,7 +41,7 @@ public static class FullHandViewScene
         manager._hand = hand;
         manager._homeButton = homeHolder.GetComponent<Revealable>();
         manager._clickBlocker = blocker;
-        manager._screen = screen;
+        manager._screen = stage;
         next.onClick.AddListener(manager.NextToDecoration);
     }
 
@@ -66,18 +53,20 @@ public static class FullHandViewScene
         return holder;
     }
 
-    private static FullHandViewHand Hand(RectTransform screen)
+    private static FullHandViewHand Hand(RectTransform stage, HandStageLayout layout)
     {
-        var area = UIKit.Child(screen, "Hand");
-        var anchorReference = new Vector2(0, (HAND_ANCHOR_Y - 0.5f) * REFERENCE_HEIGHT);
-        UIKit.Place(area, new Vector2(0.5f, HAND_ANCHOR_Y), HAND_LOCAL_POSITION - anchorReference, HAND_RECT);
-        area.localScale = Vector3.one * HandGamePlayScene.HAND_HOLDER_SCALE;
-        var image = UIKit.Image(area, "HandImage", null, new Vector2(800, 1100), new Vector2(0.5f, 0.5f), new Vector2(0, HAND_ART_OFFSET));
+        var area = UIKit.Child(stage, "Hand");
+        var anchorReference = new Vector2(0, (layout.AnchorY - 0.5f) * HandStageLayout.CanvasSize().y);
+        UIKit.Place(area, new Vector2(0.5f, layout.AnchorY), layout.HandPosition - anchorReference, layout.HandRect);
+        area.localScale = Vector3.one * HandStageLayout.HAND_SCALE;
+        var image = UIKit.Image(area, "HandImage", null, new Vector2(800, 1100), new Vector2(0.5f, 0.5f), new Vector2(0, HandStageLayout.ART_OFFSET));
         image.raycastTarget = false;
         image.transform.localScale = Vector3.one * HandGamePlayScene.HAND_IMAGE_SCALE;
+        var forearm = Forearm.Create(image);
 
         var hand = area.gameObject.AddComponent<FullHandViewHand>();
         hand._image = image;
+        hand._forearm = forearm;
         for (int finger = 0; finger < HandGamePlayScene.NAIL_PLACES.Length; finger++)
         {
             var (position, scale, angle) = HandGamePlayScene.NAIL_PLACES[finger];
@@ -104,3 +93,6 @@ public static class FullHandViewScene
         return layer;
     }
 }
+
+/// <summary>Marks the stage the hand stands on in the full-hand view.</summary>
+public sealed class HandStage : Behaviour { }

@@ -50,6 +50,16 @@ public static class GameOverScene
         var strip = UIKit.Image(screen, "Confetti", ART + "confetti", new Vector2(900, 450), anchor, new Vector2(0, -200));
         strip.raycastTarget = false;
         strip.transform.localScale = new Vector3(side, 1, 1);
+        Flutter(strip.gameObject, side);
+    }
+
+    /// <summary>The confetti sways and bobs as if it were drifting down, for as long as the overlay is shown.</summary>
+    private static void Flutter(GameObject strip, float side)
+    {
+        float restY = strip.transform.localPosition.y;
+        void Down() { Tween.RotateZ(strip, 5f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Tween.MoveLocalY(strip, restY - 25f, 1.1f).SetEase(EaseType.EaseInOutSine).SetOnComplete(Up); }
+        void Up() { Tween.RotateZ(strip, -4f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Tween.MoveLocalY(strip, restY, 1.1f).SetEase(EaseType.EaseInOutSine).SetOnComplete(Down); }
+        Down();
     }
 
     /// <summary>The tick that pops up in the middle of the screen after a save.</summary>

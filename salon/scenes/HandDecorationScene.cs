@@ -57,7 +57,7 @@ public static class HandDecorationScene
         var back = Revealed(screen, "BackButton", new Vector2(0, 1), new Vector2(115, -105), COMMON + "button_back", out var backButton);
         var finish = Revealed(screen, "FinishButton", new Vector2(1, 0), new Vector2(-125, 150), COMMON + "button_finish", out var finishButton);
         HomeScene.Breathe(finishButton.gameObject, 1.06f);
-        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), new Vector2(-200, -60), COMMON + "button_next", out var nextButton);
+        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition, COMMON + "button_next", out var nextButton);
         HomeScene.Breathe(nextButton.gameObject, 1.06f);
 
         var blocker = OuterScenesKit.ClickBlocker(screen);
@@ -84,15 +84,27 @@ public static class HandDecorationScene
         nextButton.onClick.AddListener(manager.Next);
     }
 
-    /// <summary>The stage the camera shots move over: a photo frame with sparkles; the hand is put on top of it.</summary>
+    /// <summary>
+    /// The photo frame with sparkles, fixed on the screen, and in front of it the stage the camera shots
+    /// move over, which the hand is put on. At rest the stage stands as low as the full-hand view's does.
+    /// </summary>
     private static RectTransform PhotoContent(RectTransform screen)
     {
-        var content = UIKit.Stretch(UIKit.Child(screen, "PhotoContent"));
-        var frame = UIKit.Image(content, "PhotoFrame", ART + "photo_frame", new Vector2(1500, 860));
+        var size = HandStageLayout.CanvasSize();
+        var frameHolder = UIKit.Stretch(UIKit.Child(screen, "PhotoFrameHolder"));
+        // on a portrait screen the frame stands tall around the hand, as the final picture does
+        var frameSize = size.y > size.x
+            ? new Vector2(size.x - 160f, size.y - 400f)
+            : new Vector2(Math.Min(1500f, size.x - 160f), Math.Min(860f, size.y - 90f));
+        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", frameSize);
         frame.type = Image.Type.Sliced;
         frame.raycastTarget = false;
-        foreach (var (x, y, size) in new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) })
-            UIKit.Image(content, "Sparkle", COMMON + "sparkle", new Vector2(size, size), Center, new Vector2(x, y)).raycastTarget = false;
+        float sx = frameSize.x / 1500f, sy = frameSize.y / 860f;
+        foreach (var (x, y, sparkle) in new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) })
+            UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(sparkle, sparkle), Center, new Vector2(x * sx, y * sy)).raycastTarget = false;
+
+        var content = UIKit.Stretch(UIKit.Child(screen, "PhotoContent"));
+        content.anchoredPosition = new Vector2(0, HandStageLayout.ForCurrentScreen().StageY);
         return content;
     }
 
@@ -200,10 +212,35 @@ public static class HandDecorationScene
 
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
     {
-        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), new Vector2(-PANEL_RIGHT_GAP - 250f, 120f), new Vector2(500f, 300f));
+        var group = UIKit.Child(screen, "Sliders");
+        PlaceSliders(group);
         var scale = Slider<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 75f);
         var rotate = Slider<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", -55f);
         return (scale, rotate);
+    }
+
+    private const float SLIDERS_WIDTH = 500f;
+
+    /// <summary>
+    /// The sliders show while an item is selected, when the tabs have folded away: on a landscape screen
+    /// they stand right of the hand (narrowed to the room there), on a portrait one above it.
+    /// </summary>
+    private static void PlaceSliders(RectTransform group)
+    {
+        var screen = HandStageLayout.CanvasSize();
+        var size = new Vector2(SLIDERS_WIDTH, 300f);
+        if (screen.y > screen.x)
+        {
+            var layout = HandStageLayout.ForCurrentScreen();
+            float handTop = layout.StageY + layout.HandPosition.y + HandStageLayout.ART_OFFSET * HandStageLayout.HAND_SCALE + HandStageLayout.ART_SIZE.y * HandStageLayout.HAND_SCALE / 2f;
+            UIKit.Place(group, Center, new Vector2(0f, handTop + 60f + size.y / 2f), size);
+            return;
+        }
+        float handRight = HandStageLayout.ART_SIZE.x * HandStageLayout.HAND_SCALE / 2f + 20f;
+        float room = screen.x / 2f - 40f - handRight;
+        float scale = Math.Min(1f, room / SLIDERS_WIDTH);
+        UIKit.Place(group, new Vector2(1f, 0.5f), new Vector2(-40f - SLIDERS_WIDTH * scale / 2f, 60f), size);
+        group.localScale = new Vector3(scale, scale, 1f);
     }
 
     private static T Slider<T>(RectTransform group, string name, string icon, float y) where T : ModifyItemsSliderBase
@@ -214,7 +251,8 @@ public static class HandDecorationScene
         var track = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(370f, 56f), new Vector2(0f, 0.5f), new Vector2(305f, 0f));
         track.type = Image.Type.Sliced;
         var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(320f, 56f));
-        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f));
+        // the slider stretches the handle over the area's height; its own size adds to that
+        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
         var slider = root.gameObject.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
         slider.handleRect = handle.rectTransform;

@@ -84,27 +84,11 @@ public class HandDecorationThumbsPanel : Revealable
 
     private void ReleaseCurrentThumbs()
     {
-        foreach (var thumb in _currentThumbs)
-        {
-            if (thumb == null) continue;
-            thumb.SetActive(false);
-            thumb.transform.SetParent(null, true);
-            thumb.transform.position = transform.position;
-            thumb.transform.SetAsLastSibling();
-        }
+        ThumbStash.Release(_currentThumbs, transform);
         _currentThumbs = new List<GameObject>();
     }
 
-    private void RestoreThumbs(List<GameObject> thumbs)
-    {
-        foreach (var thumb in thumbs)
-        {
-            if (thumb == null) continue;
-            thumb.transform.SetParent(_content, true);
-            thumb.transform.SetAsLastSibling();
-            thumb.SetActive(true);
-        }
-    }
+    private void RestoreThumbs(List<GameObject> thumbs) => ThumbStash.Restore(thumbs, _content, toEnd: true);
 
     /// <summary>The folder's sprites in pixel units, so that a decoration measures as many units as its art has pixels.</summary>
     private static Sprite[] LoadSprites(string kind) =>

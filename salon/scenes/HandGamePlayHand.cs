@@ -17,6 +17,8 @@ public sealed class HandGamePlayHand : Behaviour
     private const float NAILS_FOCUS_DROP = 500f;
 
     public Image? _hand;
+    /// <summary>The arm below the wrist (see <see cref="Salon.Forearm"/>).</summary>
+    public Image? _forearm;
     public List<HandGamePlayNail> _nails = new();
     public List<GameObject> _naturalNails = new();
     private Vector3 _startingPosition;
@@ -43,6 +45,7 @@ public sealed class HandGamePlayHand : Behaviour
         if (_hand == null) return;
         _hand.sprite = GameData.GetHandSprite();
         _hand.SetNativeSize();
+        Salon.Forearm.Fit(_forearm, _hand);
     }
 
     /// <summary>Slides the hand up into place from well below the screen.</summary>

@@ -34,7 +34,7 @@ public static class HandGamePlayScene
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
 
         var holder = UIKit.Child(screen, "HandHolder");
         UIKit.Place(holder, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
@@ -46,7 +46,7 @@ public static class HandGamePlayScene
         skin.transform.localScale = Vector3.one * 1.15f;
         skin.gameObject.AddComponent<ToggleHandSkinButton>()._image = skin.GetComponent<Image>();
 
-        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), new Vector2(-200, -60));
+        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition);
         var next = UIKit.Button(nextHolder, "Next", COMMON + "button_next", new Vector2(0.5f, 0.5f), Vector2.zero);
         HomeScene.Breathe(next.gameObject, 1.06f);
 
@@ -88,6 +88,7 @@ public static class HandGamePlayScene
 
         var hand = area.gameObject.AddComponent<HandGamePlayHand>();
         hand._hand = image;
+        hand._forearm = Forearm.Create(image);
         for (int finger = 0; finger < NAIL_PLACES.Length; finger++)
         {
             var (position, scale, angle) = NAIL_PLACES[finger];

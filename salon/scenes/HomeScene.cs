@@ -14,12 +14,13 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
 
         var top = new Vector2(0.5f, 1f);
         var center = new Vector2(0.5f, 0.5f);
         var logo = UIKit.Image(screen, "Logo", ART + "logo", null, top, new Vector2(0, -215));
         logo.raycastTarget = false;
+        PlaceLogo(logo.rectTransform, HandStageLayout.CanvasSize());
 
         var play = UIKit.Button(screen, "PlayButton", ART + "button_play", center, new Vector2(0, -150));
         play.gameObject.AddComponent<HomePlayButton>();
@@ -34,6 +35,24 @@ public static class HomeScene
         HomeCornerButtons.Place(screen);
 
         screen.gameObject.AddComponent<HomeManager>();
+    }
+
+    /// <summary>The corner buttons' row reaches this far down from the top, and this far in from each side.</summary>
+    private const float CORNER_ROW_BOTTOM = 185f;
+    private const float CORNER_BUTTONS_WIDTH = 370f;
+
+    /// <summary>
+    /// Between the corner buttons when the screen is wide enough for the whole logo, otherwise under
+    /// their row, narrowed to the screen (and, on a landscape screen, to the room above the play button).
+    /// </summary>
+    internal static void PlaceLogo(RectTransform logo, Vector2 screen)
+    {
+        var size = logo.sizeDelta;
+        if (size.x <= 0 || screen.x - 2 * CORNER_BUTTONS_WIDTH >= size.x) return;
+        bool portrait = screen.y > screen.x;
+        float scale = portrait ? Math.Min(1f, (screen.x - 60f) / size.x) : 0.75f;
+        logo.localScale = new Vector3(scale, scale, 1f);
+        logo.anchoredPosition = new Vector2(0, -CORNER_ROW_BOTTOM - size.y * scale / 2f - (portrait ? 40f : 0f));
     }
 
     /// <summary>A slow grow and shrink that invites a tap.</summary>

@@ -59,6 +59,26 @@ internal static class OuterScenesKit
         return zone;
     }
 
+    /// <summary>
+    /// The scene's backdrop at its own shape: it fills the screen's height and grows until it covers the
+    /// width too; what passes the screen's edges is cut off, so no screen shape stretches it.
+    /// </summary>
+    public static Image Backdrop(RectTransform screen, string spritePath)
+    {
+        var image = UIKit.Image(screen, "Background", spritePath, null, new Vector2(0.5f, 0.5f), Vector2.zero);
+        image.raycastTarget = false;
+        var fit = image.gameObject.AddComponent<FitContentToScreen>();
+        fit._screen = screen;
+        fit._effectType = FitContentToScreen.EffectType.XY;
+        return image;
+    }
+
+    /// <summary>
+    /// Where the next button stands, from the right edge's middle: beside the hand on a landscape screen,
+    /// above the fingertips on a portrait one, where the hand stands in the lower half.
+    /// </summary>
+    public static Vector2 NextButtonPosition => Screen.height > Screen.width ? new Vector2(-130, 560) : new Vector2(-200, -60);
+
     /// <summary>A full-screen touch area that swallows taps while a step changes; starts hidden.</summary>
     public static GameObject ClickBlocker(RectTransform parent)
     {

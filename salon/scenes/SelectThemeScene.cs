@@ -18,7 +18,7 @@ public static class SelectThemeScene
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
-        UIKit.Backdrop(screen, ART + "background");
+        OuterScenesKit.Backdrop(screen, ART + "background");
 
         var ribbon = UIKit.Image(screen, "Title", "Art/Common/ribbon", new Vector2(760, 150), new Vector2(0.5f, 1f), new Vector2(0, -92));
         ribbon.type = Image.Type.Sliced;

@@ -146,3 +146,49 @@ public sealed class AlbumTests : IDisposable
         Assert.Equal("1", PageNumber);
     }
 }
+
+/// <summary>The album on a phone held upright, holding pictures taken on screens of both shapes.</summary>
+public sealed class AlbumOnATallScreenTests : IDisposable
+{
+    private readonly OuterScenesRig _rig = new(720, 1560);
+
+    public void Dispose() => _rig.Dispose();
+
+    private static Rect WorldRect(GameObject go)
+    {
+        var c = new Vector3[4];
+        go.rectTransform.GetWorldCorners(c);
+        return Rect.MinMaxRect(c.Min(p => p.x), c.Min(p => p.y), c.Max(p => p.x), c.Max(p => p.y));
+    }
+
+    [Fact]
+    public void EveryPictureStaysInsideItsOwnCell()
+    {
+        // thumbnails as the photo shoot makes them: 256 high, as wide as the screen's shape was
+        var shapes = new[] { (554, 256), (118, 256), (554, 256), (341, 256) };
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            string stamp = (1_700_000_000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var (w, h) = shapes[i];
+            var thumb = new Engine.Graphics.Texture2D(w, h, Engine.Graphics.TextureFormat.RGB24, false);
+            thumb.Apply();
+            _rig.Files.SaveTexture("Velmira_AlbumPicture_" + stamp, thumb);
+            _rig.Files.SaveTexture("Velmira_AlbumPicture_Thumb_" + stamp, thumb);
+        }
+        _rig.Load("Album");
+        _rig.Host.Step(2);
+
+        var cells = OuterScenesRig.Find<Album.PicturesPanel>().PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject).ToList();
+        Assert.Equal(shapes.Length, cells.Count);
+        var rects = cells.Select(WorldRect).ToList();
+        foreach (var cell in cells)
+        {
+            var (picture, frame) = (WorldRect(cell.transform.Find("Picture")!.gameObject), WorldRect(cell));
+            Assert.True(picture.xMin >= frame.xMin - 0.5f && picture.xMax <= frame.xMax + 0.5f && picture.yMin >= frame.yMin - 0.5f && picture.yMax <= frame.yMax + 0.5f,
+                $"picture {picture} leaves its cell {frame}");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Overlaps(rects[j]), $"cells {i} and {j} overlap");
+    }
+}

@@ -218,5 +218,12 @@ public sealed class RevealableAndScreenFitTests : IDisposable
         column.ForceClose();
         var played = ((Engine.Audio.NullAudioDevice)Engine.Audio.AudioDevice.Current).Played.Select(p => p.Clip).ToArray();
         Assert.Equal(new[] { "Buttons Right Menu", "Open Right Vertical Menu", "Buttons Right Menu", "Open Right Vertical Menu" }, played);
+
+        // while folding, the buttons still show on their way but a press goes through them to what lies below
+        _host.RunSeconds(0.05);
+        Assert.All(buttons, b => Assert.True(b.gameObject.activeSelf));
+        Assert.All(buttons, b => Assert.False(b.GetComponent<Engine.UI.CanvasGroup>()!.blocksRaycasts));
+        column.Toggle();
+        Assert.All(buttons, b => Assert.True(b.GetComponent<Engine.UI.CanvasGroup>()!.blocksRaycasts));
     }
 }
