@@ -39,9 +39,6 @@ public sealed class TourDriver : IDisposable
 
         // every service of the game is asked at a loopback port where nothing listens
         string closed = "http://127.0.0.1:" + ClosedPort().ToString(CultureInfo.InvariantCulture);
-        KelvoCloudSettings.Current = new KelvoCloudSettings { localHost = closed, devHost = closed, prodHost = closed };
-        KelvoCalendarManager.ContentProviderFactory = () => new KelvoCalendarRemoteContentProvider(
-            new KelvoCalendarNetworkSettings(closed, closed + "/time", "0123456789abcdef"));
         NativePlatform.Options = new PlatformOptions { GalleryFolder = Path.Combine(_temp, "gallery") };
 
         _host = new DesktopHost(new HostOptions
@@ -60,7 +57,7 @@ public sealed class TourDriver : IDisposable
             PlayerPrefs.SetString(KelvoCore.Constants.PreferenceKeys.COUNTRY, country);
             PlayerPrefs.SetInt(KelvoCore.Constants.PreferenceKeys.LANGUAGE, (int)language);
         }
-        App.Startup.Prepare(new App.AppOptions());
+        App.Startup.Prepare(new App.AppOptions { ServiceUrl = closed });
     }
 
     private static int ClosedPort()
@@ -75,8 +72,7 @@ public sealed class TourDriver : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        KelvoCalendarManager.ContentProviderFactory = null;
-        KelvoCloudSettings.Current = null;
+        App.Startup.UseService(null);
         try { Directory.Delete(_temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
