@@ -37,6 +37,7 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     public KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings)
         : this(settings, KelvoCloudSettings.Current.GetHost(EnvType.Prod)) { }
 
+    /// <param name="settings">the time server and the passphrase that signs the feed request</param>
     /// <param name="productionHost">the production host of the maker's cloud service, whose "/api.php" serves the feed</param>
     internal KelvoCalendarRemoteContentProvider(KelvoCalendarNetworkSettings settings, string? productionHost)
     {

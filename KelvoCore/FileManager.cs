@@ -143,7 +143,7 @@ public sealed class FileManager : Behaviour
     /// file name can't hold is refused so it can't reach outside the folder.
     /// </summary>
     public static bool IsSafeName(string? name) =>
-        !string.IsNullOrEmpty(name) && !name.Contains('/') && !name.Contains('\\') && !name.Contains("..") &&
+        !string.IsNullOrEmpty(name) && !name.Contains('/', StringComparison.Ordinal) && !name.Contains('\\', StringComparison.Ordinal) && !name.Contains("..", StringComparison.Ordinal) &&
         name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
 
     private bool CheckName(string? name, string operation)

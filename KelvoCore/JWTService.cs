@@ -86,7 +86,7 @@ public static class JWTService
             length--;
         // The url-safe decoder refuses set unused bits, which standard base64 readers let pass: clear them.
         int keptBits = (length % 4) switch { 2 => 0b110000, 3 => 0b111100, _ => 0b111111 };
-        if (length > 0 && UrlAlphabet.IndexOf(text[length - 1]) is int value and >= 0)
+        if (length > 0 && UrlAlphabet.IndexOf(text[length - 1], StringComparison.Ordinal) is int value and >= 0)
             text[length - 1] = UrlAlphabet[value & keptBits];
         return Base64Url.DecodeFromChars(text);
     }

@@ -154,7 +154,7 @@ public partial class LocalizationManager : Behaviour
         {
             string name = Application.cultureName ?? "";
             if (name.Length == 0) name = "-US";
-            int dash = name.IndexOf('-');
+            int dash = name.IndexOf('-', StringComparison.Ordinal);
             code = dash >= 0 ? name[(dash + 1)..] : name;
         }
         else if (Utils.IsIOS)

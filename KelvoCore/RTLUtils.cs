@@ -76,7 +76,7 @@ public static class RTLUtils
             }
             else if (rtlData.removeLines)
             {
-                text = text.Replace("\n", " ");
+                text = text.Replace("\n", " ", StringComparison.Ordinal);
             }
         }
 

@@ -8,7 +8,7 @@ if (args.Any(a => a is "--help" or "-h" or "-?" or "/?"))
 }
 
 // The command-line reader would drop a last switch that has no value, and start on the default.
-if (args.Length > 0 && args[^1].StartsWith("--", StringComparison.Ordinal) && !args[^1].Contains('='))
+if (args.Length > 0 && args[^1].StartsWith("--", StringComparison.Ordinal) && !args[^1].Contains('=', StringComparison.Ordinal))
 {
     Console.Error.WriteLine($"Configuration error: {args[^1]} needs a value.");
     return 2;
@@ -45,7 +45,9 @@ catch (Exception e) when (e is InvalidOperationException or FormatException or O
 RunningService service;
 try
 {
+#pragma warning disable CA2000 // disposed by the `await using` below once it has started
     service = await ServiceHost.StartAsync(options);
+#pragma warning restore CA2000
 }
 catch (ServiceStartException e)
 {

@@ -99,9 +99,9 @@ public sealed class WebRequest : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(value);
         foreach (char c in name)
-            if (c <= ' ' || c >= 0x7F || "()<>@,;:\\\"/[]?={}".Contains(c))
+            if (c <= ' ' || c >= 0x7F || "()<>@,;:\\\"/[]?={}".Contains(c, StringComparison.Ordinal))
                 throw new ArgumentException($"Invalid header name \"{name}\"", nameof(name));
-        if (value.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.Contains('\0'))
+        if (value.AsSpan().IndexOfAny('\r', '\n') >= 0 || value.Contains('\0', StringComparison.Ordinal))
             throw new ArgumentException($"Header \"{name}\" has a line break in its value", nameof(value));
         if (s_managedHeaders.Contains(name))
             throw new ArgumentException($"Header \"{name}\" is set by the transfer itself", nameof(name));
@@ -162,7 +162,9 @@ public sealed class WebRequest : IDisposable
         var op = _operation = new WebRequestAsyncOperation(this);
 
         HttpRequestMessage message;
+#pragma warning disable CA2000 // the send task owns the message and disposes it when the exchange ends
         try { message = BuildMessage(); }
+#pragma warning restore CA2000
         catch (Exception e) when (e is UriFormatException or ArgumentException or FormatException or InvalidOperationException)
         {
             var failed = new Outcome { Kind = Result.ConnectionError, Error = e.Message };
@@ -280,7 +282,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>The whole body, or null when it passes <paramref name="cap"/>.</summary>
     private static async Task<byte[]?> ReadBody(HttpResponseMessage response, long cap, long? declared, CancellationToken token)
     {
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using var disposeStream = stream.ConfigureAwait(false);
         using var ms = new MemoryStream(declared is > 0 and < int.MaxValue ? (int)declared.Value : 0);
         var buffer = new byte[81920];
         while (true)
@@ -350,6 +353,7 @@ public sealed class WebRequest : IDisposable
 
     private static HttpClient CreateClient()
     {
+#pragma warning disable CA2000 // the client owns the handler (disposeHandler: true)
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
@@ -358,5 +362,6 @@ public sealed class WebRequest : IDisposable
             UseCookies = false,
         };
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore CA2000
     }
 }

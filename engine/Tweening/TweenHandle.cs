@@ -119,6 +119,10 @@ internal sealed class PropertyDriver<T> : TweenDriver where T : struct
     private T _from, _to;
 
     /// <param name="get">Reads the start value when the tween starts (unless a start value is given).</param>
+    /// <param name="set">Writes each step's value.</param>
+    /// <param name="lerp">Mixes the start and the end by the eased fraction.</param>
+    /// <param name="to">The end value (or the offset that <paramref name="endFromStart"/> turns into one).</param>
+    /// <param name="from">A fixed start value; null reads it with <paramref name="get"/>.</param>
     /// <param name="endFromStart">Works out the end from the start (tweens "by" an offset, one axis of a vector).</param>
     public PropertyDriver(Func<T>? get, Action<T> set, Func<T, T, float, T> lerp, T to, T? from = null, Func<T, T>? endFromStart = null)
     {

@@ -14,6 +14,7 @@ public static class HandDecorationPlacement
     /// <summary>The bottom edge of a decoration must lie more than this above the bottom of the screen.</summary>
     public const float MIN_BOTTOM_ABOVE_SCREEN_BOTTOM = 468f;
 
+    /// <param name="touching">how many of the hand's zones the item touches now</param>
     /// <param name="localY">the item's local y in the game screen's space</param>
     /// <param name="height">the height of the item's rectangle</param>
     /// <param name="screenHeight">the height of the game screen</param>

@@ -113,7 +113,7 @@ public static class HandDecorationScene
         var holder = UIKit.Child(screen, name);
         UIKit.Place(holder, anchor, position, new Vector2(220, 220));
         var revealable = holder.gameObject.AddComponent<Revealable>();
-        button = UIKit.Button(holder, name.Replace("Button", ""), sprite, Center, Vector2.zero);
+        button = UIKit.Button(holder, name.Replace("Button", "", StringComparison.Ordinal), sprite, Center, Vector2.zero);
         return revealable;
     }
 

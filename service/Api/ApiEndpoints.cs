@@ -99,8 +99,10 @@ public sealed partial class ApiEndpoints
 
         if (form.Count != 1 || !form.TryGetValue("jwt", out var values) || values.Count != 1)
             return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST", "form must hold the one field jwt");
+#pragma warning disable CA2000 // the caller owns and disposes the token
         if (!SignedToken.TryParse(values[0], out var token, out string reason))
             return (null, StatusCodes.Status401Unauthorized, "BAD_TOKEN", reason);
+#pragma warning restore CA2000
         return (token, 0, "", "");
     }
 
@@ -283,7 +285,7 @@ public sealed partial class ApiEndpoints
         if (!obj.TryGetProperty(name, out var element) || element.ValueKind != JsonValueKind.String || !IsReadableText(element))
             return false;
         value = element.GetString() ?? "";
-        return !value.Contains('\0'); // no store keeps a NUL character in text
+        return !value.Contains('\0', StringComparison.Ordinal); // no store keeps a NUL character in text
     }
 
     /// <summary>A text member, or a number member taken as its JSON text.</summary>
@@ -296,7 +298,7 @@ public sealed partial class ApiEndpoints
         {
             case JsonValueKind.String when IsReadableText(element):
                 value = element.GetString() ?? "";
-                return !value.Contains('\0');
+                return !value.Contains('\0', StringComparison.Ordinal);
             case JsonValueKind.Number:
                 value = element.GetRawText();
                 return true;

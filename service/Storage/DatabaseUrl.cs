@@ -45,7 +45,7 @@ public sealed class DatabaseUrl
         string user = "", urlPassword = "";
         if (uri.UserInfo.Length > 0)
         {
-            int colon = uri.UserInfo.IndexOf(':');
+            int colon = uri.UserInfo.IndexOf(':', StringComparison.Ordinal);
             user = Uri.UnescapeDataString(colon < 0 ? uri.UserInfo : uri.UserInfo[..colon]);
             urlPassword = colon < 0 ? "" : Uri.UnescapeDataString(uri.UserInfo[(colon + 1)..]);
         }
@@ -73,11 +73,11 @@ public sealed class DatabaseUrl
 
         foreach (string pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
-            int eq = pair.IndexOf('=');
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
             string key = Uri.UnescapeDataString(eq < 0 ? pair : pair[..eq]);
             string value = eq < 0 ? "" : Uri.UnescapeDataString(pair[(eq + 1)..]);
             if (!string.Equals(key, "sslmode", StringComparison.OrdinalIgnoreCase) ||
-                !Enum.TryParse<SslMode>(value.Replace("-", ""), ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
+                !Enum.TryParse<SslMode>(value.Replace("-", "", StringComparison.Ordinal), ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
             {
                 throw new FormatException(Problem + " (the only option is sslmode=disable|prefer|require|verify-ca|verify-full).");
             }

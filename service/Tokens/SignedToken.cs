@@ -9,7 +9,7 @@ namespace Service.Tokens;
 /// <summary>
 /// A compact HS256 JSON Web Token split into its parts. <see cref="TryParse"/> only checks the form
 /// (three base64url segments, a JSON header naming HS256, a JSON object as claims);
-/// <see cref="HasValidSignature"/> must pass before any claim is trusted.
+/// <see cref="HasValidSignature(string)"/> must pass before any claim is trusted.
 /// </summary>
 public sealed class SignedToken : IDisposable
 {
@@ -30,7 +30,7 @@ public sealed class SignedToken : IDisposable
         _claims = claims;
     }
 
-    /// <summary>The claims object. Not to be acted on before <see cref="HasValidSignature"/> said yes.</summary>
+    /// <summary>The claims object. Not to be acted on before <see cref="HasValidSignature(string)"/> said yes.</summary>
     public JsonElement Claims => _claims.RootElement;
 
     public static bool TryParse(string? token, out SignedToken? parsed, out string error)
