@@ -44,6 +44,11 @@ public sealed class AppWindowTests
         Assert.Contains(targets, t => t.StartsWith("/api.php", StringComparison.Ordinal));
     }
 
+}
+
+/// <summary>The real program in a window of another shape (a run of its own, beside the others).</summary>
+public sealed class AppWindowShapeTests
+{
     [DesktopFact]
     public void OtherScreenShapesOpenToo()
     {

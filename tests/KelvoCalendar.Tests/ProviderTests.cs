@@ -231,7 +231,7 @@ public class FeedRequestTests : ProviderTest
     [InlineData("{\"data\":{\"result\":1,\"message\":\"{}\",\"data\":{\"dateModified\":\"d\",\"popups\":[{\"id\":7,\"name\":\"{}\",\"mainBg\":\"{}\"}]}}}", 7, null)]
     public void Replies_in_the_feed_s_quirky_forms_are_read(string reply, int id, string? name)
     {
-        var provider = Remote("http://unused");
+        var provider = Remote(WebTestServer.ClosedUrl(""));
         var (_, error) = Settle(provider.ProcessReply(reply));
         Assert.Null(error);
         var popup = Assert.Single(provider.Popups);
@@ -242,7 +242,7 @@ public class FeedRequestTests : ProviderTest
     [Fact]
     public void A_refusing_reply_fails_with_its_message_and_keeps_the_list()
     {
-        var provider = Remote("http://unused");
+        var provider = Remote(WebTestServer.ClosedUrl(""));
         Settle(provider.ProcessReply(Reply("d", Popup(3))));
 
         var (_, error) = Settle(provider.ProcessReply("{\"data\":{\"result\":0,\"message\":\"feed closed\",\"data\":{}}}"));
@@ -255,7 +255,7 @@ public class FeedRequestTests : ProviderTest
     [Fact]
     public void An_unreadable_reply_is_logged_and_fails_with_the_same_text()
     {
-        var (_, error) = Settle(Remote("http://unused").ProcessReply("<html>busy</html>"));
+        var (_, error) = Settle(Remote(WebTestServer.ClosedUrl("")).ProcessReply("<html>busy</html>"));
 
         Assert.StartsWith("Failed to parse json: ", error!.Message);
         Assert.Contains(error.Message, Host.Log.Errors);

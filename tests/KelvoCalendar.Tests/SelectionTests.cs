@@ -8,7 +8,7 @@ namespace KelvoCalendar.Tests;
 
 public class SelectionTests : ProviderTest
 {
-    private readonly KelvoCalendarRemoteContentProvider _provider = Remote("http://unused");
+    private readonly KelvoCalendarRemoteContentProvider _provider = Remote(WebTestServer.ClosedUrl(""));
 
     private void Feed(params PopupConfig[] popups) => Settle(_provider.ProcessReply(Reply("d", popups)));
 

@@ -23,7 +23,7 @@ public sealed record ScriptedResponse(int Status = 200, string Reason = "OK", by
 public sealed class WebTestServer : IDisposable
 {
     private readonly TcpListener _listener;
-    private readonly Func<ReceivedRequest, ScriptedResponse> _script;
+    private readonly Func<ReceivedRequest, Task<ScriptedResponse>> _script;
     private readonly CancellationTokenSource _stop = new();
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
@@ -33,7 +33,10 @@ public sealed class WebTestServer : IDisposable
     public int Port { get; }
     public string Url(string path = "/") => $"http://127.0.0.1:{Port}{path}";
 
-    public WebTestServer(Func<ReceivedRequest, ScriptedResponse> script)
+    public WebTestServer(Func<ReceivedRequest, ScriptedResponse> script) : this(r => Task.FromResult(script(r))) { }
+
+    /// <summary>A server whose script may wait (for the test's go-ahead) without holding a thread.</summary>
+    public WebTestServer(Func<ReceivedRequest, Task<ScriptedResponse>> script)
     {
         _script = script;
         _listener = new TcpListener(IPAddress.Loopback, 0);
@@ -76,7 +79,7 @@ public sealed class WebTestServer : IDisposable
                 var request = await ReadRequest(stream);
                 if (request == null) return;
                 Received.Enqueue(request);
-                var response = _script(request);
+                var response = await _script(request);
                 if (response.Hang)
                 {
                     await Task.Delay(Timeout.Infinite, _stop.Token);
