@@ -224,6 +224,7 @@ public static class Runtime
             o.MarkDestroyed();
         }
         Transform.Touch();
+        Transform.ShapeChanged();
     }
 
     internal static void DestroyComponentNow(Component c)
