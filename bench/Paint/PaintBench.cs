@@ -33,6 +33,9 @@ public static class PaintBench
         var pattern = Resources.Load<Texture2D>("NailGamePlay/Textures/Theme0/polish-01_07") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: true);
         var cover = Resources.Load<Texture2D>("NailGamePlay/Covers/Theme0/texture-01_01") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: false);
 
+        // every mode's stamps run a while first, so that the tables time the JIT's final code
+        foreach (var mode in Modes) MeasureStamps(mode, 1f, brush, pattern, cover, TimeSpan.FromMilliseconds(300));
+
         Console.WriteLine($"paint: stamps into a 280 x 512 layer with {brushName}, 192 px at scale 1");
         Console.WriteLine($"{"mode",-13} {"scale",5} {"block",9} {"stamps/s",10} {"Mpx/s",8} {"B/stamp",8} {"copy Mpx/s",11} {"blend/copy",10}");
         var copyRates = new Dictionary<float, double>();
