@@ -106,7 +106,6 @@ public partial class PaintableTexture
         var f = FactorsFor(brush);
         var c = _colorToPaintFrom;
         ref int layer0 = ref Pixels(layer);
-        ref int brush0 = ref Pixels(brush);
         ref float factor0 = ref MemoryMarshal.GetArrayDataReference(f.Factor);
         ref int taken0 = ref MemoryMarshal.GetArrayDataReference(f.Taken);
         for (int i = 0; i < b.Height; i++)
@@ -122,7 +121,7 @@ public partial class PaintableTexture
                 if (Lanes256.Accelerated) j = ColorLanes<Lanes256, V256I, V256F>(ref row, ref factor, ref taken, j, b.Width, c);
                 if (Lanes128.Accelerated) j = ColorLanes<Lanes128, V128I, V128F>(ref row, ref factor, ref taken, j, b.Width, c);
             }
-            ColorPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, c, _brushStrengh);
+            if (j < b.Width) ColorPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, c, _brushStrengh);
         }
     }
 
@@ -148,7 +147,7 @@ public partial class PaintableTexture
                 if (Lanes256.Accelerated) j = SourceLanes<Lanes256, V256I, V256F>(ref row, ref source, ref factor, ref taken, j, b.Width);
                 if (Lanes128.Accelerated) j = SourceLanes<Lanes128, V128I, V128F>(ref row, ref source, ref factor, ref taken, j, b.Width);
             }
-            BrushPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, _brushStrengh);
+            if (j < b.Width) BrushPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, _brushStrengh);
         }
     }
 
@@ -171,7 +170,7 @@ public partial class PaintableTexture
                 if (Lanes256.Accelerated) j = EraseLanes<Lanes256, V256I, V256F>(ref row, ref factor, j, b.Width, clear);
                 if (Lanes128.Accelerated) j = EraseLanes<Lanes128, V128I, V128F>(ref row, ref factor, j, b.Width, clear);
             }
-            ErasePixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, clear, _brushStrengh);
+            if (j < b.Width) ErasePixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, clear, _brushStrengh);
         }
     }
 
@@ -197,7 +196,7 @@ public partial class PaintableTexture
                 if (Lanes256.Accelerated) j = PatternLanes<Lanes256, V256I, V256F>(ref row, ref source, ref fraction, j, b.Width, s);
                 if (Lanes128.Accelerated) j = PatternLanes<Lanes128, V128I, V128F>(ref row, ref source, ref fraction, j, b.Width, s);
             }
-            PatternPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), pattern.Colors.AsSpan(p, b.Width), j, s);
+            if (j < b.Width) PatternPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), pattern.Colors.AsSpan(p, b.Width), j, s);
         }
     }
 
@@ -225,7 +224,7 @@ public partial class PaintableTexture
                 if (Lanes256.Accelerated) j = CoverLanes<Lanes256, V256I, V256F>(rows, j, b.Width, s);
                 if (Lanes128.Accelerated) j = CoverLanes<Lanes128, V128I, V128F>(rows, j, b.Width, s);
             }
-            CoverPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), cover.Colors.AsSpan(c, b.Width),
+            if (j < b.Width) CoverPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), cover.Colors.AsSpan(c, b.Width),
                 snapshot.Colors.AsSpan(l, b.Width), coverage.AsSpan(l, b.Width), j, s);
         }
     }
