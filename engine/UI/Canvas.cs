@@ -44,7 +44,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    // switching a canvas on or off changes which canvases draw as groups
     internal override void EnabledFlagChanged() => Transform.ShapeChanged();
+
     public int sortingLayerID { get; set; }
     public string sortingLayerName { get; set; } = "Default";
     public bool pixelPerfect { get; set; }
