@@ -372,9 +372,13 @@ public partial class PaintableTexture
         where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
     {
         Channels<L, TI, TF>(to, out var r, out var g, out var b, out var a);
-        var blended = Lerp<L, TI, TF>(from, r, g, b, a, t);
-        var taken = L.Or(L.And(to, L.Splat(0x00FFFFFF)), L.ShiftLeft(L.ToInt32(L.Multiply(t, L.Splat(255f))), 24));
-        var result = L.Select(L.Equal(L.ShiftRight(from, 24), L.Splat(0)), taken, blended);
+        var result = Lerp<L, TI, TF>(from, r, g, b, a, t);
+        var empty = L.Equal(L.ShiftRight(from, 24), L.Splat(0));
+        if (!L.None(empty)) // most stamps land on painted pixels
+        {
+            var taken = L.Or(L.And(to, L.Splat(0x00FFFFFF)), L.ShiftLeft(L.ToInt32(L.Multiply(t, L.Splat(255f))), 24));
+            result = L.Select(empty, taken, result);
+        }
         return L.Select(L.Greater(t, L.Splat(0f)), result, layer);
     }
 
