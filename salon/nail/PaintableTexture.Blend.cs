@@ -248,8 +248,9 @@ public partial class PaintableTexture
             ref int at = ref Unsafe.Add(ref layer, j);
             var lv = L.Load(ref at);
             var blended = Lerp<L, TI, TF>(lv, r, g, b, a, t);
-            var result = L.Select(L.Equal(L.ShiftRight(lv, 24), zeroI), L.Load(ref Unsafe.Add(ref taken, j)), blended);
-            L.Store(L.Select(paints, result, lv), ref at);
+            var empty = L.Equal(L.ShiftRight(lv, 24), zeroI);
+            if (!L.None(empty)) blended = L.Select(empty, L.Load(ref Unsafe.Add(ref taken, j)), blended);
+            L.Store(L.Select(paints, blended, lv), ref at);
         }
         return j;
     }
@@ -270,8 +271,9 @@ public partial class PaintableTexture
             var lv = L.Load(ref at);
             Channels<L, TI, TF>(L.Load(ref Unsafe.Add(ref source, j)), out var r, out var g, out var b, out var a);
             var blended = Lerp<L, TI, TF>(lv, r, g, b, a, t);
-            var result = L.Select(L.Equal(L.ShiftRight(lv, 24), zeroI), L.Load(ref Unsafe.Add(ref taken, j)), blended);
-            L.Store(L.Select(paints, result, lv), ref at);
+            var empty = L.Equal(L.ShiftRight(lv, 24), zeroI);
+            if (!L.None(empty)) blended = L.Select(empty, L.Load(ref Unsafe.Add(ref taken, j)), blended);
+            L.Store(L.Select(paints, blended, lv), ref at);
         }
         return j;
     }
