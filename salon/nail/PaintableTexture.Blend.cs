@@ -353,7 +353,7 @@ public partial class PaintableTexture
             var reached = L.Add(c, L.Multiply(strength, fb));
             var finishes = L.Greater(reached, one);
 
-            var from = L.Select(finishes, L.Load(ref Unsafe.Add(ref rows.Snapshot, j)), lv);
+            var from = L.None(finishes) ? lv : L.Select(finishes, L.Load(ref Unsafe.Add(ref rows.Snapshot, j)), lv);
             var t = L.Select(finishes, coverAlpha, L.Multiply(strength, L.Multiply(fb, coverAlpha)));
             var result = LerpOverEmpty<L, TI, TF>(lv, from, cv, t);
             // a layer pixel more opaque than the cover keeps its alpha
