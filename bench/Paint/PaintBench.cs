@@ -5,6 +5,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
 using NailGamePlay;
+using SkiaSharp;
 using Mode = NailGamePlay.PaintableTexture.Mode;
 
 namespace Bench.Paint;
@@ -12,7 +13,9 @@ namespace Bench.Paint;
 /// <summary>
 /// The paint layer: stamps per second, blended pixels per second and bytes allocated per stamp for
 /// every mode and brush size, a plain copy of the same blocks for comparison, and the time of one
-/// frame of a stroke that moves 200 screen pixels with the largest brush, upload included.
+/// frame of a stroke that moves 200 screen pixels with the largest brush, upload included; then
+/// one stamp of every mode beside SkiaSharp's source-over drawing of the same 192-px stamp into a
+/// layer of the same size, in its native BGRA and in RGBA, measured in alternating rounds.
 /// </summary>
 public static class PaintBench
 {
@@ -29,6 +32,9 @@ public static class PaintBench
         if (brush == null || brush.width != BRUSH_SIZE) brush = SoftBrush(BRUSH_SIZE);
         var pattern = Resources.Load<Texture2D>("NailGamePlay/Textures/Theme0/polish-01_07") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: true);
         var cover = Resources.Load<Texture2D>("NailGamePlay/Covers/Theme0/texture-01_01") ?? Picture(LAYER_WIDTH, LAYER_HEIGHT, opaque: false);
+
+        // every mode's stamps run a while first, so that the tables time the JIT's final code
+        foreach (var mode in Modes) MeasureStamps(mode, 1f, brush, pattern, cover, TimeSpan.FromMilliseconds(300));
 
         Console.WriteLine($"paint: stamps into a 280 x 512 layer with {brushName}, 192 px at scale 1");
         Console.WriteLine($"{"mode",-13} {"scale",5} {"block",9} {"stamps/s",10} {"Mpx/s",8} {"B/stamp",8} {"copy Mpx/s",11} {"blend/copy",10}");
@@ -54,6 +60,122 @@ public static class PaintBench
         var idle = MeasureStrokeFrames(Mode.PaintColor, brush, pattern, cover, stroke: false);
         Console.WriteLine(Inv($"{"(no stroke)",-13} {idle.mean,8:F3} {idle.p99,8:F3} {idle.max,8:F3} {idle.upload,10:F3} {idle.bytesPerFrame,9:F0}"));
         Console.WriteLine("(a cover pass starts afresh every second frame, so each frame covers new pixels; B/frame is the whole headless frame's)");
+
+        CompareWithSkia(brush, pattern, cover);
+    }
+
+    private const int ROUNDS = 5;
+    private static readonly TimeSpan Round = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>Microseconds per 192-px stamp of every mode and of SkiaSharp's SrcOver, medians of alternating rounds.</summary>
+    private static void CompareWithSkia(Texture2D brush, Texture2D pattern, Texture2D cover)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"paint: one 192-px stamp into the 280 x 512 layer beside SkiaSharp's SrcOver of the same stamp (medians of {ROUNDS} alternating rounds)");
+        var ours = Modes.ToDictionary(m => m, _ => new List<double>());
+        var bgra = new List<double>();
+        var rgba = new List<double>();
+        using var skiaBgra = new SkiaStamp(SKColorType.Bgra8888, brush);
+        using var skiaRgba = new SkiaStamp(SKColorType.Rgba8888, brush);
+        for (int round = 0; round < ROUNDS; round++)
+        {
+            foreach (var mode in Modes)
+            {
+                var (stampsPerSecond, _, _) = MeasureStamps(mode, 1f, brush, pattern, cover, Round);
+                ours[mode].Add(1e6 / stampsPerSecond);
+            }
+            bgra.Add(skiaBgra.Measure(Round));
+            rgba.Add(skiaRgba.Measure(Round));
+        }
+        double skiaB = Median(bgra), skiaR = Median(rgba);
+        Console.WriteLine(Inv($"{"stamp",-24} {"us",8} {"/ Skia BGRA",12} {"/ Skia RGBA",12}"));
+        foreach (var mode in Modes)
+        {
+            double us = Median(ours[mode]);
+            Console.WriteLine(Inv($"{mode,-24} {us,8:F2} {us / skiaB,11:F2}x {us / skiaR,11:F2}x"));
+        }
+        Console.WriteLine(Inv($"{"Skia SrcOver BGRA",-24} {skiaB,8:F2}"));
+        Console.WriteLine(Inv($"{"Skia SrcOver RGBA",-24} {skiaR,8:F2}"));
+        foreach (var mode in Modes)
+        {
+            double us = Median(ours[mode]);
+            Console.WriteLine(Inv($"ratio paint stamp {mode} over Skia SrcOver BGRA: {us / skiaB:F2}x"));
+            Console.WriteLine(Inv($"ratio paint stamp {mode} over Skia SrcOver RGBA: {us / skiaR:F2}x"));
+        }
+    }
+
+    /// <summary>
+    /// SkiaSharp drawing the brush, premultiplied and tinted with the polish colour, over a layer
+    /// of the same size with its default source-over blend.
+    /// </summary>
+    private sealed class SkiaStamp : IDisposable
+    {
+        private readonly SKBitmap _layer;
+        private readonly SKCanvas _canvas;
+        private readonly SKImage _stamp;
+        private readonly Vector2[] _positions;
+
+        public SkiaStamp(SKColorType type, Texture2D brush)
+        {
+            _layer = new SKBitmap(new SKImageInfo(LAYER_WIDTH, LAYER_HEIGHT, type, SKAlphaType.Premul));
+            _canvas = new SKCanvas(_layer);
+            _canvas.Clear(new SKColor(230, 90, 140, 255));
+            using var source = new SKBitmap(new SKImageInfo(brush.width, brush.height, type, SKAlphaType.Premul));
+            using (var pixmap = source.PeekPixels())
+            {
+                var px = brush.PixelData;
+                var bytes = pixmap.GetPixelSpan<byte>();
+                bool bgr = type == SKColorType.Bgra8888;
+                for (int i = 0; i < px.Length; i++)
+                {
+                    int a = px[i].a;
+                    byte r = (byte)(200 * a / 255), g = (byte)(30 * a / 255), b = (byte)(60 * a / 255);
+                    bytes[4 * i] = bgr ? b : r;
+                    bytes[4 * i + 1] = g;
+                    bytes[4 * i + 2] = bgr ? r : b;
+                    bytes[4 * i + 3] = (byte)a;
+                }
+            }
+            _stamp = SKImage.FromBitmap(source);
+            _positions = Positions(brush.width, 64);
+        }
+
+        /// <summary>Microseconds per stamp over about the given time, each stamp timed on its own as the project's are.</summary>
+        public double Measure(TimeSpan duration)
+        {
+            for (int i = 0; i < 200; i++) Draw(i);
+            long stamps = 0;
+            var timer = new Stopwatch();
+            var wall = Stopwatch.StartNew();
+            while (wall.Elapsed < duration)
+            {
+                timer.Start();
+                Draw((int)stamps);
+                timer.Stop();
+                stamps++;
+            }
+            return timer.Elapsed.TotalMilliseconds * 1000.0 / stamps;
+        }
+
+        private void Draw(int i)
+        {
+            var p = _positions[i % _positions.Length];
+            int side = _stamp.Width;
+            _canvas.DrawImage(_stamp, (int)p.x - side / 2, (int)p.y - side / 2);
+        }
+
+        public void Dispose()
+        {
+            _stamp.Dispose();
+            _canvas.Dispose();
+            _layer.Dispose();
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     private static int BlockSide(float scale) => Math.Max(1, (int)(BRUSH_SIZE * scale));
@@ -80,8 +202,10 @@ public static class PaintBench
         return paint;
     }
 
-    private static (double stampsPerSecond, double pixelsPerStamp, double bytesPerStamp) MeasureStamps(Mode mode, float scale, Texture2D brush, Texture2D pattern, Texture2D cover)
+    private static (double stampsPerSecond, double pixelsPerStamp, double bytesPerStamp) MeasureStamps(Mode mode, float scale, Texture2D brush, Texture2D pattern, Texture2D cover,
+        TimeSpan? duration = null)
     {
+        var time = duration ?? TimeSpan.FromMilliseconds(400);
         var paint = MakeLayer(mode, brush, scale, pattern, cover);
         var stamp = typeof(PaintableTexture).GetMethod("Paint", BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Vector2) })!
             .CreateDelegate<Func<Vector2, bool>>(paint);
@@ -96,7 +220,7 @@ public static class PaintBench
         long stamps = 0, bytes = 0;
         var timer = new Stopwatch();
         var wall = Stopwatch.StartNew();
-        while (wall.ElapsedMilliseconds < 400)
+        while (wall.Elapsed < time)
         {
             for (int k = 0; k < restartEvery; k++)
             {

@@ -23,10 +23,14 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            EnabledFlagChanged();
             if (isDestroyed) return;
             Runtime.OnBehaviourEnabledChanged(this);
         }
     }
+
+    /// <summary>For engine parts that keep state derived from the flag (canvases).</summary>
+    internal virtual void EnabledFlagChanged() { }
 
     public bool isActiveAndEnabled => _enabled && !isDestroyed && awakeCalled && gameObject.activeInHierarchy;
 

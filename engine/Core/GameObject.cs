@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
         if (isDestroyed || _activeSelf == value) return;
         bool before = activeInHierarchy;
         _activeSelf = value;
+        Transform.ShapeChanged();
         bool after = activeInHierarchy;
         if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
     }
@@ -96,6 +97,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)(Activator.CreateInstance(type, nonPublic: true) ?? throw new InvalidOperationException(type.Name));
         c.gameObject = this;
         components.Add(c);
+        Transform.ShapeChanged();
         Runtime.OnComponentAdded(c);
         return c;
     }
@@ -111,7 +113,11 @@ public sealed class GameObject : EngineObject
         old.isDestroyed = true;
     }
 
-    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        components.Remove(c);
+        Transform.ShapeChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>The phases of a frame in which engine systems run, in frame order.</summary>
@@ -224,6 +226,7 @@ public static class Runtime
             o.MarkDestroyed();
         }
         Transform.Touch();
+        Transform.ShapeChanged();
     }
 
     internal static void DestroyComponentNow(Component c)
@@ -329,18 +332,20 @@ public static class Runtime
             Input.Snapshot();
             RunSystems(FramePhase.Input);
 
-            int count = s_update.Count;
-            for (int i = 0; i < count; i++)
+            // the lists as they stand when the loop begins: behaviours added by an update wait for
+            // the next frame, and growing a list leaves the old array and its entries as they were
+            var updates = CollectionsMarshal.AsSpan(s_update);
+            for (int i = 0; i < updates.Length; i++)
             {
-                var b = s_update[i];
+                var b = updates[i];
                 if (!b.startCalled || !b.enableCalled || b.isDestroyed) continue;
                 try { b.Update(); }
                 catch (Exception e) { Debug.LogException(e, b); }
             }
-            count = s_lateUpdate.Count;
-            for (int i = 0; i < count; i++)
+            var lateUpdates = CollectionsMarshal.AsSpan(s_lateUpdate);
+            for (int i = 0; i < lateUpdates.Length; i++)
             {
-                var b = s_lateUpdate[i];
+                var b = lateUpdates[i];
                 if (!b.startCalled || !b.enableCalled || b.isDestroyed) continue;
                 try { b.LateUpdate(); }
                 catch (Exception e) { Debug.LogException(e, b); }

@@ -87,6 +87,7 @@ public static class SceneManager
     public static Scene? GetSceneByBuildIndex(int index) => s_loaded.FirstOrDefault(s => s.buildIndex == index);
     public static IReadOnlyList<Scene> LoadedScenes => s_loaded;
     public static Scene DontDestroyOnLoadScene => s_dontDestroy;
+    internal static Scene UntitledScene => s_untitled;
 
     public static bool SetActiveScene(Scene scene)
     {
@@ -163,6 +164,7 @@ public static class SceneManager
         }
         var scene = new Scene(p.name, p.buildIndex) { isLoaded = true };
         s_loaded.Add(scene);
+        Transform.ShapeChanged();
         if (p.mode == LoadSceneMode.Single || s_active == null || !s_active.isLoaded) SetActiveScene(scene);
         var prevBuilding = s_building;
         s_building = scene;
@@ -194,6 +196,7 @@ public static class SceneManager
         s.roots.Clear();
         s.isLoaded = false;
         s_loaded.Remove(s);
+        Transform.ShapeChanged();
         if (s_active == s) s_active = s_loaded.LastOrDefault();
         try { sceneUnloaded?.Invoke(s); }
         catch (Exception e) { Debug.LogException(e); }
@@ -209,12 +212,14 @@ public static class SceneManager
         if (!s.isLoaded && s != s_building) s = s_untitled;
         go.rootScene = s;
         s.roots.Add(go);
+        Transform.ShapeChanged();
     }
 
     internal static void RemoveRoot(GameObject go)
     {
         go.rootScene?.roots.Remove(go);
         go.rootScene = null;
+        Transform.ShapeChanged();
     }
 
     internal static int RootIndex(GameObject go) => go.rootScene?.roots.IndexOf(go) ?? 0;
@@ -225,6 +230,7 @@ public static class SceneManager
         if (list == null) return;
         list.Remove(go);
         list.Insert(Math.Clamp(index, 0, list.Count), go);
+        Transform.ShapeChanged();
     }
 
     internal static void MoveToDontDestroyOnLoad(GameObject root)
@@ -233,6 +239,7 @@ public static class SceneManager
         RemoveRoot(root);
         root.rootScene = s_dontDestroy;
         s_dontDestroy.roots.Add(root);
+        Transform.ShapeChanged();
     }
 
     /// <summary>Every root object: loaded scenes in load order, then those kept across loads.</summary>
@@ -251,6 +258,7 @@ public static class SceneManager
         s_dontDestroy = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
         s_untitled = new Scene("Untitled", -1) { isLoaded = true };
         s_active = null; s_building = null;
+        Transform.ShapeChanged();
         sceneLoaded = null; sceneUnloaded = null; activeSceneChanged = null;
     }
 }

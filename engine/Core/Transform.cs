@@ -22,6 +22,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal static void Touch() => s_version++;
 
+    // Bumped when the hierarchy's shape changes: parents, sibling and root order, loaded scenes,
+    // active flags, components coming and going, and the canvases' own switches. Whatever is
+    // worked out from the shape alone (the UI system's canvas groups) stays valid until it moves.
+    internal static long s_shapeVersion;
+
+    internal static void ShapeChanged() => s_shapeVersion++;
+
     public Transform? parent
     {
         get => parentInternal;
@@ -136,6 +143,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null) newParent.children.Add(this);
         else SceneManager.AddRoot(gameObject, scene);
         Touch();
+        ShapeChanged();
 
         if (worldPositionStays)
         {
@@ -168,6 +176,7 @@ public class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Touch();
+        ShapeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -208,5 +217,6 @@ public class Transform : Component, IEnumerable<Transform>
         old.children.Clear();
         creationOrder = old.creationOrder;
         Touch();
+        ShapeChanged();
     }
 }

@@ -73,6 +73,19 @@ public class Texture2D : Texture
 
     public Color32[] GetPixels32(int miplevel = 0) => (Color32[])_pixels.Clone();
 
+    /// <summary>
+    /// The pixel array itself (bottom row first), for changing one block of it in place: only that
+    /// block is marked as written (none for an empty block), so follow the writes with
+    /// <see cref="Apply"/>. The writer keeps to the block, and to alpha 255 in an RGB24 texture.
+    /// Resizing or loading an image replaces the array.
+    /// </summary>
+    public Color32[] PixelsForWriting(int x, int y, int blockWidth, int blockHeight)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        MarkWritten(x, y, blockWidth, blockHeight);
+        return _pixels;
+    }
+
     public void SetPixels32(Color32[] colors, int miplevel = 0)
     {
         ArgumentNullException.ThrowIfNull(colors);

@@ -17,17 +17,36 @@ public sealed class Canvas : Behaviour
 {
     private float _scaleFactor = 1f;
     private int _sortingOrder;
+    private bool _overrideSorting;
+
+    public Canvas() => UISystem.Register(this);
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     public int sortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
+        set
+        {
+            _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
+            Transform.ShapeChanged();
+        }
     }
 
     /// <summary>A nested canvas with this on sorts by its own <see cref="sortingOrder"/>.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            _overrideSorting = value;
+            Transform.ShapeChanged();
+        }
+    }
+
+    // switching a canvas on or off changes which canvases draw as groups
+    internal override void EnabledFlagChanged() => Transform.ShapeChanged();
+
     public int sortingLayerID { get; set; }
     public string sortingLayerName { get; set; } = "Default";
     public bool pixelPerfect { get; set; }

@@ -14,6 +14,7 @@ internal static class UIInstaller
         DrawList.ResetCurrent();
         Font.ResetMetrics();
         Canvas.ResetEvents();
+        UISystem.ForgetDestroyedCanvases();
         Runtime.AddSystem(FramePhase.Input, UISystem.ProcessInput, -100);
         Runtime.AddSystem(FramePhase.Layout, () => UISystem.UpdateCanvases(forceLayout: false), 0);
         Runtime.AddSystem(FramePhase.Draw, UISystem.BuildDrawList, -100);
@@ -22,13 +23,19 @@ internal static class UIInstaller
 
 /// <summary>
 /// The canvases' frame work: pointer dispatch in the Input phase, canvas sizes and layout in the
-/// Layout phase, the draw list at the start of the Draw phase, and ray casts on demand. Everything
-/// walks the live hierarchy: canvases by sorting order (stable, in hierarchy order for equal
-/// orders), and within a canvas depth first in sibling order, which is the drawing order.
+/// Layout phase, the draw list at the start of the Draw phase, and ray casts on demand. Canvases
+/// go by sorting order (stable, in hierarchy order for equal orders), and within a canvas depth
+/// first in sibling order, which is the drawing order. The canvas groups are worked out from the
+/// list of canvases, not from the whole hierarchy, and kept until the hierarchy's shape changes.
 /// </summary>
 internal static class UISystem
 {
     private static readonly VertexHelper s_vh = new();
+    // every canvas made, until it is found destroyed
+    private static readonly List<Canvas> s_canvases = new();
+    private static List<Canvas> s_groups = new();
+    private static List<Canvas> s_rootGroups = new();
+    private static long s_groupsShape = -1;
     private static readonly List<Vector2> s_offsets = new();
     private static readonly List<Shadow> s_shadows = new();
 
@@ -54,8 +61,8 @@ internal static class UISystem
 
     internal static void UpdateCanvases(bool forceLayout)
     {
-        var roots = new List<Canvas>();
-        foreach (var c in CollectGroups()) if (c.isRootCanvas) roots.Add(c);
+        CollectGroups();
+        var roots = s_rootGroups;
         foreach (var c in roots)
         {
             var scaler = c.GetComponent<CanvasScaler>();
@@ -67,30 +74,92 @@ internal static class UISystem
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>Root canvases and nested canvases that sort on their own, in drawing order (back to front).</summary>
-    internal static List<Canvas> CollectGroups()
+    internal static void Register(Canvas canvas)
     {
-        var found = new List<Canvas>();
-        foreach (var root in SceneManager.AllRootObjects()) FindCanvases(root.transform, null, found);
-        var order = new List<(Canvas c, int i)>(found.Count);
-        for (int i = 0; i < found.Count; i++) order.Add((found[i], i));
-        order.Sort((a, b) => a.c.sortingOrder != b.c.sortingOrder ? a.c.sortingOrder.CompareTo(b.c.sortingOrder) : a.i.CompareTo(b.i));
-        found.Clear();
-        foreach (var (c, _) in order) found.Add(c);
-        return found;
+        s_canvases.Add(canvas);
+        Transform.ShapeChanged();
     }
 
-    private static void FindCanvases(Transform t, Canvas? enclosing, List<Canvas> into)
+    internal static void ForgetDestroyedCanvases() => s_canvases.RemoveAll(static c => c.isDestroyed);
+
+    /// <summary>
+    /// Root canvases and nested canvases that sort on their own, in drawing order (back to front):
+    /// the enabled canvases in loaded scenes whose objects and those above are active, with no
+    /// canvas switched off above them. The list is shared until the hierarchy's shape changes;
+    /// callers only read it.
+    /// </summary>
+    internal static List<Canvas> CollectGroups()
     {
-        if (!t.gameObject.activeSelf) return;
-        var canvas = FirstOf<Canvas>(t.gameObject);
-        if (canvas != null)
+        if (s_groupsShape == Transform.s_shapeVersion) return s_groups;
+        ForgetDestroyedCanvases();
+        var found = new List<(Canvas c, int[] place)>();
+        foreach (var c in s_canvases)
         {
-            if (!canvas.enabled) return;
-            if (enclosing == null || canvas.overrideSorting) into.Add(canvas);
-            enclosing = canvas;
+            var place = GroupPlace(c);
+            if (place != null) found.Add((c, place));
         }
-        foreach (var child in t.children) FindCanvases(child, enclosing, into);
+        found.Sort(static (a, b) => a.c.sortingOrder != b.c.sortingOrder ? a.c.sortingOrder.CompareTo(b.c.sortingOrder) : ComparePlaces(a.place, b.place));
+        // fresh lists, so that a pass still reading the old ones is not disturbed
+        s_groups = found.ConvertAll(static f => f.c);
+        s_rootGroups = s_groups.FindAll(static c => c.isRootCanvas);
+        s_groupsShape = Transform.s_shapeVersion;
+        return s_groups;
+    }
+
+    /// <summary>
+    /// Where a canvas that forms a group of its own stands in a depth-first walk of the loaded
+    /// scenes (scene, root and child indices from the top); null when it forms none.
+    /// </summary>
+    private static int[]? GroupPlace(Canvas canvas)
+    {
+        var go = canvas.gameObject;
+        if (!canvas.enabled || FirstOf<Canvas>(go) != canvas) return null;
+        Canvas? enclosing = null;
+        int depth = 0;
+        var top = go.transform;
+        for (var t = go.transform; t != null; t = t.parentInternal)
+        {
+            if (!t.gameObject.activeSelf) return null;
+            if (t != go.transform)
+            {
+                var above = FirstOf<Canvas>(t.gameObject);
+                if (above != null)
+                {
+                    if (!above.enabled) return null; // a canvas switched off hides everything under it
+                    enclosing ??= above;
+                }
+            }
+            top = t;
+            depth++;
+        }
+        if (enclosing != null && !canvas.overrideSorting) return null;
+        var root = top.gameObject;
+        int scene = SceneRank(root);
+        if (scene < 0) return null;
+        var place = new int[depth + 1];
+        place[0] = scene;
+        place[1] = root.rootScene!.roots.IndexOf(root);
+        int i = depth;
+        for (var t = go.transform; t.parentInternal != null; t = t.parentInternal) place[i--] = t.parentInternal.children.IndexOf(t);
+        return place;
+    }
+
+    /// <summary>The order in which the scenes' roots are walked: loaded scenes in load order, then the untitled and the kept ones.</summary>
+    private static int SceneRank(GameObject root)
+    {
+        if (root.isDestroyed || root.rootScene == null) return -1;
+        var loaded = SceneManager.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++) if (loaded[i] == root.rootScene) return i;
+        if (root.rootScene == SceneManager.UntitledScene) return loaded.Count;
+        if (root.rootScene == SceneManager.DontDestroyOnLoadScene) return loaded.Count + 1;
+        return -1;
+    }
+
+    private static int ComparePlaces(int[] a, int[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++) if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Length.CompareTo(b.Length); // an object comes before those under it
     }
 
     private static T? FirstOf<T>(GameObject go) where T : Component

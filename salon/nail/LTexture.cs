@@ -6,13 +6,16 @@ namespace NailGamePlay;
 /// <summary>
 /// A CPU-side grid of a texture's pixels. The pixels are read from the texture once, when the
 /// grid is built; afterwards blocks are read from the grid and written to both the grid and the
-/// texture's pixel data, so painting never reads pixels back from the texture.
+/// texture's pixel data, so painting never reads pixels back from the texture. A grid that shares
+/// the texture's own pixel array (a paint layer's) is written once, in place, and only the
+/// block's place is passed on to the texture.
 /// The grid is kept row by row from the bottom row, like the texture's own pixel array: the pixel
 /// at column x and row y is element y * Width + x.
 /// </summary>
 public class LTexture
 {
     private Color32[] _colors;
+    private readonly bool _shared;
 
     public Texture2D? MyTexture { get; set; }
     public int Width { get; set; }
@@ -31,6 +34,16 @@ public class LTexture
         Height = texture.height;
         // one read of every pixel; the copy it hands back becomes the grid
         _colors = texture.GetPixels32();
+    }
+
+    /// <summary>A grid that is the texture's own pixel array (an RGB24 texture still gets a copy, as its alpha must stay 255).</summary>
+    internal LTexture(Texture2D texture, bool sharePixels)
+    {
+        MyTexture = texture;
+        Width = texture.width;
+        Height = texture.height;
+        _shared = sharePixels && texture.format != TextureFormat.RGB24;
+        _colors = _shared ? texture.PixelsForWriting(0, 0, 0, 0) : texture.GetPixels32();
     }
 
     /// <summary>The grid itself, row by row from the bottom row (element y * Width + x).</summary>
@@ -71,12 +84,15 @@ public class LTexture
         SetPixels(x, y, width, height, (ReadOnlySpan<Color32>)colors);
 
     /// <summary>
-    /// Copies a block that was changed in place in <see cref="Colors"/> into the texture's pixel data.
+    /// Passes a block that was changed in place in <see cref="Colors"/> on to the texture: copies it
+    /// into the texture's pixel data, or, for a grid that is that data, marks it for the upload.
     /// </summary>
     internal void WriteThrough(int x, int y, int width, int height)
     {
         var tex = MyTexture;
         if (tex == null || tex.width != Width || tex.height != Height) return;
+        // the block is in the texture already, unless the texture has taken a new array since
+        if (_shared && ReferenceEquals(tex.PixelsForWriting(x, y, width, height), _colors)) return;
         // row by row, so that only the block is marked for the upload
         for (int i = 0; i < height; i++)
             tex.SetPixels32(x, y + i, width, 1, _colors.AsSpan((y + i) * Width + x, width));

@@ -1,15 +1,24 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
+using V128F = System.Runtime.Intrinsics.Vector128<float>;
+using V128I = System.Runtime.Intrinsics.Vector128<int>;
+using V256F = System.Runtime.Intrinsics.Vector256<float>;
+using V256I = System.Runtime.Intrinsics.Vector256<int>;
+using V512F = System.Runtime.Intrinsics.Vector512<float>;
+using V512I = System.Runtime.Intrinsics.Vector512<int>;
 
 namespace NailGamePlay;
 
-// The blend rules of one stamp, a block row at a time. Each pixel depends only on its own layer,
-// brush, source, snapshot and coverage values, so a row is blended in place in the layer's grid.
-// Rows are done several pixels at a time with vector instructions where the machine has them and
-// pixel by pixel for the rest; both do the same single-precision operations in the same order, so
-// they give the same bytes.
+// The blend rules of one stamp. Each pixel depends only on its own layer, brush, source, snapshot
+// and coverage values, so a block is blended in place in the layer's grid, which is the layer
+// texture's own pixel array. Rows go as many pixels at a time as the machine's widest vectors
+// hold, then narrower vectors, then pixel by pixel; all do the same single-precision operations
+// in the same order, so they give the same bytes.
+//
+// What depends on the brush pixel alone (its fraction a / 255, the stamp factor strength x
+// fraction, and the pixel an empty layer pixel takes) is worked out once for the brush, strength,
+// colour and mode in use and kept until one of them changes.
 public partial class PaintableTexture
 {
     private readonly record struct Block(int LayerX, int LayerY, int BrushX, int BrushY, int Width, int Height);
@@ -17,70 +26,404 @@ public partial class PaintableTexture
     // a / 255 for every byte value a: the same single-precision quotients the division gives
     private static readonly float[] s_byteFraction = MakeByteFractions();
 
-    private static readonly bool s_vectors = Vector.IsHardwareAccelerated && BitConverter.IsLittleEndian && Vector<int>.Count >= 4;
-    private static readonly Vector<int> s_byteMask = new(0xFF);
-    private static readonly Vector<int> s_colourMask = new(0x00FFFFFF);
-    private static readonly Vector<float> s_255 = new(255f);
-    private static readonly Vector<int> s_allBits = new(-1);
+    // a / 255 as a multiply and two fused corrections; used only where it gives every quotient exactly
+    private static readonly bool s_fractionByFma = FmaGivesEveryFraction();
+    private const float INVERSE_255 = 1f / 255f;
 
-    private static Span<Color32> Row(LTexture texture, int x, int y, int width) => texture.Colors.AsSpan(y * texture.Width + x, width);
+    private static readonly bool s_packed = BitConverter.IsLittleEndian;
+
+    /// <summary>The per-brush-pixel values of one brush, strength, colour and mode.</summary>
+    private sealed class BrushFactors
+    {
+        public LTexture? Brush;
+        public int StrengthBits;
+        public Color32 Color;
+        public Mode Mode;
+        /// <summary>fraction of the brush alpha (a / 255).</summary>
+        public float[] Fraction = Array.Empty<float>();
+        /// <summary>strength x fraction: the stamp's factor, or the coverage a stamp adds.</summary>
+        public float[] Factor = Array.Empty<float>();
+        /// <summary>What an empty layer pixel becomes (the colour modes): the source at the factor's opacity, the source itself at factor 1.</summary>
+        public int[] Taken = Array.Empty<int>();
+
+        public bool Fits(LTexture brush, float strength, Color32 color, Mode mode) =>
+            ReferenceEquals(Brush, brush) && StrengthBits == BitConverter.SingleToInt32Bits(strength) && Mode == mode
+            && (mode != Mode.PaintColor || Color.Equals(color)) && Fraction.Length == brush.Width * brush.Height;
+    }
+
+    private readonly BrushFactors _factors = new();
+
+    private BrushFactors FactorsFor(LTexture brush)
+    {
+        var f = _factors;
+        if (f.Fits(brush, _brushStrengh, _colorToPaintFrom, _mode)) return f;
+        int n = brush.Width * brush.Height;
+        if (f.Fraction.Length != n)
+        {
+            f.Fraction = new float[n];
+            f.Factor = new float[n];
+            f.Taken = new int[n];
+        }
+        var px = brush.Colors;
+        float s = _brushStrengh;
+        var fraction = s_byteFraction;
+        for (int i = 0; i < n; i++)
+        {
+            var bp = px[i];
+            float t = s * fraction[bp.a];
+            f.Fraction[i] = fraction[bp.a];
+            f.Factor[i] = t;
+            var source = _mode == Mode.PaintBrush ? bp : _colorToPaintFrom;
+            f.Taken[i] = t == 1f ? Pack(source) : (Pack(source) & 0x00FFFFFF) | ((byte)(int)(t * 255f) << 24);
+        }
+        f.Brush = brush;
+        f.StrengthBits = BitConverter.SingleToInt32Bits(s);
+        f.Color = _colorToPaintFrom;
+        f.Mode = _mode;
+        return f;
+    }
+
+    // ---- blocks ----------------------------------------------------------------------------------
+
+    /// <summary>Guards the unchecked row reads below: every grid the block reads or writes holds it.</summary>
+    private static void CheckBlock(LTexture layer, LTexture brush, in Block b, LTexture? source = null, LTexture? snapshot = null, float[]? coverage = null)
+    {
+        static bool Holds(int arrayLength, int gridWidth, int gridHeight, int x, int y, int w, int h) =>
+            x >= 0 && y >= 0 && w >= 0 && h >= 0 && x + w <= gridWidth && y + h <= gridHeight && (long)gridWidth * gridHeight <= arrayLength;
+        bool ok = Holds(layer.Colors.Length, layer.Width, layer.Height, b.LayerX, b.LayerY, b.Width, b.Height)
+            && Holds(brush.Colors.Length, brush.Width, brush.Height, b.BrushX, b.BrushY, b.Width, b.Height)
+            && (source == null || Holds(source.Colors.Length, source.Width, source.Height, b.LayerX, b.LayerY, b.Width, b.Height))
+            && (snapshot == null || (snapshot.Width == layer.Width && Holds(snapshot.Colors.Length, snapshot.Width, snapshot.Height, b.LayerX, b.LayerY, b.Width, b.Height)))
+            && (coverage == null || Holds(coverage.Length, layer.Width, layer.Height, b.LayerX, b.LayerY, b.Width, b.Height));
+        if (!ok) throw new InvalidOperationException($"A stamp block ({b.LayerX}, {b.LayerY}) {b.Width} x {b.Height} lies outside a grid it reads");
+    }
+
+    private static ref int Pixels(LTexture texture) => ref Unsafe.As<Color32, int>(ref MemoryMarshal.GetArrayDataReference(texture.Colors));
 
     private void StampColor(LTexture layer, LTexture brush, in Block b)
     {
+        CheckBlock(layer, brush, b);
+        var f = FactorsFor(brush);
+        var c = _colorToPaintFrom;
+        ref int layer0 = ref Pixels(layer);
+        ref float factor0 = ref MemoryMarshal.GetArrayDataReference(f.Factor);
+        ref int taken0 = ref MemoryMarshal.GetArrayDataReference(f.Taken);
         for (int i = 0; i < b.Height; i++)
-            ColorRow(Row(layer, b.LayerX, b.LayerY + i, b.Width), Row(brush, b.BrushX, b.BrushY + i, b.Width), _colorToPaintFrom, _brushStrengh);
+        {
+            int l = (b.LayerY + i) * layer.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            ref int row = ref Unsafe.Add(ref layer0, l);
+            ref float factor = ref Unsafe.Add(ref factor0, k);
+            ref int taken = ref Unsafe.Add(ref taken0, k);
+            int j = 0;
+            if (s_packed)
+            {
+                if (Lanes512.Accelerated) j = ColorLanes<Lanes512, V512I, V512F>(ref row, ref factor, ref taken, j, b.Width, c);
+                if (Lanes256.Accelerated) j = ColorLanes<Lanes256, V256I, V256F>(ref row, ref factor, ref taken, j, b.Width, c);
+                if (Lanes128.Accelerated) j = ColorLanes<Lanes128, V128I, V128F>(ref row, ref factor, ref taken, j, b.Width, c);
+            }
+            if (j < b.Width) ColorPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, c, _brushStrengh);
+        }
     }
 
     private void StampBrush(LTexture layer, LTexture brush, in Block b)
     {
+        CheckBlock(layer, brush, b);
+        var f = FactorsFor(brush);
+        ref int layer0 = ref Pixels(layer);
+        ref int brush0 = ref Pixels(brush);
+        ref float factor0 = ref MemoryMarshal.GetArrayDataReference(f.Factor);
+        ref int taken0 = ref MemoryMarshal.GetArrayDataReference(f.Taken);
         for (int i = 0; i < b.Height; i++)
-            BrushRow(Row(layer, b.LayerX, b.LayerY + i, b.Width), Row(brush, b.BrushX, b.BrushY + i, b.Width), _brushStrengh);
+        {
+            int l = (b.LayerY + i) * layer.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            ref int row = ref Unsafe.Add(ref layer0, l);
+            ref int source = ref Unsafe.Add(ref brush0, k);
+            ref float factor = ref Unsafe.Add(ref factor0, k);
+            ref int taken = ref Unsafe.Add(ref taken0, k);
+            int j = 0;
+            if (s_packed)
+            {
+                if (Lanes512.Accelerated) j = SourceLanes<Lanes512, V512I, V512F>(ref row, ref source, ref factor, ref taken, j, b.Width);
+                if (Lanes256.Accelerated) j = SourceLanes<Lanes256, V256I, V256F>(ref row, ref source, ref factor, ref taken, j, b.Width);
+                if (Lanes128.Accelerated) j = SourceLanes<Lanes128, V128I, V128F>(ref row, ref source, ref factor, ref taken, j, b.Width);
+            }
+            if (j < b.Width) BrushPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, _brushStrengh);
+        }
     }
 
     private void StampErase(LTexture layer, LTexture brush, in Block b)
     {
+        CheckBlock(layer, brush, b);
+        var f = FactorsFor(brush);
+        var clear = CLEAR_COLOR;
+        ref int layer0 = ref Pixels(layer);
+        ref float factor0 = ref MemoryMarshal.GetArrayDataReference(f.Factor);
         for (int i = 0; i < b.Height; i++)
-            EraseRow(Row(layer, b.LayerX, b.LayerY + i, b.Width), Row(brush, b.BrushX, b.BrushY + i, b.Width), CLEAR_COLOR, _brushStrengh);
+        {
+            int l = (b.LayerY + i) * layer.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            ref int row = ref Unsafe.Add(ref layer0, l);
+            ref float factor = ref Unsafe.Add(ref factor0, k);
+            int j = 0;
+            if (s_packed)
+            {
+                if (Lanes512.Accelerated) j = EraseLanes<Lanes512, V512I, V512F>(ref row, ref factor, j, b.Width, clear);
+                if (Lanes256.Accelerated) j = EraseLanes<Lanes256, V256I, V256F>(ref row, ref factor, j, b.Width, clear);
+                if (Lanes128.Accelerated) j = EraseLanes<Lanes128, V128I, V128F>(ref row, ref factor, j, b.Width, clear);
+            }
+            if (j < b.Width) ErasePixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), j, clear, _brushStrengh);
+        }
     }
 
     private void StampPattern(LTexture layer, LTexture brush, LTexture pattern, in Block b)
     {
+        CheckBlock(layer, brush, b, pattern);
+        var f = FactorsFor(brush);
+        float s = _brushStrengh;
+        ref int layer0 = ref Pixels(layer);
+        ref int pattern0 = ref Pixels(pattern);
+        ref float fraction0 = ref MemoryMarshal.GetArrayDataReference(f.Fraction);
         for (int i = 0; i < b.Height; i++)
-            PatternRow(Row(layer, b.LayerX, b.LayerY + i, b.Width), Row(brush, b.BrushX, b.BrushY + i, b.Width),
-                Row(pattern, b.LayerX, b.LayerY + i, b.Width), _brushStrengh);
+        {
+            int y = b.LayerY + i;
+            int l = y * layer.Width + b.LayerX, p = y * pattern.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            ref int row = ref Unsafe.Add(ref layer0, l);
+            ref int source = ref Unsafe.Add(ref pattern0, p);
+            ref float fraction = ref Unsafe.Add(ref fraction0, k);
+            int j = 0;
+            if (s_packed)
+            {
+                if (Lanes512.Accelerated) j = PatternLanes<Lanes512, V512I, V512F>(ref row, ref source, ref fraction, j, b.Width, s);
+                if (Lanes256.Accelerated) j = PatternLanes<Lanes256, V256I, V256F>(ref row, ref source, ref fraction, j, b.Width, s);
+                if (Lanes128.Accelerated) j = PatternLanes<Lanes128, V128I, V128F>(ref row, ref source, ref fraction, j, b.Width, s);
+            }
+            if (j < b.Width) PatternPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), pattern.Colors.AsSpan(p, b.Width), j, s);
+        }
     }
 
     private void StampCover(LTexture layer, LTexture brush, LTexture cover, LTexture snapshot, float[] coverage, in Block b)
     {
+        CheckBlock(layer, brush, b, cover, snapshot, coverage);
+        var f = FactorsFor(brush);
+        float s = _brushStrengh;
+        ref int layer0 = ref Pixels(layer);
+        ref int cover0 = ref Pixels(cover);
+        ref int snapshot0 = ref Pixels(snapshot);
+        ref float coverage0 = ref MemoryMarshal.GetArrayDataReference(coverage);
+        ref float fraction0 = ref MemoryMarshal.GetArrayDataReference(f.Fraction);
         for (int i = 0; i < b.Height; i++)
         {
             int y = b.LayerY + i;
-            CoverRow(Row(layer, b.LayerX, y, b.Width), Row(brush, b.BrushX, b.BrushY + i, b.Width), Row(cover, b.LayerX, y, b.Width),
-                Row(snapshot, b.LayerX, y, b.Width), coverage.AsSpan(y * layer.Width + b.LayerX, b.Width), _brushStrengh);
+            int l = y * layer.Width + b.LayerX, c = y * cover.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            var rows = new CoverRows(
+                ref Unsafe.Add(ref layer0, l), ref Unsafe.Add(ref cover0, c), ref Unsafe.Add(ref snapshot0, l),
+                ref Unsafe.Add(ref coverage0, l), ref Unsafe.Add(ref fraction0, k));
+            int j = 0;
+            if (s_packed)
+            {
+                if (Lanes512.Accelerated) j = CoverLanes<Lanes512, V512I, V512F>(rows, j, b.Width, s);
+                if (Lanes256.Accelerated) j = CoverLanes<Lanes256, V256I, V256F>(rows, j, b.Width, s);
+                if (Lanes128.Accelerated) j = CoverLanes<Lanes128, V128I, V128F>(rows, j, b.Width, s);
+            }
+            if (j < b.Width) CoverPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), cover.Colors.AsSpan(c, b.Width),
+                snapshot.Colors.AsSpan(l, b.Width), coverage.AsSpan(l, b.Width), j, s);
         }
     }
 
-    // ---- rows ------------------------------------------------------------------------------------
+    // ---- rows, several pixels at a time, packed as r | g << 8 | b << 16 | a << 24 ----------------
+    // Each returns where it stopped: the start of the part too short for its vectors.
 
-    private static void ColorRow(Span<Color32> layer, ReadOnlySpan<Color32> brush, Color32 color, float s)
+    /// <summary>Toward a fixed colour; an empty pixel takes the colour at the factor's opacity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ColorLanes<L, TI, TF>(ref int layer, ref float factor, ref int taken, int j, int width, Color32 color)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
     {
-        int j = 0;
-        if (s_vectors)
+        var zeroF = L.Splat(0f);
+        var zeroI = L.Splat(0);
+        TF r = L.Splat((float)color.r), g = L.Splat((float)color.g), b = L.Splat((float)color.b), a = L.Splat((float)color.a);
+        for (; j <= width - L.Count; j += L.Count)
         {
-            var l = MemoryMarshal.Cast<Color32, int>(layer);
-            var br = MemoryMarshal.Cast<Color32, int>(brush);
-            var to = new Vector<int>(Pack(color));
-            var strength = new Vector<float>(s);
-            for (; j <= l.Length - Vector<int>.Count; j += Vector<int>.Count)
-            {
-                var ba = Alpha(new Vector<int>(br.Slice(j)));
-                if (Vector.EqualsAll(ba, Vector<int>.Zero)) continue;
-                var lv = new Vector<int>(l.Slice(j));
-                var t = strength * Fraction(ba);
-                if (Vector.EqualsAll(t, Vector<float>.One)) { to.CopyTo(l.Slice(j)); continue; }
-                Choose(t, lv, to, LerpOverrideZeroAlpha(lv, to, t)).CopyTo(l.Slice(j));
-            }
+            var t = L.Load(ref Unsafe.Add(ref factor, j));
+            var paints = L.Greater(t, zeroF);
+            if (L.None(paints)) continue;
+            ref int at = ref Unsafe.Add(ref layer, j);
+            var lv = L.Load(ref at);
+            var blended = Lerp<L, TI, TF>(lv, r, g, b, a, t);
+            var empty = L.Equal(L.ShiftRight(lv, 24), zeroI);
+            if (!L.None(empty)) blended = L.Select(empty, L.Load(ref Unsafe.Add(ref taken, j)), blended);
+            L.Store(L.Select(paints, blended, lv), ref at);
         }
+        return j;
+    }
+
+    /// <summary>Toward the brush's own pixels; an empty pixel takes the brush pixel at the factor's opacity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SourceLanes<L, TI, TF>(ref int layer, ref int source, ref float factor, ref int taken, int j, int width)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var zeroF = L.Splat(0f);
+        var zeroI = L.Splat(0);
+        for (; j <= width - L.Count; j += L.Count)
+        {
+            var t = L.Load(ref Unsafe.Add(ref factor, j));
+            var paints = L.Greater(t, zeroF);
+            if (L.None(paints)) continue;
+            ref int at = ref Unsafe.Add(ref layer, j);
+            var lv = L.Load(ref at);
+            Channels<L, TI, TF>(L.Load(ref Unsafe.Add(ref source, j)), out var r, out var g, out var b, out var a);
+            var blended = Lerp<L, TI, TF>(lv, r, g, b, a, t);
+            var empty = L.Equal(L.ShiftRight(lv, 24), zeroI);
+            if (!L.None(empty)) blended = L.Select(empty, L.Load(ref Unsafe.Add(ref taken, j)), blended);
+            L.Store(L.Select(paints, blended, lv), ref at);
+        }
+        return j;
+    }
+
+    /// <summary>Every channel toward the clear colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int EraseLanes<L, TI, TF>(ref int layer, ref float factor, int j, int width, Color32 clear)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var zeroF = L.Splat(0f);
+        TF r = L.Splat((float)clear.r), g = L.Splat((float)clear.g), b = L.Splat((float)clear.b), a = L.Splat((float)clear.a);
+        for (; j <= width - L.Count; j += L.Count)
+        {
+            var t = L.Load(ref Unsafe.Add(ref factor, j));
+            var paints = L.Greater(t, zeroF);
+            if (L.None(paints)) continue;
+            ref int at = ref Unsafe.Add(ref layer, j);
+            var lv = L.Load(ref at);
+            L.Store(L.Select(paints, Lerp<L, TI, TF>(lv, r, g, b, a, t), lv), ref at);
+        }
+        return j;
+    }
+
+    /// <summary>Toward the pattern by strength x brush fraction x pattern fraction; an empty pixel takes the pattern's colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PatternLanes<L, TI, TF>(ref int layer, ref int pattern, ref float brushFraction, int j, int width, float s)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var zeroF = L.Splat(0f);
+        var strength = L.Splat(s);
+        for (; j <= width - L.Count; j += L.Count)
+        {
+            var fb = L.Load(ref Unsafe.Add(ref brushFraction, j));
+            if (L.None(L.Greater(fb, zeroF))) continue; // no brush here
+            var pv = L.Load(ref Unsafe.Add(ref pattern, j));
+            var t = L.Multiply(strength, L.Multiply(fb, Fraction<L, TI, TF>(L.ShiftRight(pv, 24))));
+            ref int at = ref Unsafe.Add(ref layer, j);
+            var lv = L.Load(ref at);
+            L.Store(LerpOverEmpty<L, TI, TF>(lv, lv, pv, t), ref at);
+        }
+        return j;
+    }
+
+    private readonly ref struct CoverRows(ref int layer, ref int cover, ref int snapshot, ref float coverage, ref float brushFraction)
+    {
+        public readonly ref int Layer = ref layer;
+        public readonly ref int Cover = ref cover;
+        public readonly ref int Snapshot = ref snapshot;
+        public readonly ref float Coverage = ref coverage;
+        public readonly ref float BrushFraction = ref brushFraction;
+    }
+
+    /// <summary>
+    /// The cover rule of <see cref="CoverPixels"/>. Each pixel takes one of its two branches, so
+    /// a group blends once, from the snapshot by the cover's fraction where the stamp completes the
+    /// pixel and from the layer by the stamp's factor elsewhere.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CoverLanes<L, TI, TF>(in CoverRows rows, int j, int width, float s)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var one = L.Splat(1f);
+        var strength = L.Splat(s);
+        var colourMask = L.Splat(0x00FFFFFF);
+        for (; j <= width - L.Count; j += L.Count)
+        {
+            ref float coverageAt = ref Unsafe.Add(ref rows.Coverage, j);
+            var c = L.Load(ref coverageAt);
+            var done = L.GreaterOrEqual(c, one);
+            if (L.All(done)) continue;
+            ref int at = ref Unsafe.Add(ref rows.Layer, j);
+            var lv = L.Load(ref at);
+            var cv = L.Load(ref Unsafe.Add(ref rows.Cover, j));
+            var ca = L.ShiftRight(cv, 24);
+            var coverAlpha = Fraction<L, TI, TF>(ca);
+            var fb = L.Load(ref Unsafe.Add(ref rows.BrushFraction, j));
+            var reached = L.Add(c, L.Multiply(strength, fb));
+            var finishes = L.Greater(reached, one);
+
+            var from = L.None(finishes) ? lv : L.Select(finishes, L.Load(ref Unsafe.Add(ref rows.Snapshot, j)), lv);
+            var t = L.Select(finishes, coverAlpha, L.Multiply(strength, L.Multiply(fb, coverAlpha)));
+            var result = LerpOverEmpty<L, TI, TF>(lv, from, cv, t);
+            // a layer pixel more opaque than the cover keeps its alpha
+            result = L.Select(L.Greater(L.ShiftRight(lv, 24), ca), L.Or(L.And(result, colourMask), L.AndNot(lv, colourMask)), result);
+
+            L.Store(L.Select(done, lv, result), ref at);
+            L.Store(L.Select(done, c, L.Select(finishes, one, reached)), ref coverageAt);
+        }
+        return j;
+    }
+
+    /// <summary>
+    /// Factor t > 0: from toward to by t, or, where from is empty, to's colour at t's opacity; t
+    /// otherwise: the layer pixel as it was. (At t = 1 both give to itself.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TI LerpOverEmpty<L, TI, TF>(TI layer, TI from, TI to, TF t)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        Channels<L, TI, TF>(to, out var r, out var g, out var b, out var a);
+        var result = Lerp<L, TI, TF>(from, r, g, b, a, t);
+        var empty = L.Equal(L.ShiftRight(from, 24), L.Splat(0));
+        if (!L.None(empty)) // most stamps land on painted pixels
+        {
+            var taken = L.Or(L.And(to, L.Splat(0x00FFFFFF)), L.ShiftLeft(L.ToInt32(L.Multiply(t, L.Splat(255f))), 24));
+            result = L.Select(empty, taken, result);
+        }
+        return L.Select(L.Greater(t, L.Splat(0f)), result, layer);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Channels<L, TI, TF>(TI pixels, out TF r, out TF g, out TF b, out TF a)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var mask = L.Splat(0xFF);
+        r = L.ToSingle(L.And(pixels, mask));
+        g = L.ToSingle(L.And(L.ShiftRight(pixels, 8), mask));
+        b = L.ToSingle(L.And(L.ShiftRight(pixels, 16), mask));
+        a = L.ToSingle(L.ShiftRight(pixels, 24));
+    }
+
+    /// <summary>Per channel: the integer part of from + t x (to − from).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TI Lerp<L, TI, TF>(TI from, TF toR, TF toG, TF toB, TF toA, TF t)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        Channels<L, TI, TF>(from, out var r, out var g, out var b, out var a);
+        var nr = L.ToInt32(L.Add(r, L.Multiply(t, L.Subtract(toR, r))));
+        var ng = L.ToInt32(L.Add(g, L.Multiply(t, L.Subtract(toG, g))));
+        var nb = L.ToInt32(L.Add(b, L.Multiply(t, L.Subtract(toB, b))));
+        var na = L.ToInt32(L.Add(a, L.Multiply(t, L.Subtract(toA, a))));
+        return L.Or(L.Or(nr, L.ShiftLeft(ng, 8)), L.Or(L.ShiftLeft(nb, 16), L.ShiftLeft(na, 24)));
+    }
+
+    /// <summary>byte / 255 for bytes held in int lanes, equal to <see cref="s_byteFraction"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TF Fraction<L, TI, TF>(TI bytes)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var x = L.ToSingle(bytes);
+        if (!s_fractionByFma) return L.Divide(x, L.Splat(255f));
+        var inverse = L.Splat(INVERSE_255);
+        var q = L.Multiply(x, inverse);
+        return L.MultiplyAdd(L.MultiplyAdd(q, L.Splat(-255f), x), inverse, q);
+    }
+
+    // ---- rows, pixel by pixel from column j: the rules themselves --------------------------------
+
+    private static void ColorPixels(Span<Color32> layer, ReadOnlySpan<Color32> brush, int j, Color32 color, float s)
+    {
         var fraction = s_byteFraction;
         for (; j < layer.Length; j++)
         {
@@ -92,25 +435,8 @@ public partial class PaintableTexture
         }
     }
 
-    private static void BrushRow(Span<Color32> layer, ReadOnlySpan<Color32> brush, float s)
+    private static void BrushPixels(Span<Color32> layer, ReadOnlySpan<Color32> brush, int j, float s)
     {
-        int j = 0;
-        if (s_vectors)
-        {
-            var l = MemoryMarshal.Cast<Color32, int>(layer);
-            var br = MemoryMarshal.Cast<Color32, int>(brush);
-            var strength = new Vector<float>(s);
-            for (; j <= l.Length - Vector<int>.Count; j += Vector<int>.Count)
-            {
-                var bv = new Vector<int>(br.Slice(j));
-                var ba = Alpha(bv);
-                if (Vector.EqualsAll(ba, Vector<int>.Zero)) continue;
-                var lv = new Vector<int>(l.Slice(j));
-                var t = strength * Fraction(ba);
-                if (Vector.EqualsAll(t, Vector<float>.One)) { bv.CopyTo(l.Slice(j)); continue; }
-                Choose(t, lv, bv, LerpOverrideZeroAlpha(lv, bv, t)).CopyTo(l.Slice(j));
-            }
-        }
         var fraction = s_byteFraction;
         for (; j < layer.Length; j++)
         {
@@ -122,25 +448,8 @@ public partial class PaintableTexture
         }
     }
 
-    private static void EraseRow(Span<Color32> layer, ReadOnlySpan<Color32> brush, Color32 clear, float s)
+    private static void ErasePixels(Span<Color32> layer, ReadOnlySpan<Color32> brush, int j, Color32 clear, float s)
     {
-        int j = 0;
-        if (s_vectors)
-        {
-            var l = MemoryMarshal.Cast<Color32, int>(layer);
-            var br = MemoryMarshal.Cast<Color32, int>(brush);
-            var to = new Vector<int>(Pack(clear));
-            var strength = new Vector<float>(s);
-            for (; j <= l.Length - Vector<int>.Count; j += Vector<int>.Count)
-            {
-                var ba = Alpha(new Vector<int>(br.Slice(j)));
-                if (Vector.EqualsAll(ba, Vector<int>.Zero)) continue;
-                var lv = new Vector<int>(l.Slice(j));
-                var t = strength * Fraction(ba);
-                if (Vector.EqualsAll(t, Vector<float>.One)) { to.CopyTo(l.Slice(j)); continue; }
-                Choose(t, lv, to, Lerp(lv, to, t)).CopyTo(l.Slice(j));
-            }
-        }
         var fraction = s_byteFraction;
         for (; j < layer.Length; j++)
         {
@@ -152,26 +461,8 @@ public partial class PaintableTexture
         }
     }
 
-    private static void PatternRow(Span<Color32> layer, ReadOnlySpan<Color32> brush, ReadOnlySpan<Color32> pattern, float s)
+    private static void PatternPixels(Span<Color32> layer, ReadOnlySpan<Color32> brush, ReadOnlySpan<Color32> pattern, int j, float s)
     {
-        int j = 0;
-        if (s_vectors)
-        {
-            var l = MemoryMarshal.Cast<Color32, int>(layer);
-            var br = MemoryMarshal.Cast<Color32, int>(brush);
-            var pr = MemoryMarshal.Cast<Color32, int>(pattern);
-            var strength = new Vector<float>(s);
-            for (; j <= l.Length - Vector<int>.Count; j += Vector<int>.Count)
-            {
-                var ba = Alpha(new Vector<int>(br.Slice(j)));
-                if (Vector.EqualsAll(ba, Vector<int>.Zero)) continue;
-                var lv = new Vector<int>(l.Slice(j));
-                var pv = new Vector<int>(pr.Slice(j));
-                var t = strength * (Fraction(ba) * Fraction(Alpha(pv)));
-                if (Vector.EqualsAll(t, Vector<float>.One)) { pv.CopyTo(l.Slice(j)); continue; }
-                Choose(t, lv, pv, LerpOverrideZeroAlpha(lv, pv, t)).CopyTo(l.Slice(j));
-            }
-        }
         var fraction = s_byteFraction;
         for (; j < layer.Length; j++)
         {
@@ -189,51 +480,8 @@ public partial class PaintableTexture
     /// passes; the stamp that completes it sets it to the snapshot blended by the cover's alpha. A
     /// layer pixel more opaque than the cover keeps its alpha.
     /// </summary>
-    private static void CoverRow(Span<Color32> layer, ReadOnlySpan<Color32> brush, ReadOnlySpan<Color32> cover, ReadOnlySpan<Color32> snapshot, Span<float> coverage, float s)
+    private static void CoverPixels(Span<Color32> layer, ReadOnlySpan<Color32> brush, ReadOnlySpan<Color32> cover, ReadOnlySpan<Color32> snapshot, Span<float> coverage, int j, float s)
     {
-        int j = 0;
-        if (s_vectors)
-        {
-            var l = MemoryMarshal.Cast<Color32, int>(layer);
-            var br = MemoryMarshal.Cast<Color32, int>(brush);
-            var cr = MemoryMarshal.Cast<Color32, int>(cover);
-            var sr = MemoryMarshal.Cast<Color32, int>(snapshot);
-            var strength = new Vector<float>(s);
-            for (; j <= l.Length - Vector<int>.Count; j += Vector<int>.Count)
-            {
-                var c = new Vector<float>(coverage.Slice(j));
-                var done = Vector.GreaterThanOrEqual(c, Vector<float>.One);
-                if (Vector.EqualsAll(done, s_allBits)) continue;
-                var lv = new Vector<int>(l.Slice(j));
-                var cv = new Vector<int>(cr.Slice(j));
-                var ba = Fraction(Alpha(new Vector<int>(br.Slice(j))));
-                var ca = Alpha(cv);
-                var coverAlpha = Fraction(ca);
-                var brushPart = strength * ba;
-                var finishes = Vector.GreaterThan(c + brushPart, Vector<float>.One);
-
-                // work out only the branches that some pixel of this group takes
-                Vector<int> result;
-                if (Vector.EqualsAll(finishes | done, s_allBits))
-                {
-                    result = Choose(coverAlpha, lv, cv, LerpOverrideZeroAlpha(new Vector<int>(sr.Slice(j)), cv, coverAlpha));
-                }
-                else
-                {
-                    var t = strength * (ba * coverAlpha);
-                    result = Choose(t, lv, cv, LerpOverrideZeroAlpha(lv, cv, t));
-                    if (!Vector.EqualsAll(finishes & ~done, Vector<int>.Zero))
-                        result = Vector.ConditionalSelect(finishes, Choose(coverAlpha, lv, cv, LerpOverrideZeroAlpha(new Vector<int>(sr.Slice(j)), cv, coverAlpha)), result);
-                }
-                var formerAlpha = Alpha(lv);
-                var keepAlpha = Vector.GreaterThan(formerAlpha, ca);
-                result = Vector.ConditionalSelect(keepAlpha, (result & s_colourMask) | Vector.ShiftLeft(formerAlpha, 24), result);
-
-                Vector.ConditionalSelect(done, lv, result).CopyTo(l.Slice(j));
-                var newCoverage = Vector.ConditionalSelect(finishes, Vector<float>.One, c + brushPart);
-                Vector.ConditionalSelect(done, c, newCoverage).CopyTo(coverage.Slice(j));
-            }
-        }
         var fraction = s_byteFraction;
         for (; j < layer.Length; j++)
         {
@@ -293,49 +541,22 @@ public partial class PaintableTexture
         target.a = (byte)(int)(target.a + t * (clear.a - target.a));
     }
 
-    // ---- several pixels, packed as r | g << 8 | b << 16 | a << 24 ---------------------------------
-
     private static int Pack(Color32 c) => c.r | (c.g << 8) | (c.b << 16) | (c.a << 24);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> Alpha(Vector<int> pixels) => Vector.ShiftRightLogical(pixels, 24);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<float> Fraction(Vector<int> bytes) => Vector.ConvertToSingle(bytes) / s_255;
-
-    /// <summary>Per channel: the integer part of from + t x (to − from), the difference taken as an integer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> LerpChannel(Vector<int> from, Vector<int> to, Vector<float> t) =>
-        Vector.ConvertToInt32(Vector.ConvertToSingle(from) + t * Vector.ConvertToSingle(to - from));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> Lerp(Vector<int> from, Vector<int> to, Vector<float> t)
-    {
-        var mask = s_byteMask;
-        var r = LerpChannel(from & mask, to & mask, t);
-        var g = LerpChannel(Vector.ShiftRightLogical(from, 8) & mask, Vector.ShiftRightLogical(to, 8) & mask, t);
-        var b = LerpChannel(Vector.ShiftRightLogical(from, 16) & mask, Vector.ShiftRightLogical(to, 16) & mask, t);
-        var a = LerpChannel(Alpha(from), Alpha(to), t);
-        return r | Vector.ShiftLeft(g, 8) | Vector.ShiftLeft(b, 16) | Vector.ShiftLeft(a, 24);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> LerpOverrideZeroAlpha(Vector<int> from, Vector<int> to, Vector<float> t)
-    {
-        var taken = (to & s_colourMask) | Vector.ShiftLeft(Vector.ConvertToInt32(t * s_255), 24);
-        return Vector.ConditionalSelect(Vector.Equals(Alpha(from), Vector<int>.Zero), taken, Lerp(from, to, t));
-    }
-
-    /// <summary>t = 1: the target exactly; t > 0: the blend; otherwise the pixel as it was.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector<int> Choose(Vector<float> t, Vector<int> unchanged, Vector<int> target, Vector<int> blended) =>
-        Vector.ConditionalSelect(Vector.Equals(t, Vector<float>.One), target,
-            Vector.ConditionalSelect(Vector.GreaterThan(t, Vector<float>.Zero), blended, unchanged));
 
     private static float[] MakeByteFractions()
     {
         var table = new float[256];
         for (int i = 0; i < table.Length; i++) table[i] = i / 255f;
         return table;
+    }
+
+    private static bool FmaGivesEveryFraction()
+    {
+        for (int a = 0; a < 256; a++)
+        {
+            float q = a * INVERSE_255;
+            if (MathF.FusedMultiplyAdd(MathF.FusedMultiplyAdd(q, -255f, a), INVERSE_255, q) != a / 255f) return false;
+        }
+        return true;
     }
 }

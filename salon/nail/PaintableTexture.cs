@@ -98,7 +98,8 @@ public partial class PaintableTexture : Behaviour
         var texture = new Texture2D(_width, _height, TextureFormat.RGBA32, false) { name = name + "_Layer" };
         if (_rawImage != null) _rawImage.texture = texture;
         SetTextureColor(texture, CLEAR_COLOR);
-        _texture = new LTexture(texture);
+        // stamps go straight into the texture's pixels
+        _texture = new LTexture(texture, sharePixels: true);
     }
 
     public void SetMode(Mode mode)

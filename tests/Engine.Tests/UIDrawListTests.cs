@@ -147,4 +147,99 @@ public sealed class UIDrawListTests : IDisposable
         Assert.Equal(new Color32(0, 0, 255, 255), At(300, 20));
         Assert.Equal(new Color32(0, 0, 0, 255), At(300, 40));  // outside the clip rectangle
     }
+
+    // Random changes to the hierarchy's shape, some of them made between layout and drawing: after
+    // each, the images are drawn in the order a walk of the whole hierarchy gives.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DrawingOrderFollowsEveryChangeOfTheHierarchy(int seed)
+    {
+        var rng = new Random(seed);
+        var objects = new List<GameObject> { _ui.Canvas.gameObject };
+        int made = 0;
+        GameObject Make(Transform? parent, bool canvas)
+        {
+            var go = GameObject.CreateUI("o" + made++, parent, typeof(Image));
+            go.rectTransform.sizeDelta = new Vector2(10, 10);
+            if (canvas) go.AddComponent<Canvas>().sortingOrder = rng.Next(-2, 3);
+            objects.Add(go);
+            return go;
+        }
+        for (int i = 0; i < 12; i++) Make(i < 3 ? null : objects[rng.Next(objects.Count)].transform, rng.Next(3) == 0);
+        GameObject Any() => objects[rng.Next(objects.Count)];
+        Canvas? AnyCanvas() => Any().GetComponent<Canvas>();
+
+        void Change()
+        {
+            switch (rng.Next(11))
+            {
+                case 0: var go = Any(); go.SetActive(!go.activeSelf); break;
+                case 1: if (AnyCanvas() is { } c1) c1.enabled = !c1.enabled; break;
+                case 2:
+                    var child = Any();
+                    var parent = rng.Next(4) == 0 ? null : Any().transform;
+                    if (parent == null || !parent.IsChildOf(child.transform)) child.transform.SetParent(parent, false);
+                    break;
+                case 3: Any().transform.SetSiblingIndex(rng.Next(4)); break;
+                case 4: if (AnyCanvas() is { } c4) c4.sortingOrder = rng.Next(-2, 3); break;
+                case 5: if (AnyCanvas() is { } c5) c5.overrideSorting = !c5.overrideSorting; break;
+                case 6:
+                    if (objects.Count < 8) break;
+                    var doomed = Any();
+                    EngineObject.DestroyImmediate(doomed);
+                    objects.RemoveAll(o => !EngineObject.IsAlive(o));
+                    break;
+                case 7: Make(rng.Next(3) == 0 ? null : Any().transform, rng.Next(2) == 0); break;
+                case 8: Any().AddComponent<Canvas>().overrideSorting = rng.Next(2) == 0; break;
+                case 9: if (AnyCanvas() is { } c9) EngineObject.DestroyImmediate(c9); break;
+                default: EngineObject.DontDestroyOnLoad(Any()); break;
+            }
+        }
+
+        bool duringLayout = false;
+        void ChangeAfterLayout() { if (duringLayout) { duringLayout = false; Change(); } }
+        Canvas.willRenderCanvases += ChangeAfterLayout;
+        for (int step = 0; step < 150; step++)
+        {
+            if (rng.Next(3) == 0) duringLayout = true;
+            else Change();
+            var drawn = Frame(_ui).Commands.Where(c => c.Kind == DrawCommandKind.Quads).Select(c => c.Source!.name).ToList();
+            Assert.Equal(ExpectedDrawingOrder(), drawn);
+        }
+    }
+
+    /// <summary>The images in drawing order, from a walk of every root object.</summary>
+    private static List<string> ExpectedDrawingOrder()
+    {
+        var groups = new List<Canvas>();
+        static Canvas? FirstCanvas(GameObject go) => go.GetComponents<Canvas>().FirstOrDefault(c => EngineObject.IsAlive(c));
+        void FindGroups(Transform t, Canvas? enclosing)
+        {
+            if (!t.gameObject.activeSelf) return;
+            var canvas = FirstCanvas(t.gameObject);
+            if (canvas != null)
+            {
+                if (!canvas.enabled) return;
+                if (enclosing == null || canvas.overrideSorting) groups.Add(canvas);
+                enclosing = canvas;
+            }
+            for (int i = 0; i < t.childCount; i++) FindGroups(t.GetChild(i), enclosing);
+        }
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects().Concat(SceneManager.DontDestroyOnLoadScene.GetRootGameObjects()))
+            FindGroups(root.transform, null);
+
+        var drawn = new List<string>();
+        void Draw(Transform t, bool groupRoot)
+        {
+            if (!t.gameObject.activeSelf) return;
+            var canvas = FirstCanvas(t.gameObject);
+            if (!groupRoot && canvas != null && (!canvas.enabled || canvas.overrideSorting)) return;
+            if (t.GetComponent<Image>() is { enabled: true }) drawn.Add(t.name);
+            for (int i = 0; i < t.childCount; i++) Draw(t.GetChild(i), false);
+        }
+        foreach (var g in groups.Select((c, i) => (c, i)).OrderBy(g => g.c.sortingOrder).ThenBy(g => g.i)) Draw(g.c.transform, true);
+        return drawn;
+    }
 }
