@@ -6,6 +6,8 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["paint"] = Bench.Paint.PaintBench.Run,
     ["desktop"] = Bench.Desktop.DesktopBench.Run,
 };
+// "shots <folder>" saves pictures of the game instead (to compare two builds)
+if (args.Length >= 1 && args[0] == "shots") { Bench.Desktop.GameShots.Run(args.Length > 1 ? args[1] : "shots"); return 0; }
 var chosen = args.Length == 0 ? all.Keys.ToList() : args.ToList();
 foreach (var name in chosen)
 {
