@@ -253,6 +253,9 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _textures.FreeReleased();
         _text.Prepare(list, frame);
+        // every upload of the frame before anything of it is drawn
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(list.Commands))
+            if (c.Kind is DrawCommandKind.Quads or DrawCommandKind.PushMask) TextureId(c.Texture, frame);
 
         Rlgl.DisableBackfaceCulling(); // mirrored quads face away, and the list's winding is clockwise
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
