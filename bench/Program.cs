@@ -10,6 +10,7 @@ var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 if (args.Length >= 1 && args[0] == "shots") { Bench.Desktop.GameShots.Run(args.Length > 1 ? args[1] : "shots"); return 0; }
 // the desktop benchmark's own processes: the real game at one place, and the minimal window
 if (args.Length >= 1 && args[0] == "desktop-game") return Bench.Desktop.GameBench.Run(args.Length > 1 ? args[1] : "");
+if (args.Length >= 1 && args[0] == "desktop-draw") { Bench.Desktop.DesktopBench.RunDrawn(); return 0; }
 if (args.Length >= 1 && args[0] == "desktop-minimal-window") { Bench.Desktop.DesktopBench.MinimalWindow(); return 0; }
 var chosen = args.Length == 0 ? all.Keys.ToList() : args.ToList();
 foreach (var name in chosen)

@@ -65,6 +65,9 @@ public sealed class RaylibRenderer : IDisposable
     public int LastQuadCount { get; private set; }
     public int LastGlyphCount { get; private set; }
     public int LastMaskCount { get; private set; }
+    /// <summary>Times the last frame's replay changed the texture it draws with (each one a draw call).</summary>
+    public int LastTextureChanges { get; private set; }
+    private uint _boundTexture;
     /// <summary>Textures uploaded whole, changed regions sent again, and GPU textures alive.</summary>
     public int TextureUploads => _textures.Uploads;
     public int TextureRegionUpdates => _textures.RegionUpdates;
@@ -255,7 +258,10 @@ public sealed class RaylibRenderer : IDisposable
         _text.Prepare(list, frame);
         // every upload of the frame before anything of it is drawn
         foreach (ref readonly var c in CollectionsMarshal.AsSpan(list.Commands))
-            if (c.Kind is DrawCommandKind.Quads or DrawCommandKind.PushMask) TextureId(c.Texture, frame);
+        {
+            if (c.Kind == DrawCommandKind.Quads) QuadTexture(list, c, frame, out _, out _, out _, out _);
+            else if (c.Kind == DrawCommandKind.PushMask) TextureId(c.Texture, frame);
+        }
 
         Rlgl.DisableBackfaceCulling(); // mirrored quads face away, and the list's winding is clockwise
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -264,7 +270,8 @@ public sealed class RaylibRenderer : IDisposable
         _maskDepth = 0;
         _scissor = default;
         Rlgl.DisableScissorTest();
-        LastQuadCount = LastGlyphCount = LastMaskCount = 0;
+        LastQuadCount = LastGlyphCount = LastMaskCount = LastTextureChanges = 0;
+        _boundTexture = uint.MaxValue;
 
         try
         {
@@ -299,9 +306,9 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawQuads(DrawList list, in DrawCommand cmd, int frame)
     {
-        uint tex = TextureId(cmd.Texture, frame);
+        uint tex = QuadTexture(list, cmd, frame, out float ox, out float oy, out float sx, out float sy);
         var verts = CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount);
-        Rlgl.SetTexture(tex);
+        Bind(tex);
         for (int q = 0; q + 3 < verts.Length; q += 4)
         {
             Rlgl.Begin(Quads);
@@ -309,12 +316,29 @@ public sealed class RaylibRenderer : IDisposable
             {
                 ref readonly var v = ref verts[q + k];
                 SetColor(v.color);
-                Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+                Rlgl.TexCoord2f(ox + v.uv.x * sx, oy + v.uv.y * sy);
                 Rlgl.Vertex2f(v.position.x, _height - v.position.y);
             }
             Rlgl.End();
             LastQuadCount++;
         }
+    }
+
+    /// <summary>The texture of a run of quads and its coordinate map: an atlas page where the quads' coordinates stay inside the texture.</summary>
+    private uint QuadTexture(DrawList list, in DrawCommand cmd, int frame, out float ox, out float oy, out float sx, out float sy)
+    {
+        if (cmd.Texture is EngineTexture2D t && t != null)
+            return _textures.PrepareQuads(t, frame, CoordinatesInside(list, cmd), out ox, out oy, out sx, out sy);
+        ox = oy = 0f; sx = sy = 1f;
+        return _white;
+    }
+
+    private static bool CoordinatesInside(DrawList list, in DrawCommand cmd)
+    {
+        const float Slack = 1e-4f;
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount))
+            if (v.uv.x < -Slack || v.uv.x > 1f + Slack || v.uv.y < -Slack || v.uv.y > 1f + Slack) return false;
+        return true;
     }
 
     private uint TextureId(Texture? texture, int frame)
@@ -331,7 +355,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             ref readonly var g = ref glyphs[i];
             if (!_text.Place(name, cmd.Style, cmd.FontSize, cmd.Rotation, g, out var q)) continue;
-            Rlgl.SetTexture(q.Texture);
+            Bind(q.Texture);
             Rlgl.Begin(Quads);
             SetColor(g.color);
             Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.P0.x, _height - q.P0.y);
@@ -341,6 +365,12 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.End();
             LastGlyphCount++;
         }
+    }
+
+    private void Bind(uint texture)
+    {
+        if (texture != _boundTexture) { _boundTexture = texture; LastTextureChanges++; }
+        Rlgl.SetTexture(texture);
     }
 
     private static void SetColor(in EngineColor c) =>

@@ -11,8 +11,10 @@ namespace Engine.Hosting;
 /// the region applied since the last upload is sent again (once per frame at most). A texture that
 /// changes while the last frame's drawing may still read it gets a second GPU texture: the change
 /// goes into the one not in use (with what it missed of the change before), and the two swap, so an
-/// upload never waits for the GPU. The GPU textures are freed when their texture is destroyed, or
-/// when the texture is collected without being destroyed.
+/// upload never waits for the GPU. Small textures drawn as plain quads go into atlas pages instead
+/// (<see cref="RaylibAtlas"/>); one that changes a second time, or is wanted otherwise (a mask, a
+/// repeat), leaves its page for a GPU texture of its own. The GPU textures are freed when their
+/// texture is destroyed, or when the texture is collected without being destroyed.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
@@ -42,6 +44,7 @@ internal sealed class RaylibTextures : IDisposable
     private static int s_generation;
 
     private readonly int _generation;
+    private readonly RaylibAtlas _atlas;
     private readonly List<(uint id, int generation)> _freeLater = new();
     private Color32[] _scratch = Array.Empty<Color32>();
     private bool _disposed;
@@ -49,20 +52,25 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>Textures uploaded whole and regions re-sent (for the benchmark and tests).</summary>
     public int Uploads { get; private set; }
     public int RegionUpdates { get; private set; }
-    public int Live { get; private set; }
+    /// <summary>Engine textures with a GPU copy (their own texture or a place in a page), and atlas pages.</summary>
+    public int Live => _live + _atlas.Live;
+    public int AtlasPages => _atlas.Pages;
+    private int _live;
 
     public RaylibTextures()
     {
         // handles made for an earlier window belong to a dead GL context
         _generation = Interlocked.Increment(ref s_generation);
+        _atlas = new RaylibAtlas(_generation);
         EngineTexture2D.Destroyed += OnDestroyed;
     }
 
     private void OnDestroyed(EngineTexture2D texture)
     {
+        if (texture.gpuHandle is RaylibAtlas.Slot slot) { _atlas.Release(slot); return; }
         if (texture.gpuHandle is not Handle h || h.Id == 0) return;
         // the current batch may still draw with it: free it at the next safe point
-        if (h.Generation == _generation) { _freeLater.Add((h.Id, h.Generation)); Live--; FreeSpare(h); }
+        if (h.Generation == _generation) { _freeLater.Add((h.Id, h.Generation)); _live--; FreeSpare(h); }
         h.Id = 0;
         h.Spare = 0;
         GC.SuppressFinalize(h);
@@ -71,6 +79,7 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>Frees what was destroyed or collected; call it with no draws pending.</summary>
     public void FreeReleased()
     {
+        _atlas.FreeReleased();
         foreach (var (id, gen) in _freeLater) if (gen == _generation) Rlgl.UnloadTexture(id);
         _freeLater.Clear();
         while (s_orphans.TryDequeue(out var o))
@@ -78,7 +87,7 @@ internal sealed class RaylibTextures : IDisposable
             if (o.generation == -_generation) { Rlgl.UnloadTexture(o.id); continue; }
             if (o.generation != _generation) continue;
             Rlgl.UnloadTexture(o.id);
-            Live--;
+            _live--;
         }
     }
 
@@ -88,16 +97,65 @@ internal sealed class RaylibTextures : IDisposable
         h.Spare = 0;
     }
 
+    /// <summary>
+    /// The GPU texture and the texture-coordinate map (u' = ox + u sx, v' = oy + v sy) of a texture
+    /// drawn as plain quads: a place in an atlas page where it fits and <paramref name="atlasOk"/>
+    /// (its coordinates stay inside it), else a texture of its own.
+    /// </summary>
+    public uint PrepareQuads(EngineTexture2D tex, int frame, bool atlasOk, out float ox, out float oy, out float sx, out float sy)
+    {
+        ox = oy = 0f; sx = sy = 1f;
+        if (tex.gpuHandle is RaylibAtlas.Slot s && s.Page != null && s.Generation == _generation)
+        {
+            bool same = s.Width == tex.width && s.Height == tex.height && s.Page.Filter == tex.filterMode && RaylibAtlas.Fits(tex);
+            if (!atlasOk || !same || (tex.hasPendingUpload && s.Changes > 0))
+            {
+                // changes again, or is wanted differently: moves out (or to a new place when only its size or filter changed)
+                _atlas.Release(s);
+                tex.gpuHandle = null;
+                if (!atlasOk || (same && s.Changes > 0)) return Prepare(tex, frame);
+            }
+            else
+            {
+                if (tex.hasPendingUpload)
+                {
+                    tex.TakeUploadRegion();
+                    _atlas.Upload(s, tex);
+                    s.Changes++;
+                    RegionUpdates++;
+                }
+                (ox, oy, sx, sy) = (s.Ox, s.Oy, s.Sx, s.Sy);
+                return s.Page.Id;
+            }
+        }
+        bool ownTexture = tex.gpuHandle is Handle h && h.Generation == _generation && h.Id != 0;
+        if (atlasOk && !ownTexture && RaylibAtlas.Fits(tex) && _atlas.TryPlace(tex, out var placed))
+        {
+            tex.TakeUploadRegion();
+            tex.gpuHandle = placed;
+            Uploads++;
+            (ox, oy, sx, sy) = (placed.Ox, placed.Oy, placed.Sx, placed.Sy);
+            return placed.Page!.Id;
+        }
+        return Prepare(tex, frame);
+    }
+
     /// <summary>The GPU texture of an engine texture, uploaded or updated as needed for this frame.</summary>
     public unsafe uint Prepare(EngineTexture2D tex, int frame)
     {
+        if (tex.gpuHandle is RaylibAtlas.Slot slot)
+        {
+            // it leaves its page for a texture of its own
+            _atlas.Release(slot);
+            tex.gpuHandle = null;
+        }
         var h = tex.gpuHandle as Handle;
         if (h != null && (h.Generation != _generation || h.Id == 0)) { GC.SuppressFinalize(h); h.Id = 0; h.Spare = 0; h = null; }
         if (h != null && (h.Width != tex.width || h.Height != tex.height))
         {
             // resized (reinitialised or reloaded): a new texture
             _freeLater.Add((h.Id, h.Generation));
-            Live--;
+            _live--;
             FreeSpare(h);
             h.Id = 0;
             GC.SuppressFinalize(h);
@@ -111,7 +169,7 @@ internal sealed class RaylibTextures : IDisposable
                 h.Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
             tex.gpuHandle = h;
             Uploads++;
-            Live++;
+            _live++;
         }
         else if (h.UploadFrame != frame && tex.hasPendingUpload)
         {
@@ -200,6 +258,7 @@ internal sealed class RaylibTextures : IDisposable
         _disposed = true;
         EngineTexture2D.Destroyed -= OnDestroyed;
         FreeReleased();
+        _atlas.Dispose();
         // textures still alive keep their handles; the generation check makes the next window upload them again
     }
 }
