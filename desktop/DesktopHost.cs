@@ -91,9 +91,32 @@ public sealed class DesktopHost : IDisposable
             Audio = new RaylibAudioDevice();
             AudioDevice.Current = Audio;
         }
+        SceneManager.sceneLoaded += OnSceneLoaded;
         _clock.Restart();
         _last = 0;
         WindowOpened?.Invoke();
+    }
+
+    // a scene that replaces the others leaves their art behind: collect it in the background, and a
+    // second later, once its GPU textures are freed too, hand the C heap's free memory back
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _trimAt = FramesRun + 60;
+    }
+
+    private int _trimAt = -1;
+    private static bool s_trimMissing;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || s_trimMissing) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_trimMissing = true; } // not glibc
     }
 
     /// <summary>Runs frames until the window closes, the app quits or <see cref="MaxFrames"/> is reached.</summary>
@@ -147,6 +170,7 @@ public sealed class DesktopHost : IDisposable
 
         Audio?.Update();
         FramesRun++;
+        if (FramesRun == _trimAt) TrimNativeHeap();
         // what the game stored this second reaches the disk without a write every frame
         if (FramesRun % 60 == 0) PlayerPrefs.Flush();
         return true;

@@ -72,6 +72,8 @@ public sealed class RaylibRenderer : IDisposable
     public int TextureUploads => _textures.Uploads;
     public int TextureRegionUpdates => _textures.RegionUpdates;
     public int LiveTextures => _textures.Live;
+    /// <summary>Atlas pages alive.</summary>
+    public int AtlasPageCount => _textures.AtlasPages;
     /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
     public int FontAtlasLoads => _text.AtlasLoads;
 
