@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and installs the engine's services.</summary>
     public void Open(string title)
     {
+        KeepNativeHeapAcrossFrames();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: every quad lands on whole pixels or is smoothed by its own texture filter
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (VSync ? ConfigFlags.VSyncHint : 0));
@@ -111,6 +112,20 @@ public sealed class DesktopHost : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    private const int MallocTrimThreshold = -1; // M_TRIM_THRESHOLD
+
+    // the GL driver frees and takes back the same few megabytes every frame; with glibc's default
+    // threshold each round trip shrinks and regrows the heap (brk) on the main thread
+    private static void KeepNativeHeapAcrossFrames()
+    {
+        if (!OperatingSystem.IsLinux() || s_trimMissing) return;
+        try { MallOpt(MallocTrimThreshold, 64 << 20); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_trimMissing = true; } // not glibc
+    }
 
     private static void TrimNativeHeap()
     {

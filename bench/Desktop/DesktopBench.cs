@@ -49,7 +49,7 @@ public static class DesktopBench
         public required Action Enter;
         public required Action Project;
         public Action? Raw;
-        public readonly List<double> ProjectTimes = new(), RawTimes = new();
+        public readonly List<double> ProjectTimes = new(), RawTimes = new(), ReplayTimes = new();
     }
 
     private static void Synthetic()
@@ -109,6 +109,12 @@ public static class DesktopBench
                 new() { Name = "  + a 64 x 64 region of it changed each frame", Enter = () => Show(true, true, PaintRegion), Project = Step },
             };
 
+            // the renderer's own replay of the list: systems just before and after it in the Draw phase
+            var replayClock = new Stopwatch();
+            List<double>? replayInto = null;
+            Runtime.AddSystem(FramePhase.Draw, () => replayClock.Restart(), RaylibRenderer.DrawOrder - 1);
+            Runtime.AddSystem(FramePhase.Draw, () => replayInto?.Add(replayClock.Elapsed.TotalMilliseconds), RaylibRenderer.DrawOrder + 1);
+
             var sw = new Stopwatch();
             void Frames(Action frame, List<double>? into, int count)
             {
@@ -131,18 +137,20 @@ public static class DesktopBench
                     bool rawFirst = round % 2 == 1;
                     if (rawFirst && c.Raw != null) { Frames(c.Raw, null, WarmFrames); Frames(c.Raw, counted ? c.RawTimes : null, RoundFrames); }
                     Frames(c.Project, null, round == 0 ? 200 : WarmFrames);
+                    replayInto = counted ? c.ReplayTimes : null;
                     Frames(c.Project, counted ? c.ProjectTimes : null, RoundFrames);
+                    replayInto = null;
                     if (!rawFirst && c.Raw != null) { Frames(c.Raw, null, WarmFrames); Frames(c.Raw, counted ? c.RawTimes : null, RoundFrames); }
                 }
             }
 
-            Console.WriteLine($"  {"case",-50} {"median ms",10} {"p99 ms",8} {"raw median",11} {"raw p99",8}");
+            Console.WriteLine($"  {"case",-50} {"median ms",10} {"p99 ms",8} {"replay ms",10} {"raw median",11} {"raw p99",8}");
             foreach (var c in cases)
             {
                 var (m, p) = Stats(c.ProjectTimes);
                 string rawPart = "";
                 if (c.Raw != null) { var (rm, rp) = Stats(c.RawTimes); rawPart = Inv($"{rm,11:F2} {rp,8:F2}"); }
-                Console.WriteLine(Inv($"  {c.Name,-50} {m,10:F2} {p,8:F2}") + rawPart);
+                Console.WriteLine(Inv($"  {c.Name,-50} {m,10:F2} {p,8:F2} {Stats(c.ReplayTimes).median,10:F2}") + rawPart);
             }
             double still = Stats(cases[2].ProjectTimes).median;
             double whole = Stats(cases[3].ProjectTimes).median - still, region = Stats(cases[4].ProjectTimes).median - still;
