@@ -1,5 +1,6 @@
 // Benchmarks that print figures. Usage: dotnet run --project bench -c Release -- [name ...]
-// With no name every benchmark runs; "desktop" opens a window (run it under xvfb-run on a machine without a display).
+// With no name every benchmark runs; "desktop" opens a window (run it under xvfb-run on a machine without a display),
+// "desktop-draw" runs only its drawn cases.
 var all = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["runtime"] = Bench.FrameLoop.RuntimeBench.Run,
