@@ -154,11 +154,13 @@ public static class DesktopBench
             }
             double still = Stats(cases[2].ProjectTimes).median;
             double whole = Stats(cases[3].ProjectTimes).median - still, region = Stats(cases[4].ProjectTimes).median - still;
-            Console.WriteLine(Inv($"  upload per frame (minus the unchanged case): whole 280 x 512 {whole:F2} ms, 64 x 64 region {region:F2} ms"));
+            double stillReplay = Stats(cases[2].ReplayTimes).median;
+            double wholeReplay = Stats(cases[3].ReplayTimes).median - stillReplay, regionReplay = Stats(cases[4].ReplayTimes).median - stillReplay;
+            Console.WriteLine(Inv($"  a changed texture per frame (minus the unchanged case), whole 280 x 512: frame {whole:F2} ms, renderer's replay {wholeReplay:F2} ms; 64 x 64 region: frame {region:F2} ms, replay {regionReplay:F2} ms"));
             Console.WriteLine(Inv($"  uploads: {host.Renderer!.TextureUploads} whole, {host.Renderer.TextureRegionUpdates} regions; font atlas loads {host.Renderer.FontAtlasLoads}; last frame {host.Renderer.LastTextureChanges} texture changes, {host.Renderer.LiveTextures} textures alive"));
             Console.WriteLine(Inv($"ratio empty frame: {Stats(cases[0].ProjectTimes).median / Stats(cases[0].RawTimes).median:F2}x"));
             Console.WriteLine(Inv($"ratio 500 images, 50 texts, 5 masks: {Stats(cases[1].ProjectTimes).median / Stats(cases[1].RawTimes).median:F2}x"));
-            Console.WriteLine(Inv($"figure texture changed each frame: {whole:F2} ms"));
+            Console.WriteLine(Inv($"figure texture changed each frame: {whole:F2} ms (of it in the renderer's replay {wholeReplay:F2} ms)"));
         }
         finally
         {
