@@ -6,19 +6,17 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine in a real window through Raylib: the mouse is the finger, Escape is the back key,
-/// minimising pauses the app and losing the window's focus reports a focus loss. Every frame is drawn
-/// into an off-screen target first, so the end-of-frame routines can read the screen.
+/// minimising pauses the app and losing the window's focus reports a focus loss. Frames are drawn
+/// straight into the window's back buffer; the renderer reads the screen back only when asked to.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     public HostOptions Options { get; }
-    private RenderTexture2D _target;
-    private bool _targetMade;
     private bool _open;
     private bool _minimised;
     private bool _focused = true;
 
-    /// <summary>The renderer draws the frame into the current target (set by the UI backend).</summary>
+    /// <summary>Called once the renderer has drawn the frame, before it is shown.</summary>
     public static Action? DrawFrame { get; set; }
     /// <summary>Called once the window exists (GPU resources can be made then).</summary>
     public static Action? WindowOpened { get; set; }
@@ -78,36 +76,64 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and installs the engine's services.</summary>
     public void Open(string title)
     {
+        KeepNativeHeapAcrossFrames();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (VSync ? ConfigFlags.VSyncHint : 0));
+        // no multisampling: every quad lands on whole pixels or is smoothed by its own texture filter
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.InitAudioDevice();
         _open = true;
         IsOpen = true;
-        MakeTarget();
         EngineServices.Install(Application.persistentDataPath);
-        Renderer = new RaylibRenderer(() => _target);
+        Renderer = new RaylibRenderer();
         Renderer.Install();
         if (Raylib.IsAudioDeviceReady())
         {
             Audio = new RaylibAudioDevice();
             AudioDevice.Current = Audio;
         }
+        SceneManager.sceneLoaded += OnSceneLoaded;
         _clock.Restart();
         _last = 0;
         WindowOpened?.Invoke();
     }
 
-    private void MakeTarget()
+    // a scene that replaces the others leaves their art behind: collect it in the background, and a
+    // second later, once its GPU textures are freed too, hand the C heap's free memory back
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (_targetMade) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(Screen.width, Screen.height);
-        _targetMade = true;
+        if (mode != LoadSceneMode.Single) return;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _trimAt = FramesRun + 60;
     }
 
-    /// <summary>The off-screen target every frame is drawn into.</summary>
-    public RenderTexture2D Target => _target;
+    private int _trimAt = -1;
+    private static bool s_trimMissing;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    private const int MallocTrimThreshold = -1; // M_TRIM_THRESHOLD
+
+    // the GL driver frees and takes back the same few megabytes every frame; with glibc's default
+    // threshold each round trip shrinks and regrows the heap (brk) on the main thread
+    private static void KeepNativeHeapAcrossFrames()
+    {
+        if (!OperatingSystem.IsLinux() || s_trimMissing) return;
+        try { MallOpt(MallocTrimThreshold, 64 << 20); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_trimMissing = true; } // not glibc
+    }
+
+    private static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || s_trimMissing) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_trimMissing = true; } // not glibc
+    }
 
     /// <summary>Runs frames until the window closes, the app quits or <see cref="MaxFrames"/> is reached.</summary>
     public void Run()
@@ -139,7 +165,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>One frame: window events, input, the engine frame into the target, and the target shown. False while minimised.</summary>
+    /// <summary>One frame: window events, input, the engine frame into the back buffer, and the buffer shown. False while minimised.</summary>
     private bool Frame()
     {
         if (!_open) return false;
@@ -151,21 +177,16 @@ public sealed class DesktopHost : IDisposable
         if (_minimised) { Raylib.PollInputEvents(); Thread.Sleep(30); return false; }
         if (UseWindowInput) FeedInput();
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Runtime.Frame(dt, dt);
-        Raylib.EndTextureMode();
-
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // render textures are stored upside down; draw with a negative height to flip
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(_target.Texture, src, dst, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Runtime.Frame(dt, dt);
+        Rlgl.DrawRenderBatchActive();
+        Renderer?.Presenting();
         Raylib.EndDrawing();
 
         Audio?.Update();
         FramesRun++;
+        if (FramesRun == _trimAt) TrimNativeHeap();
         // what the game stored this second reaches the disk without a write every frame
         if (FramesRun % 60 == 0) PlayerPrefs.Flush();
         return true;
@@ -191,7 +212,6 @@ public sealed class DesktopHost : IDisposable
         {
             Screen.width = w;
             Screen.height = h;
-            MakeTarget();
         }
     }
 
@@ -215,8 +235,6 @@ public sealed class DesktopHost : IDisposable
             Audio.Dispose();
             Audio = null;
         }
-        if (_targetMade) Raylib.UnloadRenderTexture(_target);
-        _targetMade = false;
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         _open = false;

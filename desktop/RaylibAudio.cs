@@ -166,47 +166,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return cs;
     }
 
-    private static Sound? MakeSound(AudioClip clip, int fromFrame)
+    /// <summary>A sound of the clip's samples from a frame on, handed to raylib as 16-bit frames (no file in between).</summary>
+    private static unsafe Sound? MakeSound(AudioClip clip, int fromFrame)
     {
         if (clip.channels <= 0 || clip.frequency <= 0 || clip.sampleCount - fromFrame <= 0) return null;
-        var wav = ToWav(clip.samples, clip.channels, clip.frequency, fromFrame);
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        if (wave.SampleCount == 0) { Raylib.UnloadWave(wave); return null; }
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return sound.FrameCount > 0 ? sound : null;
-    }
-
-    /// <summary>A 16-bit PCM WAV of interleaved float samples from a frame on.</summary>
-    internal static byte[] ToWav(float[] samples, int channels, int frequency, int fromFrame = 0)
-    {
-        int first = fromFrame * channels;
-        int count = Math.Max(0, samples.Length - first) / channels * channels;
-        int dataBytes = count * 2;
-        var b = new byte[44 + dataBytes];
-        var s = b.AsSpan();
-        void Ascii(int at, string t) { for (int i = 0; i < 4; i++) b[at + i] = (byte)t[i]; }
-        Ascii(0, "RIFF");
-        BitConverter.TryWriteBytes(s[4..], 36 + dataBytes);
-        Ascii(8, "WAVE");
-        Ascii(12, "fmt ");
-        BitConverter.TryWriteBytes(s[16..], 16);
-        BitConverter.TryWriteBytes(s[20..], (short)1);
-        BitConverter.TryWriteBytes(s[22..], (short)channels);
-        BitConverter.TryWriteBytes(s[24..], frequency);
-        BitConverter.TryWriteBytes(s[28..], frequency * channels * 2);
-        BitConverter.TryWriteBytes(s[32..], (short)(channels * 2));
-        BitConverter.TryWriteBytes(s[34..], (short)16);
-        Ascii(36, "data");
-        BitConverter.TryWriteBytes(s[40..], dataBytes);
-        for (int i = 0; i < count; i++)
+        int first = fromFrame * clip.channels;
+        int frames = (clip.samples.Length - first) / clip.channels;
+        var pcm = new short[frames * clip.channels];
+        WavFile.ToPcm16(clip.samples.AsSpan(first, pcm.Length), pcm);
+        Sound sound;
+        fixed (short* p = pcm)
         {
-            float f = samples[first + i];
-            if (float.IsNaN(f)) f = 0f;
-            short v = (short)Math.Clamp((int)MathF.Round(f * 32767f), -32768, 32767);
-            BitConverter.TryWriteBytes(s[(44 + i * 2)..], v);
+            // the wave's count is of frames (samples per channel); raylib copies them into its own buffer
+            var wave = new Wave { SampleCount = (uint)frames, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = p };
+            sound = Raylib.LoadSoundFromWave(wave);
         }
-        return b;
+        return sound.FrameCount > 0 ? sound : null;
     }
 
     public void Dispose()

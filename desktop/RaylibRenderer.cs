@@ -8,7 +8,7 @@ using RlTexture2D = Raylib_cs.Texture2D;
 namespace Engine.Hosting;
 
 /// <summary>
-/// Draws <see cref="DrawList.Current"/> into the desktop host's off-screen target every frame:
+/// Draws <see cref="DrawList.Current"/> straight into the window's back buffer every frame:
 /// textured quads, glyph runs from real fonts, nested rectangular clips (scissor) and sprite-shaped
 /// masks. raylib has no stencil, so masked content is drawn with a shader that tests each fragment
 /// against the masks. Where every mask of a nest is at most nine parallelograms (sprites, sliced
@@ -17,7 +17,10 @@ namespace Engine.Hosting;
 /// mask texture of the screen's size (1 inside the shape and every enclosing mask, 0 outside), and
 /// the shader multiplies the content's alpha by that texture at the fragment. Blending keeps the
 /// target's alpha opaque (separate colour and alpha factors), so a read of the frame is what shows.
-/// It also reads the frame back for <see cref="ScreenCapture"/>.
+/// The batch is flushed only where the shader, the mask textures or the scissor really change. It
+/// also reads the frame back for <see cref="ScreenCapture"/>: from the back buffer while the frame
+/// is still being made, and once it has been shown by drawing the same list again into a target of
+/// its own (only then is there one). The mask shaders are compiled when the first mask is drawn.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -29,14 +32,13 @@ public sealed class RaylibRenderer : IDisposable
     private const int MaskUnit = 7;              // above the units raylib's batch uses for its own samplers
     private const int ShapeLevels = 4, ShapeQuads = 9; // what the shape shader tests by itself
 
-    private readonly Func<RenderTexture2D> _target;
     private readonly RaylibTextures _textures = new();
     private readonly RaylibText _text;
     private readonly List<RenderTexture2D> _maskTargets = new();
     private int _maskW, _maskH;
     private Shader _maskedShader, _maskWriteShader;
     private int _maskWriteParentLoc, _maskWriteThresholdLoc;
-    private bool _shadersOk, _disposed;
+    private bool _shadersOk, _shadersTried, _disposed;
     private Shader _shapeShader;
     private bool _shapeOk, _shapeNest;
     private int _levelCountLoc, _quadCountLoc, _texturedLoc, _quadsLoc;
@@ -47,6 +49,12 @@ public sealed class RaylibRenderer : IDisposable
     private int _maskDepth;
     private int _height;
     private uint _white;
+    private uint _framebuffer; // what the list is drawn into: 0 for the back buffer, or the capture target
+    private (bool on, int x, int y, int w, int h) _scissor;
+
+    private RenderTexture2D _captureTarget;
+    private bool _captureMade;
+    private bool _presented = true; // the last drawn frame has been shown (its back buffer is gone)
 
     private Color32[] _frame = Array.Empty<Color32>();
     private int _frameW, _frameH;
@@ -57,26 +65,32 @@ public sealed class RaylibRenderer : IDisposable
     public int LastQuadCount { get; private set; }
     public int LastGlyphCount { get; private set; }
     public int LastMaskCount { get; private set; }
+    /// <summary>Times the last frame's replay changed the texture it draws with (each one a draw call).</summary>
+    public int LastTextureChanges { get; private set; }
+    private uint _boundTexture;
     /// <summary>Textures uploaded whole, changed regions sent again, and GPU textures alive.</summary>
     public int TextureUploads => _textures.Uploads;
     public int TextureRegionUpdates => _textures.RegionUpdates;
     public int LiveTextures => _textures.Live;
+    /// <summary>Atlas pages alive.</summary>
+    public int AtlasPageCount => _textures.AtlasPages;
     /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
     public int FontAtlasLoads => _text.AtlasLoads;
 
     /// <summary>The renderer of the open window, if any.</summary>
     public static RaylibRenderer? Current { get; private set; }
 
-    /// <summary>Makes the renderer; the window must be open. <paramref name="target"/> answers the off-screen target of the frame.</summary>
-    public RaylibRenderer(Func<RenderTexture2D> target, RaylibFontCatalog? fonts = null)
+    /// <summary>Makes the renderer; the window must be open.</summary>
+    public RaylibRenderer(RaylibFontCatalog? fonts = null)
     {
-        _target = target;
         _text = new RaylibText(fonts ?? RaylibFontCatalog.Shared);
         _white = Rlgl.GetTextureIdDefault();
         _reader = ReadFrame;
-        LoadShaders();
         Current = this;
     }
+
+    /// <summary>The host is about to show the frame: a later read draws the list again.</summary>
+    public void Presenting() => _presented = true;
 
     /// <summary>
     /// Registers the Draw-phase system, the frame reader and the fonts' real metrics. Hosts call it
@@ -191,6 +205,8 @@ public sealed class RaylibRenderer : IDisposable
 
     private void LoadShaders()
     {
+        if (_shadersTried) return;
+        _shadersTried = true;
         _maskedShader = Raylib.LoadShaderFromMemory(VertexShader, MaskedShader);
         _maskWriteShader = Raylib.LoadShaderFromMemory(VertexShader, MaskWriteShader);
         uint def = Rlgl.GetShaderIdDefault();
@@ -221,25 +237,43 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- the frame ---------------------------------------------------------------------------------
 
-    /// <summary>Replays the draw list into the current target (the host has begun texture mode on it).</summary>
+    /// <summary>Replays the draw list into the back buffer (the host has begun drawing).</summary>
     public void Draw()
     {
         if (_disposed || !DesktopHost.IsOpen) return;
+        Replay(0);
+        _drawVersion++;
+        _presented = false;
+        DesktopHost.DrawFrame?.Invoke();
+    }
+
+    /// <summary>Draws the list into the bound framebuffer (<paramref name="framebuffer"/>), the screen's size.</summary>
+    private void Replay(uint framebuffer)
+    {
         var list = DrawList.Current;
-        var target = _target();
-        _height = target.Texture.Height;
+        _framebuffer = framebuffer;
+        _height = Screen.height;
         int frame = Time.frameCount;
 
         Rlgl.DrawRenderBatchActive();
         _textures.FreeReleased();
         _text.Prepare(list, frame);
+        // every upload of the frame before anything of it is drawn
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(list.Commands))
+        {
+            if (c.Kind == DrawCommandKind.Quads) QuadTexture(list, c, frame, out _, out _, out _, out _);
+            else if (c.Kind == DrawCommandKind.PushMask) TextureId(c.Texture, frame);
+        }
 
         Rlgl.DisableBackfaceCulling(); // mirrored quads face away, and the list's winding is clockwise
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _clips.Clear();
         _maskDepth = 0;
-        LastQuadCount = LastGlyphCount = LastMaskCount = 0;
+        _scissor = default;
+        Rlgl.DisableScissorTest();
+        LastQuadCount = LastGlyphCount = LastMaskCount = LastTextureChanges = 0;
+        _boundTexture = uint.MaxValue;
 
         try
         {
@@ -253,7 +287,7 @@ public sealed class RaylibRenderer : IDisposable
                     case DrawCommandKind.Glyphs: DrawGlyphs(list, cmd); break;
                     case DrawCommandKind.PushClipRect: PushClip(cmd.ClipRect); break;
                     case DrawCommandKind.PopClipRect: PopClip(); break;
-                    case DrawCommandKind.PushMask: PushMask(list, commands, i, target, frame); break;
+                    case DrawCommandKind.PushMask: PushMask(list, commands, i, frame); break;
                     case DrawCommandKind.PopMask: PopMask(); break;
                 }
             }
@@ -263,21 +297,20 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             while (_maskDepth > 0) PopMask();
             Rlgl.DisableScissorTest();
+            _scissor = default;
             _clips.Clear();
             Raylib.EndShaderMode();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableBackfaceCulling();
             _text.Trim(frame);
-            _drawVersion++;
         }
-        DesktopHost.DrawFrame?.Invoke();
     }
 
     private void DrawQuads(DrawList list, in DrawCommand cmd, int frame)
     {
-        uint tex = TextureId(cmd.Texture, frame);
+        uint tex = QuadTexture(list, cmd, frame, out float ox, out float oy, out float sx, out float sy);
         var verts = CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount);
-        Rlgl.SetTexture(tex);
+        Bind(tex);
         for (int q = 0; q + 3 < verts.Length; q += 4)
         {
             Rlgl.Begin(Quads);
@@ -285,12 +318,29 @@ public sealed class RaylibRenderer : IDisposable
             {
                 ref readonly var v = ref verts[q + k];
                 SetColor(v.color);
-                Rlgl.TexCoord2f(v.uv.x, v.uv.y);
+                Rlgl.TexCoord2f(ox + v.uv.x * sx, oy + v.uv.y * sy);
                 Rlgl.Vertex2f(v.position.x, _height - v.position.y);
             }
             Rlgl.End();
             LastQuadCount++;
         }
+    }
+
+    /// <summary>The texture of a run of quads and its coordinate map: an atlas page where the quads' coordinates stay inside the texture.</summary>
+    private uint QuadTexture(DrawList list, in DrawCommand cmd, int frame, out float ox, out float oy, out float sx, out float sy)
+    {
+        if (cmd.Texture is EngineTexture2D t && t != null)
+            return _textures.PrepareQuads(t, frame, CoordinatesInside(list, cmd), out ox, out oy, out sx, out sy);
+        ox = oy = 0f; sx = sy = 1f;
+        return _white;
+    }
+
+    private static bool CoordinatesInside(DrawList list, in DrawCommand cmd)
+    {
+        const float Slack = 1e-4f;
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(list.Vertices).Slice(cmd.VertexStart, cmd.VertexCount))
+            if (v.uv.x < -Slack || v.uv.x > 1f + Slack || v.uv.y < -Slack || v.uv.y > 1f + Slack) return false;
+        return true;
     }
 
     private uint TextureId(Texture? texture, int frame)
@@ -307,7 +357,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             ref readonly var g = ref glyphs[i];
             if (!_text.Place(name, cmd.Style, cmd.FontSize, cmd.Rotation, g, out var q)) continue;
-            Rlgl.SetTexture(q.Texture);
+            Bind(q.Texture);
             Rlgl.Begin(Quads);
             SetColor(g.color);
             Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.P0.x, _height - q.P0.y);
@@ -317,6 +367,12 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.End();
             LastGlyphCount++;
         }
+    }
+
+    private void Bind(uint texture)
+    {
+        if (texture != _boundTexture) { _boundTexture = texture; LastTextureChanges++; }
+        Rlgl.SetTexture(texture);
     }
 
     private static void SetColor(in EngineColor c) =>
@@ -338,17 +394,25 @@ public sealed class RaylibRenderer : IDisposable
         ApplyScissor();
     }
 
+    /// <summary>Sets GL's scissor to the innermost clip; the batch is flushed only when the scissor really changes.</summary>
     private void ApplyScissor()
     {
+        (bool on, int x, int y, int w, int h) want = default;
+        if (_clips.Count > 0)
+        {
+            var r = _clips[^1];
+            // the framebuffer's rows run bottom-up like screen coordinates, so the rectangle maps straight to GL's scissor
+            int x0 = (int)MathF.Round(r.xMin), y0 = (int)MathF.Round(r.yMin);
+            int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+            x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+            want = (true, x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        if (want == _scissor) return;
         Rlgl.DrawRenderBatchActive();
-        if (_clips.Count == 0) { Rlgl.DisableScissorTest(); return; }
-        var r = _clips[^1];
-        // the target's rows run bottom-up like screen coordinates, so the rectangle maps straight to GL's scissor
-        int x0 = (int)MathF.Round(r.xMin), y0 = (int)MathF.Round(r.yMin);
-        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
-        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        _scissor = want;
+        if (!want.on) { Rlgl.DisableScissorTest(); return; }
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(want.x, want.y, want.w, want.h);
     }
 
     // ---- masks ---------------------------------------------------------------------------------------
@@ -364,10 +428,11 @@ public sealed class RaylibRenderer : IDisposable
         while (_maskTargets.Count < depth) _maskTargets.Add(Raylib.LoadRenderTexture(w, h));
     }
 
-    private void PushMask(DrawList list, ReadOnlySpan<DrawCommand> commands, int index, RenderTexture2D target, int frame)
+    private void PushMask(DrawList list, ReadOnlySpan<DrawCommand> commands, int index, int frame)
     {
         ref readonly var cmd = ref commands[index];
         LastMaskCount++;
+        LoadShaders();
         if (!_shadersOk) { PushClip(BoundsOf(list, cmd)); return; }
         Rlgl.DrawRenderBatchActive();
         if (_maskDepth == 0) _shapeNest = _shapeOk && NestFitsShapeShader(list, commands, index);
@@ -378,7 +443,7 @@ public sealed class RaylibRenderer : IDisposable
         PushClip(_clips.Count > 0 ? Rect.Intersect(_clips[^1], bounds) : bounds);
         if (_shapeNest) { PushShapeLevel(list, cmd, frame); return; }
 
-        EnsureMaskTargets(target.Texture.Width, target.Texture.Height, _maskDepth);
+        EnsureMaskTargets(Screen.width, Screen.height, _maskDepth);
         var mask = _maskTargets[_maskDepth - 1];
 
         // draw the shape into this level's texture (the enclosing level stays bound for the shader to read)
@@ -403,7 +468,7 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.EnableFramebuffer(_framebuffer);
         BindMask(mask.Texture.Id);
         Raylib.BeginShaderMode(_maskedShader);
     }
@@ -518,8 +583,9 @@ public sealed class RaylibRenderer : IDisposable
     // ---- reading the frame -------------------------------------------------------------------------
 
     /// <summary>
-    /// Copies a block of the frame (bottom row first). The target is read once per drawn frame, on the
-    /// first request; pending draws are flushed into it first, since this runs inside the frame.
+    /// Copies a block of the frame (bottom row first). The frame is read once per drawn frame, on the
+    /// first request: from the back buffer while the frame is being made (pending draws flushed
+    /// first), or, once it has been shown, by drawing the list again into the capture target.
     /// </summary>
     public unsafe void ReadFrame(RectInt block, Span<Color32> destination)
     {
@@ -527,17 +593,7 @@ public sealed class RaylibRenderer : IDisposable
         if (_frameVersion != _drawVersion || _frame.Length == 0)
         {
             Rlgl.DrawRenderBatchActive();
-            var target = _target();
-            var img = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                _frameW = img.Width; _frameH = img.Height;
-                int n = _frameW * _frameH;
-                if (_frame.Length != n) _frame = new Color32[n];
-                // render targets keep their rows bottom-up, as the engine does
-                new ReadOnlySpan<Color32>(img.Data, n).CopyTo(_frame);
-            }
-            finally { Raylib.UnloadImage(img); }
+            if (_presented) ReadReplay(); else ReadBackBuffer();
             _frameVersion = _drawVersion;
         }
         for (int row = 0; row < block.height; row++)
@@ -551,6 +607,46 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
+    private unsafe void ReadBackBuffer()
+    {
+        var img = Raylib.LoadImageFromScreen(); // rows top-down
+        try
+        {
+            Keep(img.Width, img.Height);
+            var rows = new ReadOnlySpan<Color32>(img.Data, _frameW * _frameH);
+            for (int y = 0; y < _frameH; y++) rows.Slice((_frameH - 1 - y) * _frameW, _frameW).CopyTo(_frame.AsSpan(y * _frameW, _frameW));
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private unsafe void ReadReplay()
+    {
+        if (_captureMade && (_captureTarget.Texture.Width != Screen.width || _captureTarget.Texture.Height != Screen.height))
+        {
+            Raylib.UnloadRenderTexture(_captureTarget);
+            _captureMade = false;
+        }
+        if (!_captureMade) { _captureTarget = Raylib.LoadRenderTexture(Screen.width, Screen.height); _captureMade = true; }
+        Raylib.BeginTextureMode(_captureTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Replay(_captureTarget.Id);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(_captureTarget.Texture);
+        try
+        {
+            Keep(img.Width, img.Height);
+            // render targets keep their rows bottom-up, as the engine does
+            new ReadOnlySpan<Color32>(img.Data, _frameW * _frameH).CopyTo(_frame);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private void Keep(int w, int h)
+    {
+        _frameW = w; _frameH = h;
+        if (_frame.Length != w * h) _frame = new Color32[w * h];
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -562,6 +658,8 @@ public sealed class RaylibRenderer : IDisposable
         BindMask(0);
         foreach (var m in _maskTargets) Raylib.UnloadRenderTexture(m);
         _maskTargets.Clear();
+        if (_captureMade) Raylib.UnloadRenderTexture(_captureTarget);
+        _captureMade = false;
         if (_shadersOk)
         {
             Raylib.UnloadShader(_maskedShader);

@@ -8,8 +8,13 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// GPU copies of the engine's textures. A texture is uploaded the first time it is drawn; after that
-/// the region applied since the last upload is sent again (once per frame at most). The GPU texture
-/// is freed when its texture is destroyed, or when the texture is collected without being destroyed.
+/// the region applied since the last upload is sent again (once per frame at most). A texture that
+/// changes while the last frame's drawing may still read it gets a second GPU texture: the change
+/// goes into the one not in use (with what it missed of the change before), and the two swap, so an
+/// upload never waits for the GPU. Small textures drawn as plain quads go into atlas pages instead
+/// (<see cref="RaylibAtlas"/>); one that changes a second time, or is wanted otherwise (a mask, a
+/// repeat), leaves its page for a GPU texture of its own. The GPU textures are freed when their
+/// texture is destroyed, or when the texture is collected without being destroyed.
 /// </summary>
 internal sealed class RaylibTextures : IDisposable
 {
@@ -17,6 +22,10 @@ internal sealed class RaylibTextures : IDisposable
     internal sealed class Handle
     {
         public uint Id;
+        /// <summary>The second GPU texture of one that changes while in use (0 until needed), and the region it lacks.</summary>
+        public uint Spare;
+        public RectInt SpareStale;
+        public int DrawFrame = -2;
         public int Width, Height;
         public int Generation;
         public FilterMode Filter = (FilterMode)(-1);
@@ -24,13 +33,18 @@ internal sealed class RaylibTextures : IDisposable
         public int UploadFrame = -1;
 
         // a texture dropped without being destroyed still gives its GPU memory back
-        ~Handle() { if (Id != 0) s_orphans.Enqueue((Id, Generation)); }
+        ~Handle()
+        {
+            if (Id != 0) s_orphans.Enqueue((Id, Generation));
+            if (Spare != 0) s_orphans.Enqueue((Spare, -Generation)); // freed, but not counted as a texture
+        }
     }
 
     private static readonly ConcurrentQueue<(uint id, int generation)> s_orphans = new();
     private static int s_generation;
 
     private readonly int _generation;
+    private readonly RaylibAtlas _atlas;
     private readonly List<(uint id, int generation)> _freeLater = new();
     private Color32[] _scratch = Array.Empty<Color32>();
     private bool _disposed;
@@ -38,47 +52,111 @@ internal sealed class RaylibTextures : IDisposable
     /// <summary>Textures uploaded whole and regions re-sent (for the benchmark and tests).</summary>
     public int Uploads { get; private set; }
     public int RegionUpdates { get; private set; }
-    public int Live { get; private set; }
+    /// <summary>Engine textures with a GPU copy (their own texture or a place in a page), and atlas pages.</summary>
+    public int Live => _live + _atlas.Live;
+    public int AtlasPages => _atlas.Pages;
+    private int _live;
 
     public RaylibTextures()
     {
         // handles made for an earlier window belong to a dead GL context
         _generation = Interlocked.Increment(ref s_generation);
+        _atlas = new RaylibAtlas(_generation);
         EngineTexture2D.Destroyed += OnDestroyed;
     }
 
     private void OnDestroyed(EngineTexture2D texture)
     {
+        if (texture.gpuHandle is RaylibAtlas.Slot slot) { _atlas.Release(slot); return; }
         if (texture.gpuHandle is not Handle h || h.Id == 0) return;
         // the current batch may still draw with it: free it at the next safe point
-        if (h.Generation == _generation) { _freeLater.Add((h.Id, h.Generation)); Live--; }
+        if (h.Generation == _generation) { _freeLater.Add((h.Id, h.Generation)); _live--; FreeSpare(h); }
         h.Id = 0;
+        h.Spare = 0;
         GC.SuppressFinalize(h);
     }
 
     /// <summary>Frees what was destroyed or collected; call it with no draws pending.</summary>
     public void FreeReleased()
     {
+        _atlas.FreeReleased();
         foreach (var (id, gen) in _freeLater) if (gen == _generation) Rlgl.UnloadTexture(id);
         _freeLater.Clear();
         while (s_orphans.TryDequeue(out var o))
         {
+            if (o.generation == -_generation) { Rlgl.UnloadTexture(o.id); continue; }
             if (o.generation != _generation) continue;
             Rlgl.UnloadTexture(o.id);
-            Live--;
+            _live--;
         }
+    }
+
+    private void FreeSpare(Handle h)
+    {
+        if (h.Spare != 0 && h.Generation == _generation) _freeLater.Add((h.Spare, h.Generation));
+        h.Spare = 0;
+    }
+
+    /// <summary>
+    /// The GPU texture and the texture-coordinate map (u' = ox + u sx, v' = oy + v sy) of a texture
+    /// drawn as plain quads: a place in an atlas page where it fits and <paramref name="atlasOk"/>
+    /// (its coordinates stay inside it), else a texture of its own.
+    /// </summary>
+    public uint PrepareQuads(EngineTexture2D tex, int frame, bool atlasOk, out float ox, out float oy, out float sx, out float sy)
+    {
+        ox = oy = 0f; sx = sy = 1f;
+        if (tex.gpuHandle is RaylibAtlas.Slot s && s.Page != null && s.Generation == _generation)
+        {
+            bool same = s.Width == tex.width && s.Height == tex.height && s.Page.Filter == tex.filterMode && RaylibAtlas.Fits(tex);
+            if (!atlasOk || !same || (tex.hasPendingUpload && s.Changes > 0))
+            {
+                // changes again, or is wanted differently: moves out (or to a new place when only its size or filter changed)
+                _atlas.Release(s);
+                tex.gpuHandle = null;
+                if (!atlasOk || (same && s.Changes > 0)) return Prepare(tex, frame);
+            }
+            else
+            {
+                if (tex.hasPendingUpload)
+                {
+                    tex.TakeUploadRegion();
+                    _atlas.Upload(s, tex);
+                    s.Changes++;
+                    RegionUpdates++;
+                }
+                (ox, oy, sx, sy) = (s.Ox, s.Oy, s.Sx, s.Sy);
+                return s.Page.Id;
+            }
+        }
+        bool ownTexture = tex.gpuHandle is Handle h && h.Generation == _generation && h.Id != 0;
+        if (atlasOk && !ownTexture && RaylibAtlas.Fits(tex) && _atlas.TryPlace(tex, out var placed))
+        {
+            tex.TakeUploadRegion();
+            tex.gpuHandle = placed;
+            Uploads++;
+            (ox, oy, sx, sy) = (placed.Ox, placed.Oy, placed.Sx, placed.Sy);
+            return placed.Page!.Id;
+        }
+        return Prepare(tex, frame);
     }
 
     /// <summary>The GPU texture of an engine texture, uploaded or updated as needed for this frame.</summary>
     public unsafe uint Prepare(EngineTexture2D tex, int frame)
     {
+        if (tex.gpuHandle is RaylibAtlas.Slot slot)
+        {
+            // it leaves its page for a texture of its own
+            _atlas.Release(slot);
+            tex.gpuHandle = null;
+        }
         var h = tex.gpuHandle as Handle;
-        if (h != null && (h.Generation != _generation || h.Id == 0)) { GC.SuppressFinalize(h); h.Id = 0; h = null; }
+        if (h != null && (h.Generation != _generation || h.Id == 0)) { GC.SuppressFinalize(h); h.Id = 0; h.Spare = 0; h = null; }
         if (h != null && (h.Width != tex.width || h.Height != tex.height))
         {
             // resized (reinitialised or reloaded): a new texture
             _freeLater.Add((h.Id, h.Generation));
-            Live--;
+            _live--;
+            FreeSpare(h);
             h.Id = 0;
             GC.SuppressFinalize(h);
             h = null;
@@ -91,29 +169,59 @@ internal sealed class RaylibTextures : IDisposable
                 h.Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
             tex.gpuHandle = h;
             Uploads++;
-            Live++;
+            _live++;
         }
         else if (h.UploadFrame != frame && tex.hasPendingUpload)
         {
             h.UploadFrame = frame;
             var r = tex.TakeUploadRegion();
-            UploadRegion(h, tex, r);
+            if (h.DrawFrame >= frame - 1)
+            {
+                // the last frame drew it: write the other GPU texture and swap
+                if (h.Spare == 0)
+                {
+                    fixed (Color32* p = tex.PixelData)
+                        h.Spare = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    SetUp(h.Spare, h.Width, h.Height, h.Filter, h.Wrap);
+                    RegionUpdates++;
+                }
+                else UploadRegion(h.Spare, tex, Union(h.SpareStale, r));
+                (h.Id, h.Spare) = (h.Spare, h.Id);
+                h.SpareStale = r;
+            }
+            else
+            {
+                UploadRegion(h.Id, tex, r);
+                if (h.Spare != 0) h.SpareStale = Union(h.SpareStale, r);
+            }
         }
-        if (h.Filter != tex.filterMode)
+        h.DrawFrame = frame;
+        if (h.Filter != tex.filterMode || h.Wrap != tex.wrapMode)
         {
             h.Filter = tex.filterMode;
-            var t = AsRaylib(h);
-            Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        }
-        if (h.Wrap != tex.wrapMode)
-        {
             h.Wrap = tex.wrapMode;
-            Raylib.SetTextureWrap(AsRaylib(h), tex.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            SetUp(h.Id, h.Width, h.Height, h.Filter, h.Wrap);
+            if (h.Spare != 0) SetUp(h.Spare, h.Width, h.Height, h.Filter, h.Wrap);
         }
         return h.Id;
     }
 
-    private unsafe void UploadRegion(Handle h, EngineTexture2D tex, RectInt r)
+    private static void SetUp(uint id, int w, int hgt, FilterMode filter, TextureWrapMode wrap)
+    {
+        var t = AsRaylib(id, w, hgt);
+        if ((int)filter >= 0) Raylib.SetTextureFilter(t, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if ((int)wrap >= 0) Raylib.SetTextureWrap(t, wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    private static RectInt Union(RectInt a, RectInt b)
+    {
+        if (a.width <= 0 || a.height <= 0) return b;
+        if (b.width <= 0 || b.height <= 0) return a;
+        int x0 = Math.Min(a.x, b.x), y0 = Math.Min(a.y, b.y);
+        return new RectInt(x0, y0, Math.Max(a.x + a.width, b.x + b.width) - x0, Math.Max(a.y + a.height, b.y + b.height) - y0);
+    }
+
+    private unsafe void UploadRegion(uint id, EngineTexture2D tex, RectInt r)
     {
         // clamp to the texture (the region never lies outside, but a bad one must not write past it)
         int x0 = Math.Clamp(r.x, 0, tex.width), y0 = Math.Clamp(r.y, 0, tex.height);
@@ -126,7 +234,7 @@ internal sealed class RaylibTextures : IDisposable
         {
             // whole rows lie next to each other already
             fixed (Color32* p = px.Slice(y0 * tex.width, w * hgt))
-                Raylib.UpdateTextureRec(AsRaylib(h), rect, p);
+                Raylib.UpdateTextureRec(AsRaylib(id, tex.width, tex.height), rect, p);
         }
         else
         {
@@ -134,14 +242,14 @@ internal sealed class RaylibTextures : IDisposable
             for (int row = 0; row < hgt; row++)
                 px.Slice((y0 + row) * tex.width + x0, w).CopyTo(_scratch.AsSpan(row * w, w));
             fixed (Color32* p = _scratch)
-                Raylib.UpdateTextureRec(AsRaylib(h), rect, p);
+                Raylib.UpdateTextureRec(AsRaylib(id, tex.width, tex.height), rect, p);
         }
         RegionUpdates++;
     }
 
-    private static Raylib_cs.Texture2D AsRaylib(Handle h) => new()
+    private static Raylib_cs.Texture2D AsRaylib(uint id, int w, int h) => new()
     {
-        Id = h.Id, Width = h.Width, Height = h.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
     public void Dispose()
@@ -150,6 +258,7 @@ internal sealed class RaylibTextures : IDisposable
         _disposed = true;
         EngineTexture2D.Destroyed -= OnDestroyed;
         FreeReleased();
+        _atlas.Dispose();
         // textures still alive keep their handles; the generation check makes the next window upload them again
     }
 }

@@ -8,13 +8,21 @@ using Engine.UI;
 namespace Bench.Desktop;
 
 /// <summary>
-/// Frame times of the real desktop window (run it under Xvfb on a machine without a display): a
-/// 1280 x 720 canvas of 500 images, 50 texts and 5 sprite masks, and the cost of uploading a
-/// 280 x 512 texture that changes every frame. Presenting does not wait for the display.
+/// Frame times of the real desktop window at 1280 x 720 (run it under Xvfb on a machine without a
+/// display), each beside what a minimal raylib program needs for the same picture in the same window:
+/// an empty frame, and 500 images, 50 texts and 5 sprite masks against 505 quads from one atlas and
+/// the same texts. The cases take turns in rounds (the project's frames and the raw ones interleaved,
+/// which goes first alternating), so none runs in a state another one left. Then the cost of a
+/// 280 x 512 texture changed every frame, and, each in a process of its own, the real game (the nail
+/// scene while a stroke is painted, Home with a popup open, resident memory) and the time from process
+/// start to the first frame beside a minimal window's. Presenting does not wait for the display.
+/// Ratios are printed as "ratio figure: value x" (the project's time over the limit's).
 /// </summary>
 public static class DesktopBench
 {
-    private const int Width = 1280, Height = 720, Warmup = 200, Frames = 400; // warm-up long enough for the JIT's second tier
+    public const int Width = 1280, Height = 720;
+    private const int Rounds = 4, WarmFrames = 15, RoundFrames = 45;
+    internal const string ResultPrefix = "@@ ";
 
     public static void Run()
     {
@@ -24,7 +32,29 @@ public static class DesktopBench
             Console.WriteLine("  skipped: no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
             return;
         }
-        string data = Path.Combine(Path.GetTempPath(), "salon-bench-desktop");
+        Synthetic();
+        Child("desktop-game", "popup");
+        Child("desktop-game", "nail");
+        FirstFrame();
+    }
+
+    /// <summary>Only the drawn cases (bench -- desktop-draw), for a quick look while working on the renderer.</summary>
+    public static void RunDrawn() => Synthetic();
+
+    // ---- the drawn cases, interleaved with the raw program --------------------------------------------
+
+    private sealed class Case
+    {
+        public required string Name;
+        public required Action Enter;
+        public required Action Project;
+        public Action? Raw;
+        public readonly List<double> ProjectTimes = new(), RawTimes = new(), ReplayTimes = new();
+    }
+
+    private static void Synthetic()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "salon-bench-desktop-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new DesktopHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height, PersistentDataPath = data })
         {
             UseWindowInput = false,
@@ -33,47 +63,104 @@ public static class DesktopBench
         try
         {
             host.Open("desktop benchmark");
-            Console.WriteLine($"  {"case",-50} {"median ms",10} {"p99 ms",8} {"replay ms",10}");
+            var layout = BenchLayout.Make();
+            using var raw = new RawScene(layout);
 
-            var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
-            var replay = new List<double>();
-            var replayClock = new Stopwatch();
-            // time the renderer's own replay: systems just before and after it in the Draw phase
-            Runtime.AddSystem(FramePhase.Draw, () => replayClock.Restart(), RaylibRenderer.DrawOrder - 1);
-            Runtime.AddSystem(FramePhase.Draw, () => replay.Add(replayClock.Elapsed.TotalMilliseconds), RaylibRenderer.DrawOrder + 1);
-
-            Measure(host, replay, "empty canvas");
-            BuildScene(canvas);
-            Measure(host, replay, "500 images, 50 texts, 5 masks");
-
+            var sceneCanvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+            BuildScene(sceneCanvas.transform, layout);
+            var boardCanvas = new GameObject("BoardCanvas", typeof(RectTransform), typeof(Canvas));
+            boardCanvas.GetComponent<Canvas>()!.sortingOrder = 1;
             var board = new Texture2D(280, 512);
-            var raw = GameObject.CreateUI("board", canvas, typeof(RawImage));
-            raw.rectTransform.sizeDelta = new Vector2(280, 512);
-            raw.GetComponent<RawImage>()!.texture = board;
+            var rawImage = GameObject.CreateUI("board", boardCanvas.transform, typeof(RawImage));
+            rawImage.rectTransform.sizeDelta = new Vector2(280, 512);
+            rawImage.GetComponent<RawImage>()!.texture = board;
             var pixels = new Color32[280 * 512];
-            double still = Measure(host, replay, "  + a 280 x 512 texture, unchanged");
             int n = 0;
             var painter = new GameObject("painter").AddComponent<Painter>();
-            painter.Paint = () =>
+
+            void Show(bool scene, bool boardShown, Action? paint)
+            {
+                sceneCanvas.SetActive(scene);
+                boardCanvas.SetActive(boardShown);
+                painter.Paint = paint;
+            }
+            void PaintWhole()
             {
                 byte v = (byte)(n++ * 7);
                 Array.Fill(pixels, new Color32(v, (byte)(255 - v), 128, 255));
                 board.SetPixels32(pixels);
                 board.Apply();
-            };
-            double whole = Measure(host, replay, "  + that texture changed and uploaded each frame");
-            painter.Paint = () =>
+            }
+            void PaintRegion()
             {
                 byte v = (byte)(n++ * 7);
-                board.SetPixels32(100, 200, 64, 64, pixels.AsSpan(0, 64 * 64));
                 pixels[0] = new Color32(v, v, v, 255);
+                board.SetPixels32(100, 200, 64, 64, pixels.AsSpan(0, 64 * 64));
                 board.Apply();
+            }
+            void Step() => host.Step();
+
+            var cases = new List<Case>
+            {
+                new() { Name = "empty frame", Enter = () => Show(false, false, null), Project = Step, Raw = raw.DrawEmpty },
+                new() { Name = "500 images, 50 texts, 5 masks", Enter = () => Show(true, false, null), Project = Step, Raw = raw.DrawScene },
+                new() { Name = "  + a 280 x 512 texture, unchanged", Enter = () => Show(true, true, null), Project = Step },
+                new() { Name = "  + that texture changed each frame", Enter = () => Show(true, true, PaintWhole), Project = Step },
+                new() { Name = "  + a 64 x 64 region of it changed each frame", Enter = () => Show(true, true, PaintRegion), Project = Step },
             };
-            double region = Measure(host, replay, "  + a 64 x 64 region of it changed each frame");
-            Console.WriteLine(FormattableString.Invariant(
-                $"  upload per frame (replay minus the unchanged case): whole 280 x 512 {whole - still:F2} ms, 64 x 64 region {region - still:F2} ms"));
-            Console.WriteLine(FormattableString.Invariant(
-                $"  uploads: {host.Renderer!.TextureUploads} whole, {host.Renderer.TextureRegionUpdates} regions; font atlas loads {host.Renderer.FontAtlasLoads}"));
+
+            // the renderer's own replay of the list: systems just before and after it in the Draw phase
+            var replayClock = new Stopwatch();
+            List<double>? replayInto = null;
+            Runtime.AddSystem(FramePhase.Draw, () => replayClock.Restart(), RaylibRenderer.DrawOrder - 1);
+            Runtime.AddSystem(FramePhase.Draw, () => replayInto?.Add(replayClock.Elapsed.TotalMilliseconds), RaylibRenderer.DrawOrder + 1);
+
+            var sw = new Stopwatch();
+            void Frames(Action frame, List<double>? into, int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    sw.Restart();
+                    frame();
+                    double ms = sw.Elapsed.TotalMilliseconds;
+                    into?.Add(ms);
+                }
+            }
+            // round 0 warms everything up (JIT, uploads, glyph atlases) and is not counted
+            for (int round = 0; round <= Rounds; round++)
+            {
+                for (int k = 0; k < cases.Count; k++)
+                {
+                    var c = cases[(k + round) % cases.Count];
+                    c.Enter();
+                    bool counted = round > 0;
+                    bool rawFirst = round % 2 == 1;
+                    if (rawFirst && c.Raw != null) { Frames(c.Raw, null, WarmFrames); Frames(c.Raw, counted ? c.RawTimes : null, RoundFrames); }
+                    Frames(c.Project, null, round == 0 ? 200 : WarmFrames);
+                    replayInto = counted ? c.ReplayTimes : null;
+                    Frames(c.Project, counted ? c.ProjectTimes : null, RoundFrames);
+                    replayInto = null;
+                    if (!rawFirst && c.Raw != null) { Frames(c.Raw, null, WarmFrames); Frames(c.Raw, counted ? c.RawTimes : null, RoundFrames); }
+                }
+            }
+
+            Console.WriteLine($"  {"case",-50} {"median ms",10} {"p99 ms",8} {"replay ms",10} {"raw median",11} {"raw p99",8}");
+            foreach (var c in cases)
+            {
+                var (m, p) = Stats(c.ProjectTimes);
+                string rawPart = "";
+                if (c.Raw != null) { var (rm, rp) = Stats(c.RawTimes); rawPart = Inv($"{rm,11:F2} {rp,8:F2}"); }
+                Console.WriteLine(Inv($"  {c.Name,-50} {m,10:F2} {p,8:F2} {Stats(c.ReplayTimes).median,10:F2}") + rawPart);
+            }
+            double still = Stats(cases[2].ProjectTimes).median;
+            double whole = Stats(cases[3].ProjectTimes).median - still, region = Stats(cases[4].ProjectTimes).median - still;
+            double stillReplay = Stats(cases[2].ReplayTimes).median;
+            double wholeReplay = Stats(cases[3].ReplayTimes).median - stillReplay, regionReplay = Stats(cases[4].ReplayTimes).median - stillReplay;
+            Console.WriteLine(Inv($"  a changed texture per frame (minus the unchanged case), whole 280 x 512: frame {whole:F2} ms, renderer's replay {wholeReplay:F2} ms; 64 x 64 region: frame {region:F2} ms, replay {regionReplay:F2} ms"));
+            Console.WriteLine(Inv($"  uploads: {host.Renderer!.TextureUploads} whole, {host.Renderer.TextureRegionUpdates} regions; font atlas loads {host.Renderer.FontAtlasLoads}; last frame {host.Renderer.LastTextureChanges} texture changes, {host.Renderer.LiveTextures} textures alive"));
+            Console.WriteLine(Inv($"ratio empty frame: {Stats(cases[0].ProjectTimes).median / Stats(cases[0].RawTimes).median:F2}x"));
+            Console.WriteLine(Inv($"ratio 500 images, 50 texts, 5 masks: {Stats(cases[1].ProjectTimes).median / Stats(cases[1].RawTimes).median:F2}x"));
+            Console.WriteLine(Inv($"figure texture changed each frame: {whole:F2} ms (of it in the renderer's replay {wholeReplay:F2} ms)"));
         }
         finally
         {
@@ -88,83 +175,127 @@ public static class DesktopBench
         protected override void Update() => Paint?.Invoke();
     }
 
-    private static double Measure(DesktopHost host, List<double> replay, string label)
+    internal static (double median, double p99) Stats(List<double> times)
     {
-        host.Step(Warmup);
-        replay.Clear();
-        var times = new double[Frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            sw.Restart();
-            host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        var r = replay.ToArray();
-        Array.Sort(r);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-50} {Percentile(times, 0.5),10:F2} {Percentile(times, 0.99),8:F2} {Percentile(r, 0.5),10:F2}"));
-        return Percentile(r, 0.5);
+        var a = times.ToArray();
+        Array.Sort(a);
+        return (Percentile(a, 0.5), Percentile(a, 0.99));
     }
 
     private static double Percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
-    private static void BuildScene(Transform canvas)
+    internal static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The synthetic scene: 5 disc masks with 20 images each, 400 images outside them and 50 texts.</summary>
+    private static void BuildScene(Transform canvas, BenchLayout layout)
     {
-        var rng = new Random(7);
-        var textures = new Texture2D[20];
-        for (int t = 0; t < textures.Length; t++)
+        var sprites = layout.Tiles.Select(t => Sprite.Create(t)).ToArray();
+        var discSprite = Sprite.Create(layout.Disc);
+        foreach (var m in layout.Masks)
         {
-            var tex = new Texture2D(64, 64);
-            var px = new Color32[64 * 64];
-            for (int i = 0; i < px.Length; i++) px[i] = new Color32((byte)(t * 12), (byte)(i % 64 * 4), (byte)(i / 64 * 4), (byte)(i % 3 == 0 ? 128 : 255));
-            tex.SetPixels32(px);
-            tex.Apply();
-            textures[t] = tex;
-        }
-        var sprites = textures.Select(t => Sprite.Create(t)).ToArray();
-        var disc = new Texture2D(128, 128);
-        for (int y = 0; y < 128; y++)
-            for (int x = 0; x < 128; x++)
-                disc.SetPixel32(x, y, (x - 64) * (x - 64) + (y - 64) * (y - 64) < 64 * 64 ? new Color32(255, 255, 255, 255) : default);
-        disc.Apply();
-        var discSprite = Sprite.Create(disc);
-
-        Vector2 Anywhere() => new(rng.Next(-Width / 2 + 40, Width / 2 - 40), rng.Next(-Height / 2 + 40, Height / 2 - 40));
-
-        // 5 masks with 20 images each, 400 images outside them
-        for (int m = 0; m < 5; m++)
-        {
-            var go = GameObject.CreateUI("mask" + m, canvas, typeof(Image), typeof(Mask));
-            go.rectTransform.anchoredPosition = new Vector2(-500 + m * 250, 200);
-            go.rectTransform.sizeDelta = new Vector2(200, 200);
+            var go = GameObject.CreateUI("mask", canvas, typeof(Image), typeof(Mask));
+            go.rectTransform.anchoredPosition = m.At;
+            go.rectTransform.sizeDelta = new Vector2(m.Size, m.Size);
             go.GetComponent<Image>()!.sprite = discSprite;
-            for (int i = 0; i < 20; i++) AddImage(go.transform, sprites[rng.Next(sprites.Length)], new Vector2(rng.Next(-100, 100), rng.Next(-100, 100)), rng);
+            foreach (var q in m.Images) AddImage(go.transform, sprites[q.Tile], q);
         }
-        for (int i = 0; i < 400; i++) AddImage(canvas, sprites[rng.Next(sprites.Length)], Anywhere(), rng);
-
-        string[] words = { "Polish", "Ногти", "מניקור", "مانيكير", "Glitter & gold", "Salon 123" };
-        for (int i = 0; i < 50; i++)
+        foreach (var q in layout.Images) AddImage(canvas, sprites[q.Tile], q);
+        foreach (var t in layout.Texts)
         {
-            var go = GameObject.CreateUI("text" + i, canvas, typeof(Text));
-            go.rectTransform.anchoredPosition = Anywhere();
+            var go = GameObject.CreateUI("text", canvas, typeof(Text));
+            go.rectTransform.anchoredPosition = t.At;
             go.rectTransform.sizeDelta = new Vector2(240, 40);
-            var t = go.GetComponent<Text>()!;
-            t.fontSize = 16 + i % 4 * 6;
-            t.color = Color.black;
-            t.text = words[i % words.Length];
+            var text = go.GetComponent<Text>()!;
+            text.fontSize = t.Size;
+            text.color = Color.black;
+            text.text = t.Words;
         }
     }
 
-    private static void AddImage(Transform parent, Sprite sprite, Vector2 at, Random rng)
+    private static void AddImage(Transform parent, Sprite sprite, BenchLayout.Quad q)
     {
         var go = GameObject.CreateUI("image", parent, typeof(Image));
-        go.rectTransform.anchoredPosition = at;
-        int size = rng.Next(24, 96);
-        go.rectTransform.sizeDelta = new Vector2(size, size);
-        go.rectTransform.localEulerAngles = new Vector3(0, 0, rng.Next(0, 4) == 0 ? rng.Next(0, 360) : 0);
+        go.rectTransform.anchoredPosition = q.At;
+        go.rectTransform.sizeDelta = new Vector2(q.Size, q.Size);
+        go.rectTransform.localEulerAngles = new Vector3(0, 0, q.Angle);
         go.GetComponent<Image>()!.sprite = sprite;
+    }
+
+    // ---- processes of their own ---------------------------------------------------------------------
+
+    private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bench.dll");
+
+    /// <summary>Runs this program again with the arguments and prints its result lines.</summary>
+    private static void Child(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(BenchDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) Console.WriteLine(line[ResultPrefix.Length..]);
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"  {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result.Trim()}");
+    }
+
+    /// <summary>Milliseconds from starting a process to its exit after one drawn frame.</summary>
+    private static double TimeProcess(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        _ = o.Result + e.Result;
+        return ms;
+    }
+
+    /// <summary>The program up to its first drawn frame, beside a minimal raylib window drawing one frame, taking turns.</summary>
+    private static void FirstFrame()
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "SalonApp.dll");
+        string resources = Path.Combine(AppRunnerRoot(), "resources");
+        var project = new List<double>();
+        var minimal = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "salon-bench-first-" + Guid.NewGuid().ToString("N")[..8]);
+            double a = TimeProcess(app, "--frames", "1", "--data", data, "--resources", resources);
+            double b = TimeProcess(BenchDll, "desktop-minimal-window");
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (i == 0) continue; // the first pair fills the disk cache
+            project.Add(a);
+            minimal.Add(b);
+        }
+        double pm = Stats(project).median, mm = Stats(minimal).median;
+        Console.WriteLine(Inv($"  process start to first frame and exit: program {pm:F0} ms, minimal window {mm:F0} ms"));
+        Console.WriteLine(Inv($"ratio first frame: {pm / mm:F2}x"));
+    }
+
+    private static string AppRunnerRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Salon.slnx"))) return d.FullName;
+        var recorded = typeof(DesktopBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SalonRepositoryRoot")?.Value;
+        return recorded ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    /// <summary>A minimal raylib window that draws one frame and closes (the start-up limit).</summary>
+    public static void MinimalWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(Width, Height, "minimal");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib_cs.Raylib.EndDrawing();
+        Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -161,6 +161,8 @@ public static class SceneManager
         if (p.mode == LoadSceneMode.Single)
         {
             foreach (var s in s_loaded.ToArray()) UnloadNow(s);
+            // the art only the old scenes used can go: what still refers to an asset keeps it
+            Resources.UnloadUnusedAssets();
         }
         var scene = new Scene(p.name, p.buildIndex) { isLoaded = true };
         s_loaded.Add(scene);

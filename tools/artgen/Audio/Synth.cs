@@ -243,27 +243,5 @@ public sealed class Biquad
 public static class Wav
 {
     /// <summary>16-bit PCM mono WAV at 44100 Hz.</summary>
-    public static byte[] Encode(Track t)
-    {
-        int n = t.Length;
-        using var ms = new MemoryStream(44 + n * 2);
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8.ToArray());
-        w.Write(36 + n * 2);
-        w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray());
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Track.Rate);
-        w.Write(Track.Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8.ToArray());
-        w.Write(n * 2);
-        foreach (var v in t.Data)
-            w.Write((short)Math.Clamp((int)Math.Round(v * 32767f), -32768, 32767));
-        w.Flush();
-        return ms.ToArray();
-    }
+    public static byte[] Encode(Track t) => Engine.Audio.WavFile.Encode16(t.Data, 1, Track.Rate);
 }

@@ -1,0 +1,181 @@
+using Engine;
+using Engine.Hosting;
+using KelvoCalendar;
+using KelvoCore;
+using NailGamePlay;
+
+namespace Bench.Desktop;
+
+/// <summary>
+/// Plays the real game in a desktop window with scripted input: up to Home, a popup of the scheduler
+/// on Home, the language chooser, and the nail scene with a stroke of polish and a sticker on the
+/// nail. Positions are screen pixels, as the scene's own rectangles give them.
+/// </summary>
+public sealed class GameDriver
+{
+    public DesktopHost Host { get; }
+
+    public GameDriver(DesktopHost host) => Host = host;
+
+    /// <summary>Runs the program's own start-up and steps until Home has slid in.</summary>
+    public void ToHome()
+    {
+        App.Startup.Prepare(new App.AppOptions());
+        SceneManager.LoadScene(0);
+        StepUntil(() => SceneManager.GetActiveScene().name == "Home", 3000);
+        Host.Step(150);
+    }
+
+    /// <summary>Shows a popup of the scheduler on Home from the packaged demo art (no feed needed).</summary>
+    public void OpenPopup()
+    {
+        var popup = new PopupConfig
+        {
+            name = "bench popup", id = 9001, productId = 9101,
+            trigger = new Trigger { triggerId = Trigger.Type.PageOpen },
+            action = new PopupAction { actionId = PopupAction.Type.RateUs },
+        };
+        var wrapper = new PopupConfigWrapper
+        {
+            popupConfig = popup, isRemote = false,
+            mainBgTextureName = "KelvoCalendar/Art/Demo/popup_main_bg",
+            buttonTextureName = "KelvoCalendar/Art/Demo/popup_button",
+            closeBtTextureName = "KelvoCalendar/Art/Demo/popup_button_close",
+        };
+        var manager = KelvoCalendarManager.Instance ?? throw new InvalidOperationException("no scheduler");
+        manager.ReduxStore.Dispatch(new ShowPopup(wrapper));
+        Host.Step();
+        if (EngineObject.FindObjectOfType<KelvoCalendarPopupDisplay>() == null)
+            WindowManager.instance?.OpenWindowFromPath(KelvoCalendar.Constants.Resources.POPUP_WINDOW);
+        Host.Step(90);
+    }
+
+    /// <summary>Opens the language chooser over Home through its flag button.</summary>
+    public void OpenLanguages()
+    {
+        Tap(At("LanguagesButton"));
+        Host.Step(90);
+    }
+
+    /// <summary>Presses the back key (closes the chooser or window on top).</summary>
+    public void Back()
+    {
+        Input.FeedKey(KeyCode.Escape, true);
+        Host.Step();
+        Input.FeedKey(KeyCode.Escape, false);
+        Host.Step(60);
+    }
+
+    /// <summary>Loads the nail scene of the first theme straight away.</summary>
+    public void ToNailScene()
+    {
+        GameData.ThemeIndex = 0;
+        SceneManager.LoadScene("NailGamePlay");
+        StepUntil(() => NailGamePlayManager.Instance?.Nail != null, 600);
+        Host.Step(90);
+    }
+
+    /// <summary>Presses on the nail; <see cref="StrokeStep"/> then moves the finger one frame at a time.</summary>
+    public void BeginStroke()
+    {
+        Input.FeedPointerPosition(OnNail(0.2f, 0.3f));
+        Input.FeedPointerButton(true);
+        Host.Step();
+    }
+
+    private int _stroke;
+
+    /// <summary>Moves the pressed finger along a zigzag over the nail (one call per frame).</summary>
+    public void StrokeStep()
+    {
+        int i = _stroke++;
+        float t = i % 60 / 59f;
+        float u = 0.15f + 0.7f * (i / 60 % 2 == 0 ? t : 1 - t);
+        float v = 0.15f + 0.7f * (i % 240 / 239f);
+        Input.FeedPointerPosition(OnNail(u, v));
+    }
+
+    public void EndStroke()
+    {
+        Input.FeedPointerButton(false);
+        Host.Step(2);
+    }
+
+    /// <summary>Paints a few strokes, then pulls a sticker onto the middle of the nail (masked by its shape).</summary>
+    public void PaintAndPlaceSticker()
+    {
+        BeginStroke();
+        for (int i = 0; i < 240; i++) { StrokeStep(); Host.Step(); }
+        EndStroke();
+        var tabs = Find<CollapsableButtonsPanel>();
+        if (!tabs.IsOpen) { Tap(At("Toggle")); Host.Step(30); }
+        Tap(At("Tab_" + GameType.Stickers));
+        Host.Step(30);
+        var panel = Find<NailGamePlayThumbsPanel>();
+        var thumb = panel.CurrentThumbs[0];
+        var from = At(thumb);
+        Input.FeedPointerPosition(from);
+        Input.FeedPointerButton(true);
+        Host.Step();
+        from += new Vector2(0, 40);
+        Input.FeedPointerPosition(from);
+        Host.Step();
+        var screen = NailGamePlayManager.Instance!.GameScreen!;
+        var release = OnNail(0.5f, 0.5f) - new Vector2(0, screen.TransformVector(new Vector3(0, 100, 0)).y);
+        for (int i = 1; i <= 12; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, release, i / 12f)); Host.Step(); }
+        Input.FeedPointerButton(false);
+        Host.Step(60);
+    }
+
+    private Vector2 OnNail(float u, float v)
+    {
+        var nail = NailGamePlayManager.Instance?.Nail ?? throw new InvalidOperationException("no nail");
+        var corners = new Vector3[4];
+        nail.gameObject.rectTransform.GetWorldCorners(corners);
+        return new Vector2(corners[0].x + (corners[2].x - corners[0].x) * u, corners[0].y + (corners[2].y - corners[0].y) * v);
+    }
+
+    private void Tap(Vector2 p)
+    {
+        Input.FeedPointerPosition(p);
+        Input.FeedPointerButton(true);
+        Host.Step();
+        Input.FeedPointerButton(false);
+        Host.Step();
+    }
+
+    private void StepUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) Host.Step();
+        if (!done()) throw new InvalidOperationException("the game did not get there in " + maxFrames + " frames");
+    }
+
+    private static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+    private static Vector2 At(GameObject go)
+    {
+        var rt = go.rectTransform;
+        var p = rt.TransformPoint((Vector3)rt.rect.center);
+        return new Vector2(p.x, p.y);
+    }
+
+    private static Vector2 At(string name) =>
+        At(EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.gameObject).FirstOrDefault(g => g.name == name)
+            ?? throw new InvalidOperationException("no object named " + name));
+
+    /// <summary>Saves what the window shows now as a PNG.</summary>
+    public static void Save(string path)
+    {
+        var shot = Engine.Graphics.ScreenCapture.CaptureScreenshotAsTexture() ?? throw new InvalidOperationException("the screen could not be read");
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+    }
+
+    /// <summary>Resident memory of this process, in MB.</summary>
+    public static double ResidentMegabytes()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        return 0;
+    }
+}
