@@ -267,7 +267,7 @@ public static class DesktopBench
         for (int i = 0; i < 5; i++)
         {
             string data = Path.Combine(Path.GetTempPath(), "salon-bench-first-" + Guid.NewGuid().ToString("N")[..8]);
-            double a = TimeProcess(app, "--frames", "1", "--data", data, "--resources", resources);
+            double a = TimeProcess(app, "--frames", "1", "--data", data, "--resources", resources, "--service", GameDriver.ClosedServiceUrl());
             double b = TimeProcess(BenchDll, "desktop-minimal-window");
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (i == 0) continue; // the first pair fills the disk cache

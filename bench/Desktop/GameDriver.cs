@@ -20,10 +20,21 @@ public sealed class GameDriver
     /// <summary>Runs the program's own start-up and steps until Home has slid in.</summary>
     public void ToHome()
     {
-        App.Startup.Prepare(new App.AppOptions());
+        // the game's services are asked at a loopback port where nothing listens: no server shapes the figures
+        App.Startup.Prepare(new App.AppOptions { ServiceUrl = ClosedServiceUrl() });
         SceneManager.LoadScene(0);
         StepUntil(() => SceneManager.GetActiveScene().name == "Home", 3000);
         Host.Step(150);
+    }
+
+    /// <summary>A base address on loopback where nothing listens (the port was free a moment ago).</summary>
+    public static string ClosedServiceUrl()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows a popup of the scheduler on Home from the packaged demo art (no feed needed).</summary>
