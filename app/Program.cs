@@ -49,7 +49,7 @@ public static class Program
 
     private static int RunWindow(AppOptions o)
     {
-        using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames };
+        using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames, FixedStep = o.FixedStep };
         host.Open(Application.productName);
         Startup.Prepare(o);
         if (o.ScreenshotPath != null) Startup.CaptureAt(host, o.Frames > 0 ? o.Frames : 120, o.ScreenshotPath);
@@ -92,12 +92,12 @@ public sealed class AppOptions
     public string? DataFolder, ResourcesFolder, ScreenshotPath;
     /// <summary>The maker's service for this run (cloud, catalogue and popup feed), without a trailing "/"; null keeps the packaged hosts.</summary>
     public string? ServiceUrl;
-    public bool Headless, Help;
+    public bool Headless, Help, FixedStep;
     public int Frames;
 
     public const string Usage =
         "usage: salon [--size WxH] [--platform android|ios|editor|editor-android|editor-ios] [--data <folder>] [--resources <folder>]\n" +
-        "             [--service <base-url>] [--headless] [--frames N] [--screenshot <file.png>]";
+        "             [--service <base-url>] [--headless] [--frames N] [--fixed-step] [--screenshot <file.png>]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -124,6 +124,7 @@ public sealed class AppOptions
                 case "--screenshot": o.ScreenshotPath = Path.GetFullPath(Next()); break;
                 case "--service": o.ServiceUrl = ServiceUrlOf(Next()); break;
                 case "--headless": o.Headless = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames)) throw new ArgumentException("--frames wants a number");
                     break;

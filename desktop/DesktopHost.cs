@@ -38,6 +38,13 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool UseWindowInput { get; set; } = true;
 
+    /// <summary>
+    /// Whether every frame advances the game by the options' fixed frame time instead of the time the
+    /// frame really took, so a run of N frames is the same N steps of game time on a slow machine as on
+    /// a fast one (scripted runs and their screenshots).
+    /// </summary>
+    public bool FixedStep { get; set; }
+
     /// <summary>Whether presenting waits for the display's refresh (set before <see cref="Open"/>; benchmarks turn it off).</summary>
     public bool VSync { get; set; } = true;
 
@@ -171,7 +178,7 @@ public sealed class DesktopHost : IDisposable
         if (!_open) return false;
         PollWindow();
         double now = _clock.Elapsed.TotalSeconds;
-        double dt = now - _last;
+        double dt = FixedStep ? Options.FrameTime : now - _last;
         _last = now;
 
         if (_minimised) { Raylib.PollInputEvents(); Thread.Sleep(30); return false; }

@@ -37,7 +37,7 @@ public static class AppRunner
         string exe = Path.Combine(AppContext.BaseDirectory, "SalonApp.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(exe);
-        foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shotPath, "--data", Path.Combine(dir, "data"),
+        foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", shotPath, "--data", Path.Combine(dir, "data"),
                      "--resources", Path.Combine(RepoRoot, "resources"), "--service", serviceUrl }.Concat(extra))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
