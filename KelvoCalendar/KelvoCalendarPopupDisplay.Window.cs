@@ -173,7 +173,7 @@ public partial class KelvoCalendarPopupDisplay : Window
         }
         if (wrapper.isRemote && _btnTitle != null)
         {
-            _btnTitle.text = popup.button?.label ?? "";
+            RTLUtils.ShowText(_btnTitle, popup.button?.label);
             _btnTitle.transform.localPosition = Vector3.zero;
         }
     }

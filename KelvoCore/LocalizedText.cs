@@ -18,10 +18,15 @@ public class LocalizedText : Behaviour
     private Text? text;
     private FontStyle defaultFontStyle = FontStyle.Normal;
     private LocalizationManager.FontType fontType = LocalizationManager.FontType.English;
+    /// <summary>True while the element shows its key's sentence (not a text given from outside), so a language switch renews it.</summary>
+    private bool _showsKey;
+    private bool _subscribed;
 
     protected override void Awake()
     {
         text = GetComponent<Text>();
+        LocalizationManager.LanguageChanged += OnLanguageChanged;
+        _subscribed = true;
         var manager = LocalizationManager.instance;
         if (manager == null)
         {
@@ -29,6 +34,21 @@ public class LocalizedText : Behaviour
             return;
         }
         ChangeText(manager.GetLocalizedSentence(key));
+        _showsKey = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) LocalizationManager.LanguageChanged -= OnLanguageChanged;
+        _subscribed = false;
+    }
+
+    private void OnLanguageChanged()
+    {
+        var manager = LocalizationManager.instance;
+        if (!_showsKey || manager == null) return;
+        ChangeText(manager.GetLocalizedSentence(key));
+        _showsKey = true;
     }
 
     public void ChangeText(LocalizedSentence sentence)
@@ -40,6 +60,7 @@ public class LocalizedText : Behaviour
     /// <summary>Shows a text of a font type (the language chooser passes formatted texts here).</summary>
     public void ChangeText(string txt, LocalizationManager.FontType requestFontType)
     {
+        _showsKey = false;
         if (text == null)
         {
             text = GetComponent<Text>();

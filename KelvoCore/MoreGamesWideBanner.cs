@@ -29,7 +29,7 @@ public class WideBanner : Behaviour
         copy.gameObject.SetActive(true);
         copy._gameId = gameId;
         if (copy.bannerImage != null) copy.bannerImage.sprite = bannerImage;
-        if (copy.gameTitle != null) copy.gameTitle.text = gameTitle;
+        RTLUtils.ShowText(copy.gameTitle, gameTitle);
         copy.SetBadge(isInstalled);
         if (copy.btnGetFreeImage != null) copy.btnGetFreeImage.transform.localScale = new Vector3(getImageScale, getImageScale, getImageScale);
         if (copy.maskImage != null) copy.maskImage.sprite = maskSprite;
