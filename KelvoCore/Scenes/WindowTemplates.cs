@@ -49,10 +49,14 @@ public static class WindowTemplates
 
     // ---- building blocks -------------------------------------------------------------------
 
+    /// <summary>Space kept free around a window's panel, so its corners (the close button) stay on screen.</summary>
+    public const float SCREEN_MARGIN = 20;
+
     /// <summary>
     /// Dresses a window's object: it fills the screen, a dim backdrop catches every touch behind it,
     /// and a panel sits in the middle with a header ribbon holding the title (a language key, or plain
-    /// text when <paramref name="titleIsKey"/> is false). The window gets the framework's open sound.
+    /// text when <paramref name="titleIsKey"/> is false). The panel keeps its designed size where the
+    /// screen has room and shrinks to the screen where it has not. The window gets the framework's open sound.
     /// </summary>
     public static WindowFrame Frame(Window window, Vector2 landscapeSize, Vector2 portraitSize, string title, bool titleIsKey = true)
     {
@@ -62,7 +66,7 @@ public static class WindowTemplates
         backdrop.raycastTarget = true;
         backdrop.color = new Color(1f, 1f, 1f, 0.85f);
 
-        var size = Landscape ? landscapeSize : portraitSize;
+        var size = UIKit.FitOnScreen(Landscape ? landscapeSize : portraitSize, SCREEN_MARGIN);
         var panel = UIKit.Image(root, "Panel", ART + "window_panel", size, Center, Vector2.zero);
         panel.type = Image.Type.Sliced;
 
