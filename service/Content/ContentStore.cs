@@ -32,24 +32,34 @@ public sealed partial class ContentStore
 
     public string Folder => _folder;
 
+    /// <summary>The prefix of the demo images among the assembly's resources (the art generator draws them).</summary>
+    public const string DemoImagesResource = "demo/images/";
+
     /// <summary>Fills in whatever part of the demo set is missing: the two data files and every image they name.</summary>
     public void SeedDemo()
     {
+        var assembly = typeof(ContentStore).Assembly;
         foreach (string name in new[] { CatalogueFileName, FeedFileName })
         {
             string path = Path.Combine(_folder, name);
             if (File.Exists(path))
                 continue;
-            using var source = typeof(ContentStore).Assembly.GetManifestResourceStream("demo/" + name)
+            using var source = assembly.GetManifestResourceStream("demo/" + name)
                 ?? throw new InvalidOperationException("Demo resource missing: " + name);
             using var target = File.Create(path);
             source.CopyTo(target);
         }
-        foreach (var picture in DemoImages.All)
+        foreach (string resource in assembly.GetManifestResourceNames())
         {
-            string path = Path.Combine(_imagesFolder, picture.FileName);
-            if (!File.Exists(path))
-                WriteAtomically(path, DemoImages.Render(picture));
+            if (!resource.StartsWith(DemoImagesResource, StringComparison.Ordinal))
+                continue;
+            string path = Path.Combine(_imagesFolder, resource[DemoImagesResource.Length..]);
+            if (File.Exists(path))
+                continue;
+            using var source = assembly.GetManifestResourceStream(resource)!;
+            using var bytes = new MemoryStream();
+            source.CopyTo(bytes);
+            WriteAtomically(path, bytes.ToArray());
         }
     }
 
