@@ -52,6 +52,9 @@ public static class PopupTemplates
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 20;
         title.resizeTextMaxSize = 56;
+        var shadow = title.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0.2f, 0.08f, 0.3f, 0.55f);
+        shadow.effectDistance = new Vector2(2, -3);
 
         var close = UIKit.Child(content, "ButtonClose");
         UIKit.Place(close, new Vector2(0.5f, 0.5f), new Vector2(450, 300), new Vector2(110, 110));

@@ -24,13 +24,13 @@ public static class DemoContent
 
     private static readonly Popup[] Popups =
     {
-        new(1, "Meet Pet Groomer!", "Bubbles, brushes and happy pups", Hex("#ffb3d1"), Hex("#e0457b"), UiKit.Yellow, Puppy, true),
-        new(2, "Do you love it?", "Give us a star or five!", Hex("#ffe08a"), Hex("#f08a24"), UiKit.Purple, Stars, false),
-        new(3, "Game bundle!", "Lots of games in one gift", Hex("#9fe3f0"), Hex("#2e86c1"), UiKit.Orange, Gift, true),
-        new(4, "Bake a cake!", "Try our Cake Bakery game", Hex("#c9f0c0"), Hex("#2f9e5b"), UiKit.Pink, Cake, true),
-        new(5, "Don't go yet!", "Your salon misses you", Hex("#e2ccff"), Hex("#8e44ad"), UiKit.Yellow, Heart, false),
-        new(6, "Painting tips", "Swipe slowly for shiny nails", Hex("#ffc9a8"), Hex("#e4572e"), UiKit.Blue, Polish, true),
-        new(7, "Watch & win!", "A short video for a surprise", Hex("#c5d3e8"), Hex("#4a5f8f"), UiKit.Green, Screen, false),
+        new(1, "Meet Pet Groomer!", "Bubbles, brushes and happy pups", Hex("#ffb3d1"), Hex("#e0457b"), Hex("#ff7a1a"), Puppy, true),
+        new(2, "Do you love it?", "Give us a star or five!", Hex("#ffe08a"), Hex("#f08a24"), Hex("#8a4fe0"), Stars, false),
+        new(3, "Game bundle!", "Lots of games in one gift", Hex("#9fe3f0"), Hex("#2e86c1"), Hex("#ff7a1a"), Gift, true),
+        new(4, "Bake a cake!", "Try our Cake Bakery game", Hex("#c9f0c0"), Hex("#2f9e5b"), Hex("#e8368f"), Cake, true),
+        new(5, "Don't go yet!", "Your salon misses you", Hex("#e2ccff"), Hex("#8e44ad"), Hex("#24a85a"), Heart, false),
+        new(6, "Painting tips", "Swipe slowly for shiny nails", Hex("#ffc9a8"), Hex("#e4572e"), Hex("#2d7fd6"), Polish, true),
+        new(7, "Watch & win!", "A short video for a surprise", Hex("#c5d3e8"), Hex("#4a5f8f"), Hex("#24a85a"), Screen, false),
     };
 
     private static readonly Game[] Games =
@@ -164,26 +164,16 @@ public static class DemoContent
         return lines;
     }
 
-    /// <summary>The action button: a glossy capsule in a colour apart from the backdrop's, with a dark rim so it stands out.</summary>
+    /// <summary>
+    /// The action button: a glossy capsule in a strong colour apart from the backdrop's, with a dark rim so it
+    /// stands out; deep enough that the app's white label reads on it.
+    /// </summary>
     private static void ActionButton(SKCanvas c, SKColor color)
     {
         UiKit.PillButton(c, 320, 110, color);
         using var rim = Shapes.RoundRect(8.8f + 8.8f, 8.8f + 8.8f, 320 - 2 * 17.6f, 110 - 2 * 17.6f - 5.3f, (110 - 2 * 17.6f) / 2);
         using var o = Stroke(Dark(color, 0.5f), 3);
         c.DrawPath(rim, o);
-        // a small arrow at the right end says "go"
-        DrawArrow(c, 320 - 52, 52, 16, SKColors.White);
-    }
-
-    private static void DrawArrow(SKCanvas c, float cx, float cy, float r, SKColor color)
-    {
-        using var p = new SKPath();
-        p.MoveTo(cx - r * 0.5f, cy - r);
-        p.LineTo(cx + r * 0.8f, cy);
-        p.LineTo(cx - r * 0.5f, cy + r);
-        p.Close();
-        using var f = Fill(A(color, 0.9f));
-        c.DrawPath(p, f);
     }
 
     private static void Thumb(SKCanvas c, Popup p)
