@@ -21,6 +21,9 @@ public class LocalizedText : Behaviour
     /// <summary>True while the element shows its key's sentence (not a text given from outside), so a language switch renews it.</summary>
     private bool _showsKey;
     private bool _subscribed;
+    /// <summary>The right-to-left text last broken into lines, and the width it was broken at.</summary>
+    private string? _linedText;
+    private float _linedWidth;
 
     protected override void Awake()
     {
@@ -41,6 +44,16 @@ public class LocalizedText : Behaviour
     {
         if (_subscribed) LocalizationManager.LanguageChanged -= OnLanguageChanged;
         _subscribed = false;
+    }
+
+    /// <summary>Breaks a right-to-left text again once its element's width has changed (a layout settled after it was shown).</summary>
+    protected override void LateUpdate()
+    {
+        if (_linedText == null || text == null) return;
+        float width = text.rectTransform.rect.width;
+        if (Math.Abs(width - _linedWidth) < 0.5f) return;
+        _linedWidth = width;
+        text.text = RTLUtils.GetRTLText(_linedText, rtlData, text);
     }
 
     private void OnLanguageChanged()
@@ -77,8 +90,12 @@ public class LocalizedText : Behaviour
         if (!ignoreRTL)
         {
             text.text = RTLUtils.GetRTLText(txt, rtlData, text);
+            // a right-to-left text is broken into lines at the element's width, which a layout may still change
+            _linedText = rtlData.lines && rtlData.fixedLineSize < 0 && RTLUtils.HasRtlLetters(txt) ? txt : null;
+            _linedWidth = text.rectTransform.rect.width;
             return;
         }
+        _linedText = null;
         text.text = txt ?? "";
         if (rtlData != null && rtlData.align)
         {

@@ -165,7 +165,8 @@ public static class RTLUtils
     {
         if (textObj is not Text element || element.font == null) return text;
         float width = fixedSize >= 0 ? fixedSize : element.rectTransform.rect.width - (-fixedSize - 1);
-        if (width == 0) return text;
+        // no width yet (a layout that has not run): nothing to break against
+        if (width <= 0) return text;
 
         var font = element.font;
         int size = fixedFontSize > 0 ? (int)fixedFontSize : element.fontSize;

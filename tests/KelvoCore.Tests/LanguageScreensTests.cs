@@ -120,6 +120,18 @@ public sealed class LanguageScreensTests : IDisposable
     }
 
     [Fact]
+    public void ARightToLeftTextInALaidOutPanelIsBrokenAtThePanelsWidth_NotWordByWord()
+    {
+        Choose("localizedText_he");
+        var window = _rig.Manager.OpenWindow(Constants.WindowsNames.ForParents)!;
+        _rig.Host.Step(3);
+        var about = window.transform.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "Text" && t.transform.parent!.gameObject.name == "About");
+        int words = Localization.GetLocalizedSentence("for_parents_about").sentence.Split(' ').Length;
+        int lines = about.text.Split('\n').Length;
+        Assert.InRange(lines, 2, words / 3);
+    }
+
+    [Fact]
     public void ALanguageWithoutItsOwnDocumentFallsBackToEnglish()
     {
         var language = new SupportedLanguage { languageKey = "localizedText_xx" };
