@@ -37,9 +37,9 @@ public static class DemoContent
     {
         new(201, "Wash, brush, play!", Hex("#ffb3d1"), Hex("#e0457b"), Puppy),
         new(202, "Bake sweet treats!", Hex("#ffe08a"), Hex("#f28c28"), Cake),
-        new(203, "Style every hair do!", Hex("#a8dcff"), Hex("#3c8dde"), Bow),
-        new(204, "Grow a happy garden!", Hex("#bff0a8"), Hex("#3da35d"), Daisy),
-        new(205, "Scoop yummy ice cream!", Hex("#e0c9ff"), Hex("#7b4fd6"), IceCream),
+        new(203, "Style the hair!", Hex("#a8dcff"), Hex("#3c8dde"), Bow),
+        new(204, "Grow a garden!", Hex("#bff0a8"), Hex("#3da35d"), Daisy),
+        new(205, "Yummy ice cream!", Hex("#e0c9ff"), Hex("#7b4fd6"), IceCream),
     };
 
     public static void Register(AssetList list)
@@ -202,12 +202,14 @@ public static class DemoContent
         using var shape = Shapes.RoundRect(0, 0, 600, 300, 0);
         Backdrop(c, shape, g.Top, g.Bottom, "banner" + g.Id);
         // tagline at the top left, the picture at the right; the lower left and right stay for the name tag and badge
-        var lines = Wrap(g.Tagline, 40, 300);
+        float size = 40;
+        var lines = Wrap(g.Tagline, size, 320);
+        while (lines.Count > 2) { size -= 2; lines = Wrap(g.Tagline, size, 320); }
         float y = 70;
         foreach (var line in lines)
         {
-            Label(c, line, 180, y, 40, SKColors.White, Dark(g.Bottom, 0.55f), 5);
-            y += 46;
+            Label(c, line, 180, y, size, SKColors.White, Dark(g.Bottom, 0.55f), 5);
+            y += size * 1.15f;
         }
         using (var halo = Radial(440, 140, 130, new[] { A(SKColors.White, 0.75f), A(SKColors.White, 0f) })) c.DrawCircle(440, 140, 130, halo);
         g.Draw(c, 440, 138, 200);
