@@ -184,7 +184,9 @@ public static class WindowTemplates
         aboutText.horizontalOverflow = HorizontalWrapMode.Wrap;
         aboutText.resizeTextForBestFit = true;
         aboutText.resizeTextMinSize = 24;
-        aboutText.resizeTextMaxSize = 44;
+        // no larger than its own size: a right-to-left text is broken into lines at that size, and a larger
+        // one would have the renderer wrap those lines again
+        aboutText.resizeTextMaxSize = 40;
 
         var buttons = new (string name, string color, string icon, string key, Action onClick)[]
         {

@@ -119,16 +119,20 @@ public sealed class LanguageScreensTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ARightToLeftTextInALaidOutPanelIsBrokenAtThePanelsWidth_NotWordByWord()
+    [Theory]
+    [InlineData("localizedText_he")]
+    [InlineData("localizedText_ar")]
+    public void ARightToLeftTextInALaidOutPanelIsBrokenAtThePanelsWidth_NotWordByWord(string languageKey)
     {
-        Choose("localizedText_he");
+        Choose(languageKey);
         var window = _rig.Manager.OpenWindow(Constants.WindowsNames.ForParents)!;
         _rig.Host.Step(3);
         var about = window.transform.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "Text" && t.transform.parent!.gameObject.name == "About");
         int words = Localization.GetLocalizedSentence("for_parents_about").sentence.Split(' ').Length;
         int lines = about.text.Split('\n').Length;
         Assert.InRange(lines, 2, words / 3);
+        // at whatever size it fits itself, the renderer keeps those lines as they are
+        Assert.Equal(lines, about.lines.Count);
     }
 
     [Fact]
