@@ -118,9 +118,21 @@ public partial class KelvoCalendarManager : Behaviour
             });
     }
 
+    /// <summary>True while the listeners of <see cref="PopupAction"/> run for an action that has just passed the parental gate.</summary>
+    public bool IsActionPastGate { get; private set; }
+
     private void RaisePopupAction(PopupConfig popup)
     {
-        if (popup.action != null) PopupAction?.Invoke(popup.action);
+        if (popup.action == null) return;
+        IsActionPastGate = popup.isParentGate;
+        try
+        {
+            PopupAction?.Invoke(popup.action);
+        }
+        finally
+        {
+            IsActionPastGate = false;
+        }
     }
 
     /// <summary>

@@ -179,7 +179,7 @@ public partial class KelvoCalendarPopupDisplay : Window
         }
         if (wrapper.isRemote && _btnTitle != null)
         {
-            _btnTitle.text = popup.button?.label ?? "";
+            RTLUtils.ShowText(_btnTitle, popup.button?.label);
             _btnTitle.transform.localPosition = Vector3.zero;
         }
     }
@@ -269,7 +269,8 @@ public partial class KelvoCalendarPopupDisplay : Window
         }
 
         var popup = _popupConfig!;
-        float height = thumb.gameObject.rectTransform.rect.height;
+        float scale = zone.ThumbScale(thumb.gameObject.rectTransform.rect.size);
+        float height = thumb.gameObject.rectTransform.rect.height * scale;
         var target = zone.RowTarget(canvas.transform, popup, height);
         var zoneLocal = canvas.transform.InverseTransformPoint(zone.transform.position);
         var path = new[] { window.transform.localPosition, new Vector3(0.5f * zoneLocal.x, target.y, 0f), target };
@@ -286,7 +287,7 @@ public partial class KelvoCalendarPopupDisplay : Window
         var fade = CanvasGroup != null ? CanvasGroup.AttemptFadeOut(0.6, EaseType.EaseOutQuad) : shrink;
         Attempt<Unit>.WhenAny(move, shrink, fade).Next(_ => DestroyPopup());
 
-        AttemptShowPopupThumbnail(thumb, 0.6, 0.2);
+        AttemptShowPopupThumbnail(thumb, 0.6, 0.2, scale);
     }
 
     private void AnimateOut()
@@ -335,9 +336,9 @@ public partial class KelvoCalendarPopupDisplay : Window
         return thumb;
     }
 
-    private static IAttemptable<IEnumerable<Unit>> AttemptShowPopupThumbnail(KelvoCalendarThumbnailDisplay thumb, double duration, double delay)
+    private static IAttemptable<IEnumerable<Unit>> AttemptShowPopupThumbnail(KelvoCalendarThumbnailDisplay thumb, double duration, double delay, float scale)
     {
-        var grow = thumb.gameObject.AttemptScaleTo(new Vector3(1f, 1f, 0f), duration, EaseType.EaseOutBack, delay);
+        var grow = thumb.gameObject.AttemptScaleTo(new Vector3(scale, scale, 0f), duration, EaseType.EaseOutBack, delay);
         var fade = thumb.CanvasGroup != null ? thumb.CanvasGroup.AttemptFadeIn(duration, EaseType.EaseOutBack, delay) : grow;
         return Attempt<Unit>.WhenAll(fade, grow);
     }

@@ -11,6 +11,8 @@ public partial class KelvoCalendarThumbnailDisplay
     public Image? _image;
     /// <summary>The countdown text; its object also carries a <see cref="KelvoCalendarTimer"/>.</summary>
     public Text? _timerText;
+    /// <summary>The pill behind the countdown text; it shows and moves with the text.</summary>
+    public Image? _timerBackground;
 
     private KelvoCalendarTimer? _timer;
     private Button? _button;
@@ -41,6 +43,7 @@ public partial class KelvoCalendarThumbnailDisplay
 
         bool isTimer = PopupConfig?.isTimer ?? false;
         if (_timerText != null) _timerText.gameObject.SetActive(isTimer);
+        if (_timerBackground != null) _timerBackground.gameObject.SetActive(isTimer);
         if (!isTimer || wrapper == null || _timer == null) return;
 
         // This runs before the countdown's own start (the thumbnail sits above its countdown text),
@@ -56,8 +59,10 @@ public partial class KelvoCalendarThumbnailDisplay
             var t = _timerText!.transform;
             t.localRotation = Quaternion.Euler(0f, 0f, text.Rotation);
             _timerText.fontSize = text.fontSize;
+            _timerText.resizeTextMaxSize = text.fontSize;
             _timerText.color = text.color;
             t.localPosition = text.Position;
+            if (_timerBackground != null) _timerBackground.transform.localPosition = t.localPosition;
         }
     }
 

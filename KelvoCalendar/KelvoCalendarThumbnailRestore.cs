@@ -35,7 +35,9 @@ public partial class KelvoCalendarManager
         copy.name = template.name;
 
         var popup = wrapper.popupConfig!;
-        float height = copy.rectTransform.rect.height;
+        // the rows shrink with the thumbnails when the zone is too short for the whole column at full size
+        float scale = zone.ThumbScale(copy.rectTransform.rect.size);
+        float height = copy.rectTransform.rect.height * scale;
         // a restored thumbnail stands one spacing below where a flying-in popup lands
         var target = zone.RowTarget(canvas.transform, popup, height) - new Vector3(0f, zone.Spacing, 0f);
 
@@ -47,7 +49,7 @@ public partial class KelvoCalendarManager
 
         copy.SetActive(true);
         if (thumb.CanvasGroup != null) thumb.CanvasGroup.AttemptFadeIn(0.8, EaseType.EaseOutBack);
-        copy.AttemptScaleTo(new Vector3(1f, 1f, 0f), 0.8, EaseType.EaseOutBack);
+        copy.AttemptScaleTo(new Vector3(scale, scale, 0f), 0.8, EaseType.EaseOutBack);
     }
 
     /// <summary>The first root object of the active scene that carries a canvas.</summary>

@@ -35,6 +35,29 @@ public partial class KelvoCalendarThumbnailZone
 
     private static int Modulo(int value, int count) => ((value % count) + count) % count;
 
+    /// <summary>
+    /// The scale at which a thumbnail of the given size fits the zone's rectangle: no wider than the zone, and,
+    /// for a zone at least one thumbnail high, short enough that every row (and the spacing a restored
+    /// thumbnail stands lower) fits in its height. A zone without such a size (a mere anchor point) keeps
+    /// thumbnails at full size. Never above 1.
+    /// </summary>
+    public float ThumbScale(Vector2 thumbSize)
+    {
+        if (thumbSize.x <= 0 || thumbSize.y <= 0) return 1f;
+        var rect = gameObject.rectTransform.rect;
+        float scale = 1f;
+        if (rect.width >= 1f) scale = Math.Min(scale, rect.width / thumbSize.x);
+        if (rect.height >= thumbSize.y * scale)
+        {
+            float rowRoom = (rect.height - Spacing) / MaxNumberOfThumbs - Spacing;
+            scale = Math.Min(scale, rowRoom / thumbSize.y);
+        }
+        return Math.Clamp(scale, MIN_THUMB_SCALE, 1f);
+    }
+
+    /// <summary>Thumbnails never shrink below this, so they stay big enough to tap.</summary>
+    public const float MIN_THUMB_SCALE = 0.4f;
+
     /// <summary>The local position, in the canvas's coordinates, half a row below the top of the popup's row.</summary>
     internal Vector3 RowTarget(Transform canvas, PopupConfig popup, float thumbHeight)
     {

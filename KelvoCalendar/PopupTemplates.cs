@@ -15,6 +15,8 @@ public static class PopupTemplates
     public const string BRIDGE = "KelvoCalendar/Game/KelvoCalendarBridge";
 
     private const string ART = "KelvoCalendar/Art/Popup/";
+    /// <summary>Room kept between the action button's label and the button's edges (left and right, top and bottom).</summary>
+    public static readonly Vector2 BUTTON_LABEL_INSET = new(34, 14);
 
     public static void Register()
     {
@@ -41,7 +43,18 @@ public static class PopupTemplates
         image.raycastTarget = true;
 
         var button = UIKit.Image(content, "Button", null, new Vector2(380, 140), position: new Vector2(0, -250)).gameObject.AddComponent<Button>();
-        var title = UIKit.Label(button.transform, "Title", "", 56, Color.white, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(360, 120));
+        // the label keeps inside the button's art (its size comes from the feed's image), shrinking a long text
+        var title = UIKit.Label(button.transform, "Title", "", 56, Color.white, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
+        UIKit.Stretch(title.rectTransform);
+        title.rectTransform.offsetMin = new Vector2(BUTTON_LABEL_INSET.x, BUTTON_LABEL_INSET.y);
+        title.rectTransform.offsetMax = new Vector2(-BUTTON_LABEL_INSET.x, -BUTTON_LABEL_INSET.y);
+        title.fontStyle = Engine.Graphics.FontStyle.Bold;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 20;
+        title.resizeTextMaxSize = 56;
+        var shadow = title.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0.2f, 0.08f, 0.3f, 0.55f);
+        shadow.effectDistance = new Vector2(2, -3);
 
         var close = UIKit.Child(content, "ButtonClose");
         UIKit.Place(close, new Vector2(0.5f, 0.5f), new Vector2(450, 300), new Vector2(110, 110));
@@ -78,12 +91,21 @@ public static class PopupTemplates
         var image = UIKit.Image(root.transform, "Image", null, new Vector2(180, 180));
         image.raycastTarget = false;
 
-        var timerText = UIKit.Label(root.transform, "Timer", "", 36, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 32), new Vector2(200, 50));
+        // the countdown sits on a pill inside the thumbnail's bottom edge and shrinks to fit it
+        var pill = UIKit.Image(root.transform, "TimerBackground", ART + "timer_bg", new Vector2(170, 50), new Vector2(0.5f, 0f), new Vector2(0, 30));
+        pill.type = Image.Type.Sliced;
+        pill.raycastTarget = false;
+        var timerText = UIKit.Label(root.transform, "Timer", "", 34, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(130, 38));
+        timerText.fontStyle = Engine.Graphics.FontStyle.Bold;
+        timerText.resizeTextForBestFit = true;
+        timerText.resizeTextMinSize = 14;
+        timerText.resizeTextMaxSize = 34;
         timerText.gameObject.AddComponent<KelvoCalendarTimer>();
 
         var thumb = root.AddComponent<KelvoCalendarThumbnailDisplay>();
         thumb._image = image;
         thumb._timerText = timerText;
+        thumb._timerBackground = pill;
         button.onClick.AddListener(thumb.OnClick);
     }
 }

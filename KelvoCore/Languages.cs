@@ -37,9 +37,22 @@ public class LanguagesController : Behaviour
     public const float POP_IN_TIME = 0.4f;
     public const float CLOSE_BUTTON_SCALE = 0.7f;
 
-    protected override void Awake() => FlagCubeController.OnTapLanguage += OnTapFlag;
+    /// <summary>The chooser while it is open (the back key closes it before anything underneath answers).</summary>
+    public static LanguagesController? Current { get; private set; }
 
-    protected override void OnDestroy() => FlagCubeController.OnTapLanguage -= OnTapFlag;
+    private bool _closing;
+
+    protected override void Awake()
+    {
+        FlagCubeController.OnTapLanguage += OnTapFlag;
+        Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        FlagCubeController.OnTapLanguage -= OnTapFlag;
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
 
     protected override void Start()
     {
@@ -123,7 +136,13 @@ public class LanguagesController : Behaviour
         backButton?.SetActive(false);
     }
 
-    public void Close() => SceneManager.UnloadSceneAsync(Constants.ScenesNames.Languages);
+    /// <summary>Unloads the chooser's scene; a second call while it unloads does nothing.</summary>
+    public void Close()
+    {
+        if (_closing) return;
+        _closing = true;
+        SceneManager.UnloadSceneAsync(Constants.ScenesNames.Languages);
+    }
 
     private FlagCubeController? CreateTile()
     {

@@ -33,6 +33,9 @@ public partial class LocalizationManager : Behaviour
 
     public static LocalizationManager? instance;
 
+    /// <summary>Raised after a language has been applied, so texts that outlive a scene (windows, the gate, the exit dialog) take it at once.</summary>
+    public static event Action? LanguageChanged;
+
     private readonly Dictionary<string, LocalizedSentence> localizedText = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _fontsByName = new(StringComparer.Ordinal);
 
@@ -94,7 +97,7 @@ public partial class LocalizationManager : Behaviour
 
     // ---- choice ----------------------------------------------------------------------------
 
-    /// <summary>Stores and applies a choice; texts already on screen keep their language until they are created again.</summary>
+    /// <summary>Stores and applies a choice; localized texts that stay on screen across the switch follow it at once.</summary>
     public void SetLanguage(Country country, SupportedLanguage language)
     {
         ArgumentNullException.ThrowIfNull(country);
@@ -107,6 +110,7 @@ public partial class LocalizationManager : Behaviour
         // the default language first, so keys the chosen language lacks keep the default's text
         if (projectDefaultLanguage != null) LoadLocalizedText(projectDefaultLanguage);
         LoadLocalizedText(currentLanguage);
+        LanguageChanged?.Invoke();
     }
 
     /// <summary>The pair for a first start: the device's country and language, else the project defaults.</summary>

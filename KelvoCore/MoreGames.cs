@@ -41,13 +41,6 @@ public class MoreGames : Window
         return new(new Vector2(575.94f, 207.93f), new RectOffset(0, 11, 36, 36), new Vector2(23, 33), true, 0.6f, 400);
     }
 
-    /// <summary>The content column's top padding: the short side over the long side, r x -142.115 + 318.585, rounded half to even.</summary>
-    public static int ContentTopPadding(int width, int height)
-    {
-        double r = width < height ? (double)width / height : (double)height / width;
-        return (int)Math.Round(r * -142.115 + 318.585, MidpointRounding.ToEven);
-    }
-
     private void ApplyLayout()
     {
         int width = Screen.width, height = Screen.height;
@@ -62,11 +55,6 @@ public class MoreGames : Window
                 bannerGridLayoutGroup.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
                 bannerGridLayoutGroup.constraintCount = 2;
             }
-        }
-        if (contentLayoutGroup != null)
-        {
-            var p = contentLayoutGroup.padding;
-            contentLayoutGroup.padding = new RectOffset(p.left, p.right, ContentTopPadding(width, height), p.bottom);
         }
         if (maskSprite != null)
         {

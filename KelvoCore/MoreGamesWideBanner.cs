@@ -10,6 +10,8 @@ public class WideBanner : Behaviour
 {
     public const float NAME_TAG_EXTRA_WIDTH = 58f;
     public const float BADGE_REFRESH_DELAY = 0.1f;
+    /// <summary>Space kept between the end of the name tag and the badge.</summary>
+    public const float TITLE_BADGE_GAP = 12f;
 
     public Image? btnGetFreeImage;
     public Text? gameTitle;
@@ -29,16 +31,35 @@ public class WideBanner : Behaviour
         copy.gameObject.SetActive(true);
         copy._gameId = gameId;
         if (copy.bannerImage != null) copy.bannerImage.sprite = bannerImage;
-        if (copy.gameTitle != null) copy.gameTitle.text = gameTitle;
+        RTLUtils.ShowText(copy.gameTitle, gameTitle);
         copy.SetBadge(isInstalled);
         if (copy.btnGetFreeImage != null) copy.btnGetFreeImage.transform.localScale = new Vector3(getImageScale, getImageScale, getImageScale);
         if (copy.maskImage != null) copy.maskImage.sprite = maskSprite;
         if (copy.bannerNameTag != null && copy.gameTitle != null)
         {
+            copy.FitTitleBesideBadge(parent, getImageScale);
             float width = copy.gameTitle.preferredWidth * copy.gameTitle.transform.localScale.x + NAME_TAG_EXTRA_WIDTH;
             copy.bannerNameTag.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
         }
         return copy;
+    }
+
+    /// <summary>
+    /// A long title is scaled down so that its tag ends before the badge: the room is the banner's width (its
+    /// grid cell) from the tag's left edge to the badge's, less the tag's own margins.
+    /// </summary>
+    private void FitTitleBesideBadge(Transform parent, float badgeScale)
+    {
+        if (gameTitle == null || bannerNameTag == null || btnGetFreeImage == null) return;
+        var grid = parent.GetComponent<GridLayoutGroup>();
+        float bannerWidth = grid != null ? grid.cellSize.x : gameObject.rectTransform.rect.width;
+        var badge = btnGetFreeImage.rectTransform;
+        float badgeLeft = bannerWidth + badge.anchoredPosition.x - badge.sizeDelta.x * badgeScale / 2;
+        float room = badgeLeft - bannerNameTag.anchoredPosition.x - TITLE_BADGE_GAP - NAME_TAG_EXTRA_WIDTH;
+        float preferred = gameTitle.preferredWidth;
+        if (preferred <= 0 || room <= 0 || preferred <= room) return;
+        float scale = room / preferred;
+        gameTitle.transform.localScale = new Vector3(scale, scale, 1f);
     }
 
     private void SetBadge(bool isInstalled)

@@ -49,6 +49,26 @@ public static class RTLUtils
 
     public static void Aligned(bool anchor, Graphic? textObj) => FixAlignment(textObj, anchor);
 
+    /// <summary>
+    /// Shows a text that does not come through a <see cref="LocalizedText"/> (a dialog's, a message's, a
+    /// downloaded label): a text with right-to-left letters gets the display form for its element; any
+    /// other text is shown as it is, so the element wraps it itself.
+    /// </summary>
+    public static void ShowText(Text? element, string? text, RTLData? rtlData = null)
+    {
+        if (element == null) return;
+        element.text = HasRtlLetters(text) ? Rtl(text, rtlData, element) : text ?? "";
+    }
+
+    /// <summary>Whether a text holds a right-to-left letter (Hebrew, Arabic and its presentation forms).</summary>
+    public static bool HasRtlLetters(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        foreach (char c in text)
+            if (IsStrongRtl(c)) return true;
+        return false;
+    }
+
     public static void SetRTLText(string? text, RTLData? rtlData, Graphic? textObj)
     {
         if (textObj is Text t) t.text = Rtl(text, rtlData, textObj);
@@ -145,7 +165,8 @@ public static class RTLUtils
     {
         if (textObj is not Text element || element.font == null) return text;
         float width = fixedSize >= 0 ? fixedSize : element.rectTransform.rect.width - (-fixedSize - 1);
-        if (width == 0) return text;
+        // no width yet (a layout that has not run): nothing to break against
+        if (width <= 0) return text;
 
         var font = element.font;
         int size = fixedFontSize > 0 ? (int)fixedFontSize : element.fontSize;

@@ -43,7 +43,7 @@ public partial class WindowManager
         OnBackButton();
     }
 
-    /// <summary>Closes what is in front; with nothing in front asks the scene's hook, then the back-key table.</summary>
+    /// <summary>Closes what is in front (a window, else the language chooser); with nothing in front asks the scene's hook, then the back-key table.</summary>
     private void OnBackButton()
     {
         var active = GetActiveWindow();
@@ -56,6 +56,13 @@ public partial class WindowManager
                 case KelvoNotification toast: toast.CloseWindow(); break;
                 default: Debug.LogError("No case found for a window " + active.GetType().Name); break;
             }
+            return;
+        }
+
+        // the chooser lies over the scene like a window: the back key closes it, as its close button does
+        if (LanguagesController.Current is { } chooser)
+        {
+            chooser.Close();
             return;
         }
 

@@ -144,7 +144,7 @@ public partial class WindowManager : Behaviour
         if (notification.activeSelf) notification.SetActive(false);
         notification.SetActive(true);
         var toast = notification.GetComponent<KelvoNotification>();
-        if (toast != null && toast.massage != null) toast.massage.text = massage ?? "";
+        if (toast != null) RTLUtils.ShowText(toast.massage, massage);
     }
 
     public void PlayHideSound() => PlaySound(prentelControlHideSoundName);

@@ -48,7 +48,7 @@ public class KelvoCalendarBridge : Behaviour
         {
             case PopupAction.Type.OpenGame:
                 if (Utils.IsIOS) IOSKelvoAPI.OpenGameWithInfo(action.iosUrlScheme ?? "", action.appStoreLink ?? "");
-                else if (Utils.IsAndroid) OpenGameOnAndroid(action.gameId);
+                else if (Utils.IsAndroid) OpenGameOnAndroid(action.gameId, askGate: _manager?.IsActionPastGate != true);
                 break;
             case PopupAction.Type.OpenBundleLink:
                 if (Utils.IsIOS) IOSKelvoAPI.OpenUrl(action.bundleLink ?? "");
@@ -60,7 +60,8 @@ public class KelvoCalendarBridge : Behaviour
         }
     }
 
-    private static void OpenGameOnAndroid(int gameId)
+    /// <summary>Opens the game or its store page; the store asks for the gate unless the popup's own gate has just been answered.</summary>
+    private static void OpenGameOnAndroid(int gameId, bool askGate)
     {
         var games = MoreGamesManager.instance;
         if (games == null)
@@ -68,6 +69,6 @@ public class KelvoCalendarBridge : Behaviour
             Debug.LogError("OpenGame: no MoreGamesManager for gameId[" + gameId + "]");
             return;
         }
-        games.OpenGame(gameId, true);
+        games.OpenGame(gameId, askGate);
     }
 }

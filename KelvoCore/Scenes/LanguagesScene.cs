@@ -29,7 +29,7 @@ public static class LanguagesScene
         bg.color = new Color(1f, 1f, 1f, 0.85f);
 
         // the panel fills the screen with a margin; the tiles shrink when the grid would not fit in it
-        var canvasSize = CanvasSize(landscape);
+        var canvasSize = UIKit.CanvasSize();
         var panelSize = new Vector2(Mathf.Min(canvasSize.x - 80, landscape ? 1820 : 880), Mathf.Min(canvasSize.y - 90, landscape ? 860 : 1640));
         var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", panelSize, center, new Vector2(0, -15));
         panel.type = Image.Type.Sliced;
@@ -74,17 +74,6 @@ public static class LanguagesScene
         controller.backButton = backButton.gameObject;
         xButton.onClick.AddListener(controller.Close);
         backButton.onClick.AddListener(controller.OnTapBack);
-    }
-
-    /// <summary>The canvas size in reference units, as the canvas scaler of <see cref="UIKit.SceneCanvas"/> will make it.</summary>
-    private static Vector2 CanvasSize(bool landscape)
-    {
-        var reference = landscape ? UIKit.ReferenceLandscape : new Vector2(UIKit.ReferenceLandscape.y, UIKit.ReferenceLandscape.x);
-        float match = landscape ? 0.95f : 0.05f;
-        float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
-        float logScale = Mathf.Lerp(MathF.Log2(w / reference.x), MathF.Log2(h / reference.y), match);
-        float scale = MathF.Pow(2f, logScale);
-        return new Vector2(w / scale, h / scale);
     }
 
     /// <summary>One tile: background with the button, flag, language label or count, and the selected and unavailable markers.</summary>

@@ -11,6 +11,8 @@ public static class MoreGamesTemplates
     public const string MORE_GAMES_PATH = WindowManager.WINDOWS_PATH + Constants.WindowsNames.MoreGames;
     public const string RATE_US_PATH = WindowManager.WINDOWS_PATH + Constants.WindowsNames.RateUs;
     public const string WIDE_BANNER_PATH = WindowManager.WINDOWS_PATH + "WideBanner";
+    /// <summary>The panel's top band that the header ribbon takes (it is centred 20 below the top edge, 130 high), and 10 more.</summary>
+    public const float HEADER_SPACE = 95;
 
     public static void Register()
     {
@@ -59,8 +61,13 @@ public static class MoreGamesTemplates
         UIKit.Place(tag.rectTransform, new Vector2(0, 0), new Vector2(18, 18), new Vector2(200, 80), new Vector2(0, 0));
         tag.raycastTarget = false;
         banner.bannerNameTag = tag.rectTransform;
-        var title = UIKit.Label(tag.transform, "Title", "", 44, WindowTemplates.Ink, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600, 70));
+        // white on the dark tag, with a soft shadow, so the name reads over any banner picture
+        var title = UIKit.Label(tag.transform, "Title", "", 44, Color.white, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(600, 70));
+        title.fontStyle = FontStyle.Bold;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var shadow = title.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0.2f, 0.08f, 0.3f, 0.6f);
+        shadow.effectDistance = new Vector2(2, -3);
         banner.gameTitle = title;
 
         var badge = UIKit.Image(go.transform, "Badge", ART + "more_games_badge_get", new Vector2(120, 120), new Vector2(1, 0), new Vector2(-80, 80));
@@ -75,9 +82,9 @@ public static class MoreGamesTemplates
         var frame = WindowTemplates.Frame(window, new Vector2(1900, 880), new Vector2(925, 1880), "more_games_title");
         var panel = frame.Panel;
 
-        // the scroll view fills the panel under the header; the content column's top padding keeps the
-        // first banners below the header
-        var scrollRt = Inset(UIKit.Child(panel.transform, "Scroll"), 20, 30, 20, 20);
+        // the scroll view fills the panel below the header, so the first banners start right under it
+        // and scrolled banners never pass behind the title
+        var scrollRt = Inset(UIKit.Child(panel.transform, "Scroll"), 20, 30, 20, HEADER_SPACE);
         scrollRt.SetSiblingIndex(0);
         scrollRt.gameObject.AddComponent<RectMask2D>();
         scrollRt.gameObject.AddComponent<NonDrawingGraphic>();
@@ -98,7 +105,7 @@ public static class MoreGamesTemplates
         column.childControlWidth = true;
         column.childControlHeight = true;
         column.childForceExpandHeight = false;
-        column.padding = new RectOffset(0, 0, 176, 30);
+        column.padding = new RectOffset(0, 0, 0, 30);
         content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.content = content;
 

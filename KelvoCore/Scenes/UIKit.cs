@@ -27,6 +27,28 @@ public static class UIKit
         return (canvas, screen);
     }
 
+    /// <summary>
+    /// The screen's size in reference units, as the canvas scaler of <see cref="SceneCanvas"/> (and the window
+    /// manager's, which matches it) makes it: what a panel must fit in to stay on screen.
+    /// </summary>
+    public static Vector2 CanvasSize()
+    {
+        bool landscape = Screen.width > Screen.height;
+        var reference = landscape ? ReferenceLandscape : new Vector2(ReferenceLandscape.y, ReferenceLandscape.x);
+        float match = landscape ? 0.95f : 0.05f;
+        float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
+        float logScale = Mathf.Lerp(MathF.Log2(w / reference.x), MathF.Log2(h / reference.y), match);
+        float scale = MathF.Pow(2f, logScale);
+        return new Vector2(w / scale, h / scale);
+    }
+
+    /// <summary>A panel size no larger than the screen less a margin on every side.</summary>
+    public static Vector2 FitOnScreen(Vector2 size, float margin)
+    {
+        var room = CanvasSize() - new Vector2(2 * margin, 2 * margin);
+        return new Vector2(Mathf.Min(size.x, room.x), Mathf.Min(size.y, room.y));
+    }
+
     public static RectTransform Child(Transform parent, string name)
     {
         var go = new GameObject(name, typeof(RectTransform));

@@ -49,10 +49,14 @@ public static class WindowTemplates
 
     // ---- building blocks -------------------------------------------------------------------
 
+    /// <summary>Space kept free around a window's panel, so its corners (the close button) stay on screen.</summary>
+    public const float SCREEN_MARGIN = 20;
+
     /// <summary>
     /// Dresses a window's object: it fills the screen, a dim backdrop catches every touch behind it,
     /// and a panel sits in the middle with a header ribbon holding the title (a language key, or plain
-    /// text when <paramref name="titleIsKey"/> is false). The window gets the framework's open sound.
+    /// text when <paramref name="titleIsKey"/> is false). The panel keeps its designed size where the
+    /// screen has room and shrinks to the screen where it has not. The window gets the framework's open sound.
     /// </summary>
     public static WindowFrame Frame(Window window, Vector2 landscapeSize, Vector2 portraitSize, string title, bool titleIsKey = true)
     {
@@ -62,7 +66,7 @@ public static class WindowTemplates
         backdrop.raycastTarget = true;
         backdrop.color = new Color(1f, 1f, 1f, 0.85f);
 
-        var size = Landscape ? landscapeSize : portraitSize;
+        var size = UIKit.FitOnScreen(Landscape ? landscapeSize : portraitSize, SCREEN_MARGIN);
         var panel = UIKit.Image(root, "Panel", ART + "window_panel", size, Center, Vector2.zero);
         panel.type = Image.Type.Sliced;
 
@@ -87,6 +91,9 @@ public static class WindowTemplates
         return button;
     }
 
+    /// <summary>What a capsule's label leaves free of the capsule (both sides together): its rounded ends and a rim.</summary>
+    public static readonly Vector2 PILL_LABEL_MARGIN = new(90, 36);
+
     /// <summary>A capsule button ("blue", "green", "grey" or "pink") with a centred label (a language key, or plain text).</summary>
     public static Button PillButton(Transform parent, string name, string color, string label, bool labelIsKey, Vector2 anchor, Vector2 position, Vector2 size, out Text labelText)
     {
@@ -94,11 +101,11 @@ public static class WindowTemplates
         var image = button.GetComponent<Image>();
         if (image != null) image.type = Image.Type.Sliced;
         labelText = labelIsKey
-            ? LocalizedLabel(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - new Vector2(50, 20))
-            : UIKit.Label(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - new Vector2(50, 20));
+            ? LocalizedLabel(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - PILL_LABEL_MARGIN)
+            : UIKit.Label(button.transform, "Label", label, 46, Color.white, Center, Vector2.zero, size - PILL_LABEL_MARGIN);
         labelText.fontStyle = FontStyle.Bold;
         labelText.resizeTextForBestFit = true;
-        labelText.resizeTextMinSize = 22;
+        labelText.resizeTextMinSize = 18;
         labelText.resizeTextMaxSize = 46;
         return button;
     }
@@ -177,7 +184,9 @@ public static class WindowTemplates
         aboutText.horizontalOverflow = HorizontalWrapMode.Wrap;
         aboutText.resizeTextForBestFit = true;
         aboutText.resizeTextMinSize = 24;
-        aboutText.resizeTextMaxSize = 44;
+        // no larger than its own size: a right-to-left text is broken into lines at that size, and a larger
+        // one would have the renderer wrap those lines again
+        aboutText.resizeTextMaxSize = 40;
 
         var buttons = new (string name, string color, string icon, string key, Action onClick)[]
         {
@@ -213,9 +222,11 @@ public static class WindowTemplates
     private static void ParentsButton(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
     {
         var button = PillButton(parent, b.name, b.color, b.key, true, Center, position, size, out var label);
-        label.rectTransform.anchoredPosition = new Vector2(45, 0);
-        label.rectTransform.sizeDelta = new Vector2(size.x - 140, 64);
-        label.resizeTextMaxSize = 40;
+        // between the icon and the capsule's rounded end, with room to spare on both sides
+        label.rectTransform.anchoredPosition = new Vector2(52, 0);
+        label.rectTransform.sizeDelta = new Vector2(size.x - 176, 76);
+        label.resizeTextMaxSize = 38;
+        label.resizeTextMinSize = 16;
         var icon = UIKit.Image(button.transform, "Icon", ART + b.icon, new Vector2(100, 100), new Vector2(0f, 0.5f), new Vector2(62, 0));
         icon.raycastTarget = false;
         button.onClick.AddListener(b.onClick);

@@ -5,7 +5,7 @@ namespace KelvoCore;
 
 /// <summary>
 /// The exit dialog of the back key: a native Android alert dialog whose yes button quits the app and
-/// whose no button only closes it. Its texts are taken from the chosen language before its first frame.
+/// whose no button only closes it. Its texts are taken from the chosen language before its first frame and again at each language switch.
 /// On the desktop the window manager draws native dialogs in the game (<see cref="NativeDialogWindow"/>).
 /// </summary>
 public class AndroidDialog : Behaviour
@@ -19,7 +19,23 @@ public class AndroidDialog : Behaviour
     public string mYes = "";
     public string mNo = "";
 
+    private bool _subscribed;
+
     protected override void Start()
+    {
+        TakeTexts();
+        LocalizationManager.LanguageChanged += TakeTexts;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) LocalizationManager.LanguageChanged -= TakeTexts;
+        _subscribed = false;
+    }
+
+    /// <summary>The texts in the chosen language; taken again whenever the language changes, as the dialog lives for the whole run.</summary>
+    private void TakeTexts()
     {
         mTitle = Sentence("android_dialog_title");
         mMessage = FormatMessage(Sentence("android_dialog_message"), Application.productName);

@@ -6,7 +6,7 @@ namespace KelvoCore;
 
 /// <summary>
 /// Draws a native alert dialog in the game where the platform draws none (the desktop): its title,
-/// message and two buttons, which answer the dialog. The back key cancels a cancelable dialog, as the
+/// message and two buttons (through the right-to-left treatment, like every localized text), which answer the dialog. The back key cancels a cancelable dialog, as the
 /// platform's back button does; the window closes whenever the dialog closes.
 /// </summary>
 public class NativeDialogWindow : Window
@@ -26,10 +26,10 @@ public class NativeDialogWindow : Window
     public void Show(AndroidAlertDialog dialog)
     {
         _dialog = dialog ?? throw new ArgumentNullException(nameof(dialog));
-        if (title != null) title.text = dialog.Title;
-        if (message != null) message.text = dialog.Message;
-        if (positiveText != null) positiveText.text = dialog.PositiveText;
-        if (negativeText != null) negativeText.text = dialog.NegativeText;
+        RTLUtils.ShowText(title, dialog.Title);
+        RTLUtils.ShowText(message, dialog.Message);
+        RTLUtils.ShowText(positiveText, dialog.PositiveText);
+        RTLUtils.ShowText(negativeText, dialog.NegativeText);
         dialog.Closed += OnDialogClosed;
         if (!dialog.IsOpen) CloseWindow();
     }

@@ -301,7 +301,12 @@ internal static class TextLayout
     {
         Measure(chars, s.font, size);
         var lines = BreakLines(chars, maxWidth);
-        foreach (var l in lines) if (LineWidth(chars, l) > rect.width + 0.01f) return false;
+        foreach (var l in lines)
+        {
+            if (LineWidth(chars, l) > rect.width + 0.01f) return false;
+            // a word cut in two is no fit: a smaller size keeps it whole (the smallest size is used when none does)
+            if (l.end > l.start && l.end < chars.Count && !IsSpace(chars[l.end - 1].cp) && chars[l.end].cp != '\n') return false;
+        }
         return BlockHeight(chars, lines, lines.Count, s, size) <= rect.height + 0.01f;
     }
 }

@@ -63,7 +63,8 @@ public static class SelectThemeScene
         UIKit.Place(bullets, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(BULLET_STEP * cards.Count, 80));
         for (int i = 0; i < cards.Count; i++) Bullet(bullets, cards[i], i, cards.Count);
 
-        OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-230, 40), new Vector2(-30, -200));
+        // a narrow strip along the right edge, beside the cards (the thumbnails shrink to its width)
+        OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 40), new Vector2(-14, -200));
 
         var manager = screen.gameObject.AddComponent<SelectThemeManager>();
         manager._buttonsGrid = grid;

@@ -50,12 +50,16 @@ public sealed partial class ContentStore
     /// <summary>Where bad content files are reported; set once the service's logging exists.</summary>
     public ILogger Log { get; set; } = NullLogger.Instance;
 
+    /// <summary>The prefix of the demo images among the assembly's resources (the art generator draws them).</summary>
+    public const string DemoImagesResource = "demo/images/";
+
     /// <summary>
     /// Fills in whatever part of the demo set is missing: the two data files and every image they name.
     /// Each file is written under a temporary name and renamed into place, so a crash leaves no partial file.
     /// </summary>
     public void SeedDemo()
     {
+        var assembly = typeof(ContentStore).Assembly;
         try
         {
             foreach (string name in new[] { CatalogueFileName, FeedFileName })
@@ -63,17 +67,23 @@ public sealed partial class ContentStore
                 string path = Path.Combine(_folder, name);
                 if (File.Exists(path))
                     continue;
-                using var source = typeof(ContentStore).Assembly.GetManifestResourceStream("demo/" + name)
+                using var source = assembly.GetManifestResourceStream("demo/" + name)
                     ?? throw new InvalidOperationException("Demo resource missing: " + name);
                 using var bytes = new MemoryStream();
                 source.CopyTo(bytes);
                 WriteAtomically(path, bytes.ToArray());
             }
-            foreach (var picture in DemoImages.All)
+            foreach (string resource in assembly.GetManifestResourceNames())
             {
-                string path = Path.Combine(_imagesFolder, picture.FileName);
-                if (!File.Exists(path))
-                    WriteAtomically(path, DemoImages.Render(picture));
+                if (!resource.StartsWith(DemoImagesResource, StringComparison.Ordinal))
+                    continue;
+                string path = Path.Combine(_imagesFolder, resource[DemoImagesResource.Length..]);
+                if (File.Exists(path))
+                    continue;
+                using var source = assembly.GetManifestResourceStream(resource)!;
+                using var bytes = new MemoryStream();
+                source.CopyTo(bytes);
+                WriteAtomically(path, bytes.ToArray());
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -77,6 +77,9 @@ internal static class ResourceFiles
         {
             yield return $"KelvoCore/Localization/localizedText_{code}.json";
             yield return $"Localization/localizedText_{code}.json";
+            if (code == "en") continue;
+            yield return $"KelvoCore/Text/privacy_{code}.txt";
+            yield return $"KelvoCore/Text/tou_{code}.txt";
         }
         foreach (var clip in FrameworkClips) yield return $"KelvoCore/Sound/{clip}.wav";
         foreach (var clip in GameClips) yield return $"Sound/{clip}.wav";

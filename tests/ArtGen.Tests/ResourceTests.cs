@@ -171,12 +171,13 @@ public class ResourceTests
     [InlineData("NailGamePlay/Covers/Theme2/texture-03_05.png")]
     [InlineData("Nails/Full/nail_13-highlight.png")]
     [InlineData("Sound/Remove Polish Loop.wav")]
+    [InlineData(Catalog.ServicePrefix + "demo/images/popup_4_bg.png")]
     public void GeneratorReproducesTheCommittedFile(string path)
     {
         var asset = Catalog.Build().Single(a => a.Path == path);
         var first = asset.Render();
         Assert.Equal(first, asset.Render());
-        Assert.Equal(File.ReadAllBytes(PathOf(path)), first);
+        Assert.Equal(File.ReadAllBytes(Catalog.FileOf(path, Root, ArtGen.Core.RepoRoot.Find())), first);
     }
 }
 

@@ -67,12 +67,14 @@ public sealed class UITextTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200f, 24f, HorizontalWrapMode.Wrap, 20)]      // one line: the height decides
-    [InlineData(50f, 100f, HorizontalWrapMode.Overflow, 19)]  // no wrapping: the width decides (5 x 10 px at 19)
-    [InlineData(50f, 100f, HorizontalWrapMode.Wrap, 29)]      // two lines of three letters at 29 px; 30 px needs three lines
-    public void BestFitTakesTheLargestSizeThatFits(float w, float h, HorizontalWrapMode wrap, int expected)
+    [InlineData("hello", 200f, 24f, HorizontalWrapMode.Wrap, 20)]      // one line: the height decides
+    [InlineData("hello", 50f, 100f, HorizontalWrapMode.Overflow, 19)]  // no wrapping: the width decides (5 x 10 px at 19)
+    [InlineData("hello", 50f, 100f, HorizontalWrapMode.Wrap, 19)]      // "hel|lo" at 29 px would cut the word: it stays whole
+    [InlineData("ab cd", 50f, 100f, HorizontalWrapMode.Wrap, 40)]      // words still wrap at spaces ("ab |cd" at 40 px)
+    [InlineData("hello", 20f, 100f, HorizontalWrapMode.Wrap, 10)]      // no size keeps the word whole: the smallest
+    public void BestFitTakesTheLargestSizeThatFits(string text, float w, float h, HorizontalWrapMode wrap, int expected)
     {
-        var t = Label("hello", w, h, size: 14);
+        var t = Label(text, w, h, size: 14);
         t.horizontalOverflow = wrap;
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 10;

@@ -7,7 +7,14 @@ namespace KelvoCalendar.Tests;
 /// <summary>The manager's use of the window manager: the popup window and the parental gate in front of an action.</summary>
 public class ManagerWindowTests : PopupPageTest
 {
-    public ManagerWindowTests() => WindowTemplates.FillWindowManager(WindowManager.instance!);
+    /// <summary>For each raised action, whether its listeners were told that it has just passed the gate (so they ask no second one).</summary>
+    private readonly List<bool> _pastGate = new();
+
+    public ManagerWindowTests()
+    {
+        WindowTemplates.FillWindowManager(WindowManager.instance!);
+        Manager.PopupAction += _ => _pastGate.Add(Manager.IsActionPastGate);
+    }
 
     private static ParentalControl Gate => WindowManager.instance!.parentalControl!;
 
@@ -67,6 +74,8 @@ public class ManagerWindowTests : PopupPageTest
         {
             Assert.Same(popup.action, Assert.Single(Performed));
             Assert.Null(State.CurrentPopup);
+            Assert.Equal(new[] { true }, _pastGate);
+            Assert.False(Manager.IsActionPastGate);
         }
         else
         {
@@ -85,5 +94,6 @@ public class ManagerWindowTests : PopupPageTest
 
         Assert.False(Gate.IsShowing);
         Assert.Same(popup.action, Assert.Single(Performed));
+        Assert.Equal(new[] { false }, _pastGate);
     }
 }

@@ -298,3 +298,47 @@ public sealed class ThumbnailRestartTests : IDisposable
         Assert.StartsWith("00:39:4", thumb._timerText.text);
     }
 }
+
+/// <summary>A column laid in a zone with a real height: every row fits in it, the countdown inside its thumbnail.</summary>
+public class ThumbnailFitTests : PopupPageTest
+{
+    private static Rect WorldRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    [Theory]
+    [InlineData(200f, 1300f, true)]   // room for five full rows: the thumbnails keep their size
+    [InlineData(200f, 600f, false)]   // too short for five rows: all of them shrink to fit
+    [InlineData(140f, 1300f, false)]  // narrower than a thumbnail: they shrink to its width
+    public void Every_row_fits_in_the_zone_and_the_countdown_in_its_thumbnail(float width, float height, bool fullSize)
+    {
+        var zoneRect = Zone!.gameObject.rectTransform;
+        zoneRect.pivot = new Vector2(0.5f, 1f);
+        zoneRect.sizeDelta = new Vector2(width, height);
+        for (int priority = 1; priority <= 5; priority++)
+        {
+            var popup = Popup(30 + priority, priority: priority, timerHours: 48);
+            Provider.ById[popup.id] = popup;
+            Manager.ShowPopupThumbnail(Popups_.Wrap(popup));
+        }
+        Host.RunSeconds(1.0);
+
+        var zone = WorldRect(zoneRect);
+        var thumbs = Thumbnails();
+        Assert.Equal(5, thumbs.Length);
+        foreach (var thumb in thumbs)
+        {
+            var rect = WorldRect(thumb.gameObject.rectTransform);
+            Assert.True(Inside(zone, rect), $"thumbnail {rect} outside the zone {zone}");
+            Assert.Equal(fullSize, thumb.transform.localScale.x > 0.99f);
+            Assert.True(Inside(rect, WorldRect(thumb._timerText!.rectTransform)), "the countdown stays inside its thumbnail");
+            Assert.True(thumb._timerText.resizeTextForBestFit);
+        }
+    }
+}

@@ -14,7 +14,7 @@ internal sealed class MoreGamesWindowRig : IDisposable
     public readonly MoreGamesRig App;
     public readonly WindowManager Windows;
 
-    public MoreGamesWindowRig(int games, int width = 2048, int height = 945, IEnumerable<int>? installed = null)
+    public MoreGamesWindowRig(int games, int width = 2048, int height = 945, IEnumerable<int>? installed = null, string titlePrefix = "Game ")
     {
         App = new MoreGamesRig(options: new HostOptions { ScreenWidth = width, ScreenHeight = height });
         CoreScenes.Register();
@@ -23,7 +23,7 @@ internal sealed class MoreGamesWindowRig : IDisposable
         Windows = Resources.Load<Template>(CoreScenes.PREFABS + "WindowManager")!.Instantiate().GetComponent<WindowManager>()!;
         var ids = Enumerable.Range(1, games).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
         Server.Feed = Server.Catalogue(ids,
-            ids.Select(id => (id, CatalogueServer.Entry(id, "pkg." + id, (games - int.Parse(id, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture), title: "Game " + id))),
+            ids.Select(id => (id, CatalogueServer.Entry(id, "pkg." + id, (games - int.Parse(id, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture), title: titlePrefix + id))),
             CatalogueServer.ImageKeys(ids));
         foreach (var i in installed ?? Array.Empty<int>()) App.Android.Install("pkg." + i);
         var manager = App.Start(Server.Host);
@@ -69,13 +69,13 @@ internal sealed class MoreGamesWindowRig : IDisposable
 public sealed class MoreGamesWindowTests
 {
     [Theory]
-    [InlineData(1000, 1000, 575.94f, 207.93f, 2, 0.6f, 176, 400f)]
-    [InlineData(1080, 1920, 844.05f, 304.725f, 1, 0.9f, 239, 250f)]
-    [InlineData(1920, 1080, 695.1f, 250.95f, 2, 0.9f, 239, 350f)]
-    [InlineData(1536, 2048, 853.98f, 308.31f, 1, 0.9f, 212, 250f)]
-    [InlineData(2400, 1080, 822.204f, 296.838f, 2, 0.9f, 255, 250f)]
-    [InlineData(1080, 2400, 830.81f, 299.945f, 1, 0.9f, 255, 250f)]
-    public void TheLayoutFollowsTheScreenShape(int width, int height, float cellX, float cellY, int columns, float badgeScale, int topPadding, float maskPixelsPerUnit)
+    [InlineData(1000, 1000, 575.94f, 207.93f, 2, 0.6f, 400f)]
+    [InlineData(1080, 1920, 844.05f, 304.725f, 1, 0.9f, 250f)]
+    [InlineData(1920, 1080, 695.1f, 250.95f, 2, 0.9f, 350f)]
+    [InlineData(1536, 2048, 853.98f, 308.31f, 1, 0.9f, 250f)]
+    [InlineData(2400, 1080, 822.204f, 296.838f, 2, 0.9f, 250f)]
+    [InlineData(1080, 2400, 830.81f, 299.945f, 1, 0.9f, 250f)]
+    public void TheLayoutFollowsTheScreenShape(int width, int height, float cellX, float cellY, int columns, float badgeScale, float maskPixelsPerUnit)
     {
         using var rig = new MoreGamesWindowRig(2, width, height);
         var window = rig.Open();
@@ -83,11 +83,48 @@ public sealed class MoreGamesWindowTests
         Assert.Equal(new Vector2(cellX, cellY), grid.cellSize);
         Assert.Equal(GridLayoutGroup.Constraint.FixedColumnCount, grid.constraint);
         Assert.Equal(columns, grid.constraintCount);
-        Assert.Equal(topPadding, window.contentLayoutGroup!.padding.top);
         var banner = MoreGamesWindowRig.Banners(window)[0];
         Assert.Equal(new Vector3(badgeScale, badgeScale, badgeScale), banner.btnGetFreeImage!.transform.localScale);
         Assert.Equal(maskPixelsPerUnit, banner.maskImage!.sprite!.pixelsPerUnit);
         Assert.Equal(new Vector4(40, 40, 40, 40), banner.maskImage.sprite.border);
+    }
+
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
+    }
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1440, 900)]
+    [InlineData(720, 1560)]
+    public void ThePanelAndItsCloseButtonStayOnScreen_TheBannersStartRightBelowTheHeader_AndFitSideBySide(int width, int height)
+    {
+        using var rig = new MoreGamesWindowRig(4, width, height, titlePrefix: "The Very Long Adventure Game Number ");
+        var window = rig.Open();
+        var screen = new Rect(0, 0, width, height);
+        var panel = (RectTransform)window.transform.Find("Panel")!;
+        Assert.True(Inside(screen, ScreenRect(panel)), $"panel {ScreenRect(panel)}");
+        Assert.True(Inside(screen, ScreenRect((RectTransform)panel.Find("Close")!)));
+
+        var header = ScreenRect((RectTransform)panel.Find("Header")!);
+        var viewport = ScreenRect(window.scrollRect!.viewport!);
+        var banners = MoreGamesWindowRig.Banners(window).Select(b => ScreenRect(b.gameObject.rectTransform)).ToArray();
+        float firstTop = banners.Max(b => b.yMax);
+        Assert.True(viewport.yMax <= header.yMin + 0.5f, "the banners scroll below the header, not behind it");
+        // y grows upwards: the first row starts under the header with no more than a small gap
+        Assert.InRange(header.yMin - firstTop, 0f, 60f * height / 945f);
+        foreach (var b in banners.Where(b => b.yMin >= viewport.yMin))
+            Assert.True(b.xMin >= viewport.xMin - 0.5f && b.xMax <= viewport.xMax + 0.5f, $"banner {b} outside {viewport}");
+        // a long title shrinks so that its tag ends before the badge
+        foreach (var banner in MoreGamesWindowRig.Banners(window))
+            Assert.True(ScreenRect(banner.bannerNameTag!).xMax <= ScreenRect(banner.btnGetFreeImage!.rectTransform).xMin);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using ArtGen;
 using ArtGen.Core;
 
-// Draws every sprite and texture and synthesises every sound clip into resources/.
+// Draws every sprite and texture and synthesises every sound clip into resources/ (and the service's demo images into service/demo/images/).
 // Usage: dotnet run --project tools/artgen [-- --out DIR] [--contact DIR] [--no-contact] [--only PREFIX] [--layout] [--templates]
 
 string? outDir = null, contactDir = null, only = null;
@@ -44,7 +44,7 @@ foreach (var a in assets)
 {
     var bytes = results[a.Path];
     total += bytes.LongLength;
-    var file = Path.Combine(outDir, a.Path.Replace('/', Path.DirectorySeparatorChar));
+    var file = Catalog.FileOf(a.Path, outDir, root);
     Directory.CreateDirectory(Path.GetDirectoryName(file)!);
     if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
         continue;

@@ -2,7 +2,10 @@ using ArtGen.Core;
 
 namespace ArtGen.Text;
 
-/// <summary>The privacy policy and terms of use shown by the parents' section.</summary>
+/// <summary>
+/// The privacy policy and terms of use shown by the parents' section: the English ones, and beside them one
+/// per language ("privacy_" + code, "tou_" + code), Arabic in presentation forms like its language files.
+/// </summary>
 public static class Documents
 {
     public const string Privacy = """
@@ -57,5 +60,16 @@ You can reach us through the store page of the game.
     {
         list.Text("KelvoCore/Text/privacy.txt", Privacy.Replace("\r\n", "\n") + "\n");
         list.Text("KelvoCore/Text/tou.txt", Terms.Replace("\r\n", "\n") + "\n");
+        foreach (var (code, (privacy, terms)) in DocumentTranslations.ByCode.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            list.Text("KelvoCore/Text/privacy_" + code + ".txt", Stored(code, privacy));
+            list.Text("KelvoCore/Text/tou_" + code + ".txt", Stored(code, terms));
+        }
+    }
+
+    private static string Stored(string code, string text)
+    {
+        text = text.Replace("\r\n", "\n") + "\n";
+        return code == "ar" ? ArabicShaper.Shape(text) : text;
     }
 }
