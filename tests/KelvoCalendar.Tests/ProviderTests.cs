@@ -87,9 +87,9 @@ public abstract class ProviderTest : EngineTest
 
     /// <summary>Serves "/img/..." pictures (404 for names starting with "bad"), and the feed text at "/api.php".</summary>
     internal static HttpTestServer PictureServer(Func<string> feed) => new(r =>
-        r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(feed())
-        : r.Target.StartsWith("/img/bad", StringComparison.Ordinal) ? Answer.Text("missing", 404)
-        : new Answer(Body: Png(), ContentType: "image/png"));
+        r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text(feed())
+        : r.Target.StartsWith("/img/bad", StringComparison.Ordinal) ? ScriptedResponse.Text("missing", 404, "Error")
+        : new ScriptedResponse(Body: Png(), ContentType: "image/png"));
 
     internal static int Hits(HttpTestServer server, string target) => server.Requests.Count(r => r.Target == target);
 }
@@ -188,7 +188,7 @@ public class FeedRequestTests : ProviderTest
         // A reply with popups stores its stamp as received, and the next request sends it back.
         using var images = PictureServer(() => "");
         stamp = "S-2";
-        server.Script = r => Answer.Text(Reply(stamp, Pictured(1, images.Url(""), (1, "a"), (2, "b"), (3, "c"))));
+        server.Script = r => ScriptedResponse.Text(Reply(stamp, Pictured(1, images.Url(""), (1, "a"), (2, "b"), (3, "c"))));
         Settle(provider.AttemptFetchPopups());
         Assert.Equal("S-2", PlayerPrefs.GetString("kelvocalendar_popups_date_modified", ""));
         Settle(provider.AttemptFetchPopups());
@@ -201,7 +201,7 @@ public class FeedRequestTests : ProviderTest
     {
         using var server = PictureServer(() => Reply("d"));
         Resources.ResetRoot();
-        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = HttpTestServer.ClosedUrl(""), localHost = HttpTestServer.ClosedUrl("") };
+        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = WebTestServer.ClosedUrl(""), localHost = WebTestServer.ClosedUrl("") };
         try
         {
             var provider = new KelvoCalendarRemoteContentProvider(); // the packaged settings
@@ -275,14 +275,14 @@ public class FeedRequestTests : ProviderTest
         string? feed = null;
         using var server = new HttpTestServer(r =>
         {
-            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return Answer.Text(feed!);
+            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return ScriptedResponse.Text(feed!);
             int now = Interlocked.Increment(ref inFlight);
             int seen;
             while (now > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, now, seen) != seen) { }
             Interlocked.Increment(ref images);
             Thread.Sleep(10);
             Interlocked.Decrement(ref inFlight);
-            return new Answer(Body: png, ContentType: "image/png");
+            return new ScriptedResponse(Body: png, ContentType: "image/png");
         });
         var list = Enumerable.Range(1, popups)
             .Select(i => Pictured(i, server.Url(""), (i * 10, "bg" + i), (i * 10 + 1, "bt" + i), (i * 10 + 2, "cl" + i)))
@@ -303,7 +303,7 @@ public class FeedRequestTests : ProviderTest
     public void A_network_failure_uses_the_cache_fails_the_fetch_and_readies_nothing()
     {
         KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(3), Popup(4) });
-        var provider = Remote(HttpTestServer.ClosedUrl(""));
+        var provider = Remote(WebTestServer.ClosedUrl(""));
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
 
@@ -320,7 +320,7 @@ public class FeedRequestTests : ProviderTest
         var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         foreach (var name in new[] { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_1", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_2", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_3" })
             Files.SaveTexture(name, texture);
-        server.Script = r => r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(Reply("d", popups)) : Answer.Text("", 500);
+        server.Script = r => r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text(Reply("d", popups)) : ScriptedResponse.Text("", 500, "Error");
         var provider = Remote(server.Url());
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
@@ -372,7 +372,7 @@ public class FeedRequestTests : ProviderTest
     [InlineData("Mon, 01 Jun 2026 11:00:00 +02:00")]
     public void The_date_header_is_the_same_instant_in_device_time(string date)
     {
-        using var server = new HttpTestServer(_ => Answer.Dated(date));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Dated(date));
         var (time, error) = Settle(Remote("http://unused", server.Url("/clock")).AttemptGetServerTime());
 
         Assert.Null(error);
@@ -382,7 +382,7 @@ public class FeedRequestTests : ProviderTest
     [Fact]
     public void A_clock_without_a_readable_date_or_with_an_error_status_fails()
     {
-        using var server = new HttpTestServer(r => r.Target == "/none" ? new Answer() : r.Target == "/junk" ? Answer.Dated("soon") : Answer.Text("", 503));
+        using var server = new HttpTestServer(r => r.Target == "/none" ? new ScriptedResponse() : r.Target == "/junk" ? ScriptedResponse.Dated("soon") : ScriptedResponse.Text("", 503, "Error"));
 
         Assert.IsType<FormatException>(Settle(Remote("", server.Url("/none")).AttemptGetServerTime()).error);
         Assert.IsType<FormatException>(Settle(Remote("", server.Url("/junk")).AttemptGetServerTime()).error);
