@@ -5,7 +5,8 @@ using KelvoCore;
 namespace KelvoCalendar.Tests;
 
 /// <summary>Every popup kind of the service's demo feed, shown in the popup window with its images from the file store.</summary>
-public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
+[Collection(FeedService.Collection)]
+public class PopupFeedTests : EngineTest
 {
     public PopupFeedTests(FeedService feed)
     {

@@ -10,9 +10,14 @@ using HttpRequestException = KelvoCalendar.Networking.HttpRequestException;
 
 namespace KelvoCalendar.Tests;
 
-/// <summary>The maker's service on 127.0.0.1 with its demo feed, signed with the test passphrase.</summary>
+/// <summary>
+/// The maker's service on 127.0.0.1 with its demo feed, signed with the test passphrase: one for the
+/// test classes of <see cref="Collection"/>, which only read from it.
+/// </summary>
 public sealed class FeedService : IAsyncLifetime
 {
+    public const string Collection = "the maker's service";
+
     public const string Passphrase = "0123456789abcdef";
 
     public RunningService Service { get; private set; } = null!;
@@ -22,6 +27,9 @@ public sealed class FeedService : IAsyncLifetime
 
     public async Task DisposeAsync() => await Service.DisposeAsync();
 }
+
+[CollectionDefinition(FeedService.Collection)]
+public sealed class FeedServiceCollection : ICollectionFixture<FeedService>;
 
 /// <summary>A provider under test, with the file store and a manager whose object runs the requests.</summary>
 public abstract class ProviderTest : EngineTest
@@ -94,7 +102,8 @@ public abstract class ProviderTest : EngineTest
     internal static int Hits(HttpTestServer server, string target) => server.Requests.Count(r => r.Target == target);
 }
 
-public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
+[Collection(FeedService.Collection)]
+public class FeedClientTests : ProviderTest
 {
     private readonly FeedService _feed;
 
