@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Graphics;
+using Engine.Hosting;
 using Engine.Platform;
 using KelvoCore;
 using KelvoCore.KelvoCloud;
@@ -22,10 +23,59 @@ public sealed class FeedService : IAsyncLifetime
 
     public RunningService Service { get; private set; } = null!;
 
-    public async Task InitializeAsync() =>
-        Service = await ServiceHost.StartAsync(new ServiceOptions { Port = 0, DataFolder = null, FeedPassphrase = Passphrase });
+    private readonly string _stored = Directory.CreateTempSubdirectory("salon-stored-pictures-").FullName;
+    private string _storedList = "";
 
-    public async Task DisposeAsync() => await Service.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        Service = await ServiceHost.StartAsync(new ServiceOptions { Port = 0, DataFolder = null, FeedPassphrase = Passphrase });
+        StorePictures();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Service.DisposeAsync();
+        Directory.Delete(_stored, recursive: true);
+    }
+
+    /// <summary>
+    /// Gives the current host's file store the feed's pictures as a device keeps them once it has fetched
+    /// the feed (downloaded and stored once per run, on a host of the fixture's own; only copied from).
+    /// </summary>
+    public void LendStoredPictures()
+    {
+        foreach (string file in Directory.GetFiles(_stored, "*.png"))
+            File.Copy(file, Path.Combine(Application.persistentDataPath, Path.GetFileName(file)));
+        PlayerPrefs.SetString(FileManager.FILES_LIST_KEY, _storedList);
+    }
+
+    private void StorePictures()
+    {
+        BuildFlags.Set(BuildTarget.Editor);
+        var host = new HeadlessHost(new HostOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)), Platform = BuildFlags.RuntimePlatform });
+        try
+        {
+            new GameObject("FileManager").AddComponent<FileManager>();
+            KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
+            new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+            var provider = ProviderTest.Remote(Service.BaseUrl);
+            bool done = false;
+            Exception? error = null;
+            provider.AttemptFetchPopups().Next(_ => done = true, e => { error = e; done = true; });
+            if (!host.RunUntilReal(() => done, TimeSpan.FromSeconds(20)) || error != null)
+                throw new InvalidOperationException("The feed's pictures could not be fetched: " + (error?.Message ?? "timed out"));
+            foreach (string file in Directory.GetFiles(Application.persistentDataPath, "*.png"))
+                File.Copy(file, Path.Combine(_stored, Path.GetFileName(file)));
+            _storedList = PlayerPrefs.GetString(FileManager.FILES_LIST_KEY, "");
+        }
+        finally
+        {
+            KelvoCalendarManager.ContentProviderFactory = null;
+            KelvoCalendarManager.Instance = null;
+            host.Dispose();
+            BuildFlags.Reset();
+        }
+    }
 }
 
 [CollectionDefinition(FeedService.Collection)]
