@@ -185,6 +185,8 @@ public class FeedClientTests : ProviderTest
     [Fact]
     public void An_unchanged_feed_answers_no_popups_and_the_cached_list_serves()
     {
+        // the pictures as an earlier fetch stored them (the download: the test above)
+        _feed.LendStoredPictures();
         Settle(Remote(_feed.Service.BaseUrl).AttemptFetchPopups());
         var again = Remote(_feed.Service.BaseUrl);
 
