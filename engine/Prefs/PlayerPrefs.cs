@@ -410,31 +410,22 @@ public static class PlayerPrefs
     }
 
     /// <summary>Copies the file to the first free "prefs.json.corrupt-N"; gives that path.</summary>
-    private static string CopyAside(string path)
-    {
-        for (int n = 1; ; n++)
-        {
-            string aside = path + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(aside)) continue;
-            try { File.Copy(path, aside); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"PlayerPrefs: could not keep a copy of [{path}]: {e.Message}");
-            }
-            return aside;
-        }
-    }
+    private static string CopyAside(string path) => PutAside(path, File.Copy, $"could not keep a copy of [{path}]");
 
-    private static string MoveAside(string path)
+    /// <summary>Moves the file to the first free "prefs.json.corrupt-N"; gives that path.</summary>
+    private static string MoveAside(string path) => PutAside(path, File.Move, $"could not move [{path}] aside");
+
+    /// <summary>Puts the file at the first free "prefs.json.corrupt-N" and gives that path; a failure is logged, not thrown.</summary>
+    private static string PutAside(string path, Action<string, string> put, string failure)
     {
         for (int n = 1; ; n++)
         {
             string aside = path + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(aside)) continue;
-            try { File.Move(path, aside); }
+            try { put(path, aside); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"PlayerPrefs: could not move [{path}] aside: {e.Message}");
+                Debug.LogError($"PlayerPrefs: {failure}: {e.Message}");
             }
             return aside;
         }

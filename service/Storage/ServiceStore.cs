@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.Channels;
 
 namespace Service.Storage;
@@ -55,14 +56,47 @@ public abstract class ServiceStore : IAsyncDisposable
 
     public Task AddNewsletterAsync(NewsletterRow row) => Enqueue(row);
 
-    public abstract Task<GameDataRow?> GetGameDataAsync(string userId, long gameId);
+    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => QueryAsync(
+        "SELECT game_data_version, game_data, updated_at FROM game_data WHERE user_id = $1 AND game_id = $2;",
+        [userId, gameId],
+        async command =>
+        {
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            if (!await reader.ReadAsync().ConfigureAwait(false))
+                return null;
+            return new GameDataRow(userId, gameId, reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
+        });
 
-    public abstract Task<long> CountAnalyticsEventsAsync();
+    public Task<long> CountAnalyticsEventsAsync() => QueryAsync(
+        "SELECT COUNT(*) FROM analytics_events;", [],
+        async command => (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!);
 
     /// <summary>Every analytics row, oldest first.</summary>
-    public abstract Task<IReadOnlyList<AnalyticsEventRow>> ReadAnalyticsEventsAsync();
+    public Task<IReadOnlyList<AnalyticsEventRow>> ReadAnalyticsEventsAsync() => ReadRowsAsync("""
+        SELECT received_at, user_id, device_id, game_id, bundle_id, game_version, event_name, event_version, payload
+        FROM analytics_events ORDER BY id;
+        """,
+        reader => new AnalyticsEventRow(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3),
+            reader.GetString(4), reader.GetString(5), reader.GetString(6), reader.GetInt64(7), reader.GetString(8)));
 
-    public abstract Task<IReadOnlyList<NewsletterRow>> ReadNewsletterAsync();
+    public Task<IReadOnlyList<NewsletterRow>> ReadNewsletterAsync() => ReadRowsAsync(
+        "SELECT email, game_id, user_id, subscribed_at FROM newsletter ORDER BY subscribed_at, email;",
+        reader => new NewsletterRow(reader.GetString(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3)));
+
+    /// <summary>
+    /// Runs a read on a connection of its own, beside the writers: <paramref name="sql"/> with the
+    /// <paramref name="parameters"/> bound in order to $1, $2, ...
+    /// </summary>
+    protected abstract Task<T> QueryAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read);
+
+    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => QueryAsync<IReadOnlyList<T>>(sql, [], async command =>
+    {
+        var rows = new List<T>();
+        await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false))
+            rows.Add(row(reader));
+        return rows;
+    });
 
     /// <summary>Writes the rows (<see cref="AnalyticsEventRow"/>, <see cref="GameDataRow"/>, <see cref="NewsletterRow"/>) in one transaction, in order.</summary>
     protected abstract Task CommitAsync(IReadOnlyList<object> rows);

@@ -1,3 +1,5 @@
+using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Service.Storage;
@@ -149,59 +151,15 @@ public sealed class SqliteStore : ServiceStore
         );
         """;
 
-    public override async Task<GameDataRow?> GetGameDataAsync(string userId, long gameId)
+    protected override async Task<T> QueryAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read)
     {
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT game_data_version, game_data, updated_at FROM game_data WHERE user_id = $user AND game_id = $game;";
-        command.Parameters.AddWithValue("$user", userId);
-        command.Parameters.AddWithValue("$game", gameId);
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync())
-            return null;
-        return new GameDataRow(userId, gameId, reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
-    }
-
-    public override async Task<long> CountAnalyticsEventsAsync()
-    {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM analytics_events;";
-        return (long)(await command.ExecuteScalarAsync())!;
-    }
-
-    public override async Task<IReadOnlyList<AnalyticsEventRow>> ReadAnalyticsEventsAsync()
-    {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT received_at, user_id, device_id, game_id, bundle_id, game_version, event_name, event_version, payload
-            FROM analytics_events ORDER BY id;
-            """;
-        var rows = new List<AnalyticsEventRow>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            rows.Add(new AnalyticsEventRow(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3),
-                reader.GetString(4), reader.GetString(5), reader.GetString(6), reader.GetInt64(7), reader.GetString(8)));
-        }
-        return rows;
-    }
-
-    public override async Task<IReadOnlyList<NewsletterRow>> ReadNewsletterAsync()
-    {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT email, game_id, user_id, subscribed_at FROM newsletter ORDER BY subscribed_at, email;";
-        var rows = new List<NewsletterRow>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-            rows.Add(new NewsletterRow(reader.GetString(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3)));
-        return rows;
+        command.CommandText = sql;
+        for (int i = 0; i < parameters.Count; i++)
+            command.Parameters.AddWithValue("$" + (i + 1).ToString(CultureInfo.InvariantCulture), parameters[i]);
+        return await read(command);
     }
 
     protected override Task CommitAsync(IReadOnlyList<object> rows)

@@ -6,7 +6,8 @@ using static KelvoCalendar.Tests.Popups_;
 namespace KelvoCalendar.Tests;
 
 /// <summary>The Android queries of the conditions against the core's games catalogue, served by the maker's service.</summary>
-public class CatalogueQueryTests : EngineTest, IClassFixture<FeedService>
+[Collection(FeedService.Collection)]
+public class CatalogueQueryTests : EngineTest
 {
     public CatalogueQueryTests(FeedService feed)
     {

@@ -48,7 +48,7 @@ public class HttpLayerTests : EngineTest
     [InlineData("application/json", "application/json", "{\"name\":\"n\",\"count\":3}")]
     public void A_post_uploads_its_body_as_the_content_type_says(string? contentType, string sentType, string sentBody)
     {
-        using var server = new HttpTestServer(_ => Answer.Text("fine"));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Text("fine"));
         object body = contentType == "application/json" ? new Sample { name = "n", count = 3 } : Form("jwt", "a.b.c");
         if (contentType == "text/plain") body = "ignored";
         Start(_client.Post(new HttpRequest { Url = server.Url("/api.php"), ContentType = contentType, Body = body }, Report));
@@ -65,7 +65,7 @@ public class HttpLayerTests : EngineTest
     [Fact]
     public void A_request_header_wins_over_a_global_one_of_the_same_name()
     {
-        using var server = new HttpTestServer(_ => Answer.Text(""));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Text(""));
         HttpClient.GlobalRequestHeaders["X-Client"] = "global";
         HttpClient.GlobalRequestHeaders["X-Only-Global"] = "g";
         var options = new HttpRequest { Url = server.Url() };
@@ -85,7 +85,7 @@ public class HttpLayerTests : EngineTest
         var retries = new List<(int count, float time, bool network)>();
         var options = new HttpRequest
         {
-            Url = HttpTestServer.ClosedUrl(),
+            Url = WebTestServer.ClosedUrl(),
             Retries = 2,
             RetryDelayInSeconds = 1,
             RetryCallback = (e, n) => retries.Add((n, Time.time, e.IsNetworkError)),
@@ -108,7 +108,7 @@ public class HttpLayerTests : EngineTest
     [Fact]
     public void An_error_status_is_reported_after_the_first_attempt_with_its_response()
     {
-        using var server = new HttpTestServer(_ => new Answer(500, "Server Error", Encoding.UTF8.GetBytes("broken"),
+        using var server = new HttpTestServer(_ => new ScriptedResponse(500, "Server Error", Encoding.UTF8.GetBytes("broken"),
             Headers: new Dictionary<string, string> { ["X-Test"] = "seen" }));
         int retried = 0;
         Start(_client.Get(new HttpRequest { Url = server.Url(), Retries = 2, RetryDelayInSeconds = 1, RetryCallback = (_, _) => retried++ }, Report));
@@ -129,7 +129,7 @@ public class HttpLayerTests : EngineTest
     {
         var picture = new Texture2D(3, 2, TextureFormat.RGBA32, false);
         byte[] png = picture.EncodeToPNG();
-        using var server = new HttpTestServer(_ => new Answer(Body: png, ContentType: "image/png"));
+        using var server = new HttpTestServer(_ => new ScriptedResponse(Body: png, ContentType: "image/png"));
         (int w, int h, string text)? seen = null;
         Start(_client.GetTexture(server.Url("/images/a.png"), (e, r) => seen = (r.Texture!.width, r.Texture.height, r.Text)));
 
@@ -140,7 +140,7 @@ public class HttpLayerTests : EngineTest
     [Fact]
     public void A_form_request_whose_body_is_no_form_logs_and_never_calls_back()
     {
-        using var server = new HttpTestServer(_ => Answer.Text(""));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Text(""));
         Start(_client.Post(server.Url(), "jwt=a", Report));
         Host.Step(5);
 
@@ -153,7 +153,7 @@ public class HttpLayerTests : EngineTest
     [Fact]
     public void The_attempt_adapter_settles_with_the_response_or_fails_with_the_error()
     {
-        using var server = new HttpTestServer(r => r.Target == "/bad" ? Answer.Text("no", 404) : Answer.Text("yes"));
+        using var server = new HttpTestServer(r => r.Target == "/bad" ? ScriptedResponse.Text("no", 404, "Error") : ScriptedResponse.Text("yes"));
         var good = new Attempt<HttpResponse>();
         var bad = new Attempt<HttpResponse>();
         string? text = null;
@@ -172,7 +172,7 @@ public class HttpLayerTests : EngineTest
     [Fact]
     public void The_response_is_released_once_the_callback_returned()
     {
-        using var server = new HttpTestServer(_ => Answer.Text("body"));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Text("body"));
         HttpResponse? kept = null;
         string? inside = null;
         Start(_client.Get(server.Url(), (_, r) => { kept = r; inside = r.Text; }));

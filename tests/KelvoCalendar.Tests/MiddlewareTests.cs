@@ -30,7 +30,7 @@ public class MiddlewareTests : EngineTest
     private IEnumerable<string> Reduced => _log.Where(l => l.StartsWith("reduce ", StringComparison.Ordinal) && l != "reduce ErrorAction").Select(l => l[7..]);
 
     /// <summary>A manager (over a provider of its own) that runs the web requests, and a clock server for this test's provider.</summary>
-    private HttpTestServer HostRequests(Answer clock)
+    private HttpTestServer HostRequests(ScriptedResponse clock)
     {
         KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
         new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
@@ -42,7 +42,7 @@ public class MiddlewareTests : EngineTest
     [Fact]
     public void A_launch_starts_both_requests_before_the_reducer_records_it()
     {
-        using var clock = HostRequests(Answer.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
+        using var clock = HostRequests(ScriptedResponse.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
         var store = Build();
         store.StateChanged += _ => _log.Add("changed");
 
@@ -57,7 +57,7 @@ public class MiddlewareTests : EngineTest
     [Fact]
     public void The_server_time_becomes_the_offset()
     {
-        using var clock = HostRequests(Answer.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
+        using var clock = HostRequests(ScriptedResponse.Dated("Mon, 01 Jun 2026 11:00:00 GMT"));
         var store = Build();
         store.Dispatch(new AttemptGetServerTime());
         RunUntil(() => Reduced.Contains("UpdateTimeFromServer"), "the server time");

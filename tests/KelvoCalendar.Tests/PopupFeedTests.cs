@@ -4,11 +4,17 @@ using KelvoCore;
 
 namespace KelvoCalendar.Tests;
 
-/// <summary>Every popup kind of the service's demo feed, shown in the popup window with its images from the file store.</summary>
-public class PopupFeedTests : EngineTest, IClassFixture<FeedService>
+/// <summary>
+/// Every popup kind of the service's demo feed, shown in the popup window with its images from the file
+/// store, on a device that downloaded the feed's pictures before (the download itself: FeedClientTests,
+/// SchedulerFlowTests).
+/// </summary>
+[Collection(FeedService.Collection)]
+public class PopupFeedTests : EngineTest
 {
     public PopupFeedTests(FeedService feed)
     {
+        feed.LendStoredPictures();
         new GameObject("FileManager").AddComponent<FileManager>();
         string host = feed.Service.BaseUrl;
         new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>().catalogueHost = host;

@@ -69,6 +69,18 @@ public abstract class PopupPageTest : IDisposable
 
     protected AppState State => Manager.ReduxStore.GetState();
 
+    /// <summary>
+    /// Runs long stretches of game time (a countdown of hours) in quarter-second frames, several to each of
+    /// the countdown's seconds, then goes back to the usual frame.
+    /// </summary>
+    protected void RunLong(double seconds)
+    {
+        double frame = Host.Options.FrameTime;
+        Host.Options.FrameTime = 0.25;
+        try { Host.RunSeconds(seconds); }
+        finally { Host.Options.FrameTime = frame; }
+    }
+
     public virtual void Dispose()
     {
         KelvoCalendarManager.ContentProviderFactory = null;

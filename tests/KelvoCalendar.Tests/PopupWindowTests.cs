@@ -131,7 +131,7 @@ public class PopupWindowTests : PopupPageTest
         Assert.Equal("00:59:59", window._timerText.text);
 
         // the countdown only counts: an hour of frames later it ends
-        Host.RunSeconds(3601);
+        RunLong(3601);
         Assert.True(window == null);
         Assert.Single(Performed);
     }

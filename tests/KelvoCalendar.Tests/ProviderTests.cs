@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Graphics;
+using Engine.Hosting;
 using Engine.Platform;
 using KelvoCore;
 using KelvoCore.KelvoCloud;
@@ -10,18 +11,75 @@ using HttpRequestException = KelvoCalendar.Networking.HttpRequestException;
 
 namespace KelvoCalendar.Tests;
 
-/// <summary>The maker's service on 127.0.0.1 with its demo feed, signed with the test passphrase.</summary>
+/// <summary>
+/// The maker's service on 127.0.0.1 with its demo feed, signed with the test passphrase: one for the
+/// test classes of <see cref="Collection"/>, which only read from it.
+/// </summary>
 public sealed class FeedService : IAsyncLifetime
 {
+    public const string Collection = "the maker's service";
+
     public const string Passphrase = "0123456789abcdef";
 
     public RunningService Service { get; private set; } = null!;
 
-    public async Task InitializeAsync() =>
-        Service = await ServiceHost.StartAsync(new ServiceOptions { Port = 0, DataFolder = null, FeedPassphrase = Passphrase });
+    private readonly string _stored = Directory.CreateTempSubdirectory("salon-stored-pictures-").FullName;
+    private string _storedList = "";
 
-    public async Task DisposeAsync() => await Service.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        Service = await ServiceHost.StartAsync(new ServiceOptions { Port = 0, DataFolder = null, FeedPassphrase = Passphrase });
+        StorePictures();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Service.DisposeAsync();
+        Directory.Delete(_stored, recursive: true);
+    }
+
+    /// <summary>
+    /// Gives the current host's file store the feed's pictures as a device keeps them once it has fetched
+    /// the feed (downloaded and stored once per run, on a host of the fixture's own; only copied from).
+    /// </summary>
+    public void LendStoredPictures()
+    {
+        foreach (string file in Directory.GetFiles(_stored, "*.png"))
+            File.Copy(file, Path.Combine(Application.persistentDataPath, Path.GetFileName(file)));
+        PlayerPrefs.SetString(FileManager.FILES_LIST_KEY, _storedList);
+    }
+
+    private void StorePictures()
+    {
+        BuildFlags.Set(BuildTarget.Editor);
+        var host = new HeadlessHost(new HostOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)), Platform = BuildFlags.RuntimePlatform });
+        try
+        {
+            new GameObject("FileManager").AddComponent<FileManager>();
+            KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
+            new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+            var provider = ProviderTest.Remote(Service.BaseUrl);
+            bool done = false;
+            Exception? error = null;
+            provider.AttemptFetchPopups().Next(_ => done = true, e => { error = e; done = true; });
+            if (!host.RunUntilReal(() => done, TimeSpan.FromSeconds(20)) || error != null)
+                throw new InvalidOperationException("The feed's pictures could not be fetched: " + (error?.Message ?? "timed out"));
+            foreach (string file in Directory.GetFiles(Application.persistentDataPath, "*.png"))
+                File.Copy(file, Path.Combine(_stored, Path.GetFileName(file)));
+            _storedList = PlayerPrefs.GetString(FileManager.FILES_LIST_KEY, "");
+        }
+        finally
+        {
+            KelvoCalendarManager.ContentProviderFactory = null;
+            KelvoCalendarManager.Instance = null;
+            host.Dispose();
+            BuildFlags.Reset();
+        }
+    }
 }
+
+[CollectionDefinition(FeedService.Collection)]
+public sealed class FeedServiceCollection : ICollectionFixture<FeedService>;
 
 /// <summary>A provider under test, with the file store and a manager whose object runs the requests.</summary>
 public abstract class ProviderTest : EngineTest
@@ -87,14 +145,15 @@ public abstract class ProviderTest : EngineTest
 
     /// <summary>Serves "/img/..." pictures (404 for names starting with "bad"), and the feed text at "/api.php".</summary>
     internal static HttpTestServer PictureServer(Func<string> feed) => new(r =>
-        r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(feed())
-        : r.Target.StartsWith("/img/bad", StringComparison.Ordinal) ? Answer.Text("missing", 404)
-        : new Answer(Body: Png(), ContentType: "image/png"));
+        r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text(feed())
+        : r.Target.StartsWith("/img/bad", StringComparison.Ordinal) ? ScriptedResponse.Text("missing", 404, "Error")
+        : new ScriptedResponse(Body: Png(), ContentType: "image/png"));
 
     internal static int Hits(HttpTestServer server, string target) => server.Requests.Count(r => r.Target == target);
 }
 
-public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
+[Collection(FeedService.Collection)]
+public class FeedClientTests : ProviderTest
 {
     private readonly FeedService _feed;
 
@@ -126,6 +185,8 @@ public class FeedClientTests : ProviderTest, IClassFixture<FeedService>
     [Fact]
     public void An_unchanged_feed_answers_no_popups_and_the_cached_list_serves()
     {
+        // the pictures as an earlier fetch stored them (the download: the test above)
+        _feed.LendStoredPictures();
         Settle(Remote(_feed.Service.BaseUrl).AttemptFetchPopups());
         var again = Remote(_feed.Service.BaseUrl);
 
@@ -188,7 +249,7 @@ public class FeedRequestTests : ProviderTest
         // A reply with popups stores its stamp as received, and the next request sends it back.
         using var images = PictureServer(() => "");
         stamp = "S-2";
-        server.Script = r => Answer.Text(Reply(stamp, Pictured(1, images.Url(""), (1, "a"), (2, "b"), (3, "c"))));
+        server.Script = r => ScriptedResponse.Text(Reply(stamp, Pictured(1, images.Url(""), (1, "a"), (2, "b"), (3, "c"))));
         Settle(provider.AttemptFetchPopups());
         Assert.Equal("S-2", PlayerPrefs.GetString("kelvocalendar_popups_date_modified", ""));
         Settle(provider.AttemptFetchPopups());
@@ -201,7 +262,7 @@ public class FeedRequestTests : ProviderTest
     {
         using var server = PictureServer(() => Reply("d"));
         Resources.ResetRoot();
-        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = HttpTestServer.ClosedUrl(""), localHost = HttpTestServer.ClosedUrl("") };
+        KelvoCloudSettings.Current = new KelvoCloudSettings { prodHost = server.Url(""), devHost = WebTestServer.ClosedUrl(""), localHost = WebTestServer.ClosedUrl("") };
         try
         {
             var provider = new KelvoCalendarRemoteContentProvider(); // the packaged settings
@@ -275,14 +336,14 @@ public class FeedRequestTests : ProviderTest
         string? feed = null;
         using var server = new HttpTestServer(r =>
         {
-            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return Answer.Text(feed!);
+            if (r.Target.StartsWith("/api.php", StringComparison.Ordinal)) return ScriptedResponse.Text(feed!);
             int now = Interlocked.Increment(ref inFlight);
             int seen;
             while (now > (seen = Volatile.Read(ref most)) && Interlocked.CompareExchange(ref most, now, seen) != seen) { }
             Interlocked.Increment(ref images);
             Thread.Sleep(10);
             Interlocked.Decrement(ref inFlight);
-            return new Answer(Body: png, ContentType: "image/png");
+            return new ScriptedResponse(Body: png, ContentType: "image/png");
         });
         var list = Enumerable.Range(1, popups)
             .Select(i => Pictured(i, server.Url(""), (i * 10, "bg" + i), (i * 10 + 1, "bt" + i), (i * 10 + 2, "cl" + i)))
@@ -303,7 +364,7 @@ public class FeedRequestTests : ProviderTest
     public void A_network_failure_uses_the_cache_fails_the_fetch_and_readies_nothing()
     {
         KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(3), Popup(4) });
-        var provider = Remote(HttpTestServer.ClosedUrl(""));
+        var provider = Remote(WebTestServer.ClosedUrl(""));
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
 
@@ -320,7 +381,7 @@ public class FeedRequestTests : ProviderTest
         var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         foreach (var name in new[] { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_1", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_2", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_3" })
             Files.SaveTexture(name, texture);
-        server.Script = r => r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? Answer.Text(Reply("d", popups)) : Answer.Text("", 500);
+        server.Script = r => r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text(Reply("d", popups)) : ScriptedResponse.Text("", 500, "Error");
         var provider = Remote(server.Url());
 
         var (_, error) = Settle(provider.AttemptFetchPopups());
@@ -372,7 +433,7 @@ public class FeedRequestTests : ProviderTest
     [InlineData("Mon, 01 Jun 2026 11:00:00 +02:00")]
     public void The_date_header_is_the_same_instant_in_device_time(string date)
     {
-        using var server = new HttpTestServer(_ => Answer.Dated(date));
+        using var server = new HttpTestServer(_ => ScriptedResponse.Dated(date));
         var (time, error) = Settle(Remote("http://unused", server.Url("/clock")).AttemptGetServerTime());
 
         Assert.Null(error);
@@ -382,7 +443,7 @@ public class FeedRequestTests : ProviderTest
     [Fact]
     public void A_clock_without_a_readable_date_or_with_an_error_status_fails()
     {
-        using var server = new HttpTestServer(r => r.Target == "/none" ? new Answer() : r.Target == "/junk" ? Answer.Dated("soon") : Answer.Text("", 503));
+        using var server = new HttpTestServer(r => r.Target == "/none" ? new ScriptedResponse() : r.Target == "/junk" ? ScriptedResponse.Dated("soon") : ScriptedResponse.Text("", 503, "Error"));
 
         Assert.IsType<FormatException>(Settle(Remote("", server.Url("/none")).AttemptGetServerTime()).error);
         Assert.IsType<FormatException>(Settle(Remote("", server.Url("/junk")).AttemptGetServerTime()).error);

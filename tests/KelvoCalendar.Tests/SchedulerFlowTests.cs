@@ -4,7 +4,8 @@ using KelvoCore;
 namespace KelvoCalendar.Tests;
 
 /// <summary>The whole scheduler against the maker's service: launch, feed, images, a game event, the popup.</summary>
-public class SchedulerFlowTests : EngineTest, IClassFixture<FeedService>
+[Collection(FeedService.Collection)]
+public class SchedulerFlowTests : EngineTest
 {
     private readonly FeedService _feed;
 

@@ -162,7 +162,7 @@ public class ThumbnailColumnTests : PopupPageTest
         Assert.True(text.gameObject.activeSelf);
         Assert.Contains(text.text, new[] { "01:00:00", "00:59:59" });
 
-        Host.RunSeconds(3600);
+        RunLong(3600);
         Assert.Null(State.ActiveThumbs[0]);
         Host.RunSeconds(0.4);
         Assert.True(thumb == null);

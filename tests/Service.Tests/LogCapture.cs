@@ -42,7 +42,7 @@ public sealed class LogCapture : ILoggerProvider
     }
 }
 
-/// <summary>A service of its own (fresh temporary data folder, demo content) whose log the test reads.</summary>
+/// <summary>A service of its own (fresh temporary data folder, its own copy of the demo content) whose log the test reads.</summary>
 public sealed class LoggedService : IAsyncLifetime
 {
     public LogCapture Log { get; } = new();
@@ -65,14 +65,19 @@ public sealed class LoggedService : IAsyncLifetime
     private async Task StartServiceAsync(Action<ServiceOptions>? configure)
     {
         var options = ServiceFixture.Options();
+        _content = DemoContent.NewCopy();
+        options.ContentFolder = _content;
         configure?.Invoke(options);
         options.LogSink = Log;
         Service = await ServiceHost.StartAsync(options);
     }
 
+    private string? _content;
+
     public async Task DisposeAsync()
     {
         Http.Dispose();
         await Service.DisposeAsync();
+        DemoContent.Remove(_content);
     }
 }

@@ -6,7 +6,7 @@ using Service;
 namespace Service.Tests;
 
 /// <summary>
-/// A real service on 127.0.0.1 (free port, temporary data folder with the demo content) and helpers that
+/// A real service on 127.0.0.1 (free port, temporary data folder, a copy of the demo content) and helpers that
 /// sign requests the way the app does. Use one of the two stores' fixtures below as a class fixture; each
 /// test class gets its own service and its own database.
 /// </summary>
@@ -44,8 +44,12 @@ public abstract class ServiceFixture : IAsyncLifetime
     {
         var options = Options();
         options.Database = await NewDatabaseAsync();
+        _content = DemoContent.NewCopy();
+        options.ContentFolder = _content;
         Service = await ServiceHost.StartAsync(options);
     }
+
+    private string? _content;
 
     public async Task DisposeAsync()
     {
@@ -53,6 +57,7 @@ public abstract class ServiceFixture : IAsyncLifetime
         // Null when the start failed (the tests then fail with the reason).
         if (Service is not null)
             await Service.DisposeAsync();
+        DemoContent.Remove(_content);
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed record ScriptedResponse(int Status = 200, string Reason = "OK", by
     bool Chunked = false, bool Hang = false, IReadOnlyDictionary<string, string>? Headers = null)
 {
     public static ScriptedResponse Text(string body, int status = 200, string reason = "OK") => new(status, reason, Encoding.UTF8.GetBytes(body));
+
+    /// <summary>An empty answer with the given "Date" header, for a server that adds none of its own.</summary>
+    public static ScriptedResponse Dated(string date) => new(Headers: new Dictionary<string, string> { ["Date"] = date });
 }
 
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 with a free port, answering each request through a script.</summary>

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Engine.Graphics;
 using Engine.Hosting;
@@ -38,7 +35,7 @@ public sealed class TourDriver : IDisposable
         Directory.CreateDirectory(_temp);
 
         // every service of the game is asked at a loopback port where nothing listens
-        string closed = "http://127.0.0.1:" + ClosedPort().ToString(CultureInfo.InvariantCulture);
+        string closed = WebTestServer.ClosedUrl("");
         NativePlatform.Options = new PlatformOptions { GalleryFolder = Path.Combine(_temp, "gallery") };
 
         _host = new DesktopHost(new HostOptions
@@ -58,15 +55,6 @@ public sealed class TourDriver : IDisposable
             PlayerPrefs.SetInt(KelvoCore.Constants.PreferenceKeys.LANGUAGE, (int)language);
         }
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = closed });
-    }
-
-    private static int ClosedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     public void Dispose()
