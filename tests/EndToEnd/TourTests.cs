@@ -27,7 +27,7 @@ public sealed class TourTests
     public void EveryScreenOfTheRoadLaysOutAtEveryShapeAndLanguage()
     {
         bool xvfb = File.Exists("/usr/bin/xvfb-run");
-        int parallel = Math.Max(1, Math.Min(6, Environment.ProcessorCount / 2));
+        int parallel = Math.Max(1, Math.Min(Tours.Length, Environment.ProcessorCount - 2));
         var results = new (string name, string output, bool done)[Tours.Length];
         Parallel.For(0, Tours.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
