@@ -177,12 +177,21 @@ public partial class PaintableTexture : Behaviour
         _paintedPixelsAlpha = null;
     }
 
+    // The arrays behind a cover pass's coverage and snapshot, kept from pass to pass: a new pass
+    // clears and fills them rather than taking fresh memory whose pages the first stamps would fault in.
+    private float[]? _coverageStore;
+    private Color32[]? _snapshotStore;
+
     private void BeginCoverPass(LTexture layer)
     {
-        _paintedPixelsAlpha = new float[layer.Width * layer.Height];
-        var snapshot = new Texture2D(layer.Width, layer.Height, TextureFormat.RGBA32, false) { name = name + "_CoverSnapshot" };
-        layer.Colors.AsSpan().CopyTo(snapshot.RawPixels);
-        _previousTexture = new LTexture(snapshot);
+        int n = layer.Width * layer.Height;
+        if (_coverageStore == null || _coverageStore.Length != n) _coverageStore = new float[n];
+        Array.Clear(_coverageStore);
+        if (_snapshotStore == null || _snapshotStore.Length != n) _snapshotStore = new Color32[n];
+        layer.Colors.AsSpan(0, n).CopyTo(_snapshotStore);
+        _paintedPixelsAlpha = _coverageStore;
+        // the snapshot is only ever read by the stamps, so it is a grid without a texture of its own
+        _previousTexture = new LTexture(_snapshotStore, layer.Width, layer.Height);
     }
 
     // ---- lifecycle ------------------------------------------------------------------------------
