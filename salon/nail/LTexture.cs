@@ -46,15 +46,6 @@ public class LTexture
         _colors = _shared ? texture.PixelsForWriting(0, 0, 0, 0) : texture.GetPixels32();
     }
 
-    /// <summary>A grid over the given pixels with no texture behind it (width x height elements at least).</summary>
-    internal LTexture(Color32[] grid, int width, int height)
-    {
-        if (grid.Length < width * height) throw new ArgumentException($"LTexture: {grid.Length} pixels for a {width} x {height} grid");
-        _colors = grid;
-        Width = width;
-        Height = height;
-    }
-
     /// <summary>The grid itself, row by row from the bottom row (element y * Width + x).</summary>
     internal Color32[] Colors => _colors;
 

@@ -177,21 +177,20 @@ public partial class PaintableTexture : Behaviour
         _paintedPixelsAlpha = null;
     }
 
-    // The arrays behind a cover pass's coverage and snapshot, kept from pass to pass: a new pass
-    // clears and fills them rather than taking fresh memory whose pages the first stamps would fault in.
+    // The coverage array is kept from pass to pass: a new pass clears it rather than taking fresh
+    // memory whose pages its first stamps would fault in.
     private float[]? _coverageStore;
-    private Color32[]? _snapshotStore;
 
     private void BeginCoverPass(LTexture layer)
     {
         int n = layer.Width * layer.Height;
         if (_coverageStore == null || _coverageStore.Length != n) _coverageStore = new float[n];
         Array.Clear(_coverageStore);
-        if (_snapshotStore == null || _snapshotStore.Length != n) _snapshotStore = new Color32[n];
-        layer.Colors.AsSpan(0, n).CopyTo(_snapshotStore);
         _paintedPixelsAlpha = _coverageStore;
-        // the snapshot is only ever read by the stamps, so it is a grid without a texture of its own
-        _previousTexture = new LTexture(_snapshotStore, layer.Width, layer.Height);
+        var snapshot = new Texture2D(layer.Width, layer.Height, TextureFormat.RGBA32, false) { name = name + "_CoverSnapshot" };
+        layer.Colors.AsSpan(0, n).CopyTo(snapshot.RawPixels);
+        // the stamps read the snapshot texture's own pixels, written just now
+        _previousTexture = new LTexture(snapshot, sharePixels: true);
     }
 
     // ---- lifecycle ------------------------------------------------------------------------------
