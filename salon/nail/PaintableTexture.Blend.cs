@@ -369,6 +369,9 @@ public partial class PaintableTexture
         var allBits = L.Splat(-1);
         var colourMask = L.Splat(0x00FFFFFF);
         var alphaBits = L.Splat(unchecked((int)0xFF000000));
+        var mask = L.Splat(0xFF);
+        // strength 1 times x is x: the common strength skips its multiplications
+        bool unit = s == 1f;
         for (; j <= width - L.Count; j += L.Count)
         {
             ref float coverageAt = ref Unsafe.Add(ref rows.Coverage, j);
@@ -376,7 +379,7 @@ public partial class PaintableTexture
             var done = L.GreaterOrEqual(c, one);
             if (L.All(done)) continue;
             var fb = L.Load(ref Unsafe.Add(ref rows.BrushFraction, j));
-            var reached = L.Add(c, L.Multiply(strength, fb));
+            var reached = L.Add(c, unit ? fb : L.Multiply(strength, fb));
             var finishes = L.Greater(reached, one);
             L.Store(L.Select(done, c, L.Select(finishes, one, reached)), ref coverageAt);
 
@@ -386,7 +389,8 @@ public partial class PaintableTexture
             var ca = L.ShiftRight(cv, 24);
             var coverA = L.ToSingle(ca);
             var coverAlpha = FractionOf<L, TI, TF>(coverA);
-            var t = L.Select(finishes, coverAlpha, L.Multiply(strength, L.Multiply(fb, coverAlpha)));
+            var partial = L.Multiply(fb, coverAlpha);
+            var t = L.Select(finishes, coverAlpha, unit ? partial : L.Multiply(strength, partial));
             // the layer pixel stays where the pixel is finished or t is not above 0, and keeps its
             // alpha where it is more opaque than the cover
             var keep = L.Or(L.Or(done, L.AndNot(allBits, L.Greater(t, zeroF))), L.And(L.Greater(L.ShiftRight(lv, 24), ca), alphaBits));
@@ -394,12 +398,14 @@ public partial class PaintableTexture
 
             // the stamp that finishes a pixel blends it from the snapshot, the others from the layer
             var from = L.None(finishes) ? lv : L.Select(finishes, L.Load(ref Unsafe.Add(ref rows.Snapshot, j)), lv);
-            var mask = L.Splat(0xFF);
-            var toR = L.ToSingle(L.And(cv, mask));
-            var toG = L.ToSingle(L.And(L.ShiftRight(cv, 8), mask));
-            var toB = L.ToSingle(L.And(L.ShiftRight(cv, 16), mask));
-            var result = Lerp<L, TI, TF>(from, toR, toG, toB, coverA, t);
-            var empty = L.Equal(L.ShiftRight(from, 24), zeroI);
+            var result = L.Or(
+                L.Or(Toward<L, TI, TF>(L.And(from, mask), L.ToSingle(L.And(cv, mask)), t),
+                    L.ShiftLeft(Toward<L, TI, TF>(L.And(L.ShiftRight(from, 8), mask), L.ToSingle(L.And(L.ShiftRight(cv, 8), mask)), t), 8)),
+                L.ShiftLeft(Toward<L, TI, TF>(L.And(L.ShiftRight(from, 16), mask), L.ToSingle(L.And(L.ShiftRight(cv, 16), mask)), t), 16));
+            var fromAlpha = L.ShiftRight(from, 24);
+            // where every pixel keeps its own alpha (a cover over opaque polish) its blend isn't needed
+            if (!L.All(L.Or(keep, colourMask))) result = L.Or(result, L.ShiftLeft(Toward<L, TI, TF>(fromAlpha, coverA, t), 24));
+            var empty = L.Equal(fromAlpha, zeroI);
             if (!L.None(empty)) // an empty pixel takes the cover's colour at t's opacity
                 result = L.Select(empty, L.Or(L.And(cv, colourMask), L.ShiftLeft(L.ToInt32(L.Multiply(t, L.Splat(255f))), 24)), result);
             L.Store(L.Select(keep, lv, result), ref at);
@@ -448,6 +454,15 @@ public partial class PaintableTexture
         var nb = L.ToInt32(L.Add(b, L.Multiply(t, L.Subtract(toB, b))));
         var na = L.ToInt32(L.Add(a, L.Multiply(t, L.Subtract(toA, a))));
         return L.Or(L.Or(nr, L.ShiftLeft(ng, 8)), L.Or(L.ShiftLeft(nb, 16), L.ShiftLeft(na, 24)));
+    }
+
+    /// <summary>One channel: the integer part of from + t x (to − from).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TI Toward<L, TI, TF>(TI from, TF to, TF t)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var f = L.ToSingle(from);
+        return L.ToInt32(L.Add(f, L.Multiply(t, L.Subtract(to, f))));
     }
 
     /// <summary>byte / 255 for bytes held in int lanes, equal to <see cref="s_byteFraction"/>.</summary>
