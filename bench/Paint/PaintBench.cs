@@ -73,6 +73,7 @@ public static class PaintBench
         Console.WriteLine();
         Console.WriteLine($"paint: one 192-px stamp into the 280 x 512 layer beside SkiaSharp's SrcOver of the same stamp (medians of {ROUNDS} alternating rounds)");
         var ours = Modes.ToDictionary(m => m, _ => new List<double>());
+        var fresh = new List<double>();
         var bgra = new List<double>();
         var rgba = new List<double>();
         using var skiaBgra = new SkiaStamp(SKColorType.Bgra8888, brush);
@@ -84,6 +85,7 @@ public static class PaintBench
                 var (stampsPerSecond, _, _) = MeasureStamps(mode, 1f, brush, pattern, cover, Round);
                 ours[mode].Add(1e6 / stampsPerSecond);
             }
+            fresh.Add(1e6 / MeasureStamps(Mode.PaintCover, 1f, brush, pattern, cover, Round, freshPixels: true).stampsPerSecond);
             bgra.Add(skiaBgra.Measure(Round));
             rgba.Add(skiaRgba.Measure(Round));
         }
@@ -94,6 +96,8 @@ public static class PaintBench
             double us = Median(ours[mode]);
             Console.WriteLine(Inv($"{mode,-24} {us,8:F2} {us / skiaB,11:F2}x {us / skiaR,11:F2}x"));
         }
+        double freshUs = Median(fresh);
+        Console.WriteLine(Inv($"{"PaintCover fresh pixels",-24} {freshUs,8:F2} {freshUs / skiaB,11:F2}x {freshUs / skiaR,11:F2}x"));
         Console.WriteLine(Inv($"{"Skia SrcOver BGRA",-24} {skiaB,8:F2}"));
         Console.WriteLine(Inv($"{"Skia SrcOver RGBA",-24} {skiaR,8:F2}"));
         foreach (var mode in Modes)
@@ -102,6 +106,8 @@ public static class PaintBench
             Console.WriteLine(Inv($"ratio paint stamp {mode} over Skia SrcOver BGRA: {us / skiaB:F2}x"));
             Console.WriteLine(Inv($"ratio paint stamp {mode} over Skia SrcOver RGBA: {us / skiaR:F2}x"));
         }
+        Console.WriteLine(Inv($"ratio paint stamp PaintCover fresh pixels over Skia SrcOver BGRA: {freshUs / skiaB:F2}x"));
+        Console.WriteLine("(PaintCover: the stamps of strokes along the layer at the game's spacing, one pass per sweep of the layer; fresh pixels: random stamps, a new pass every 7, so most pixels are uncovered)");
     }
 
     /// <summary>
@@ -202,20 +208,28 @@ public static class PaintBench
         return paint;
     }
 
+    /// <summary>
+    /// Stamps per second of one mode. The cover mode stamps as the game does, along strokes at the
+    /// game's spacing in one pass that lasts a sweep of the whole layer; with
+    /// <paramref name="freshPixels"/> it stamps at random places and starts a new pass every few
+    /// stamps, so that most pixels it meets are still uncovered (the dearest case).
+    /// </summary>
     private static (double stampsPerSecond, double pixelsPerStamp, double bytesPerStamp) MeasureStamps(Mode mode, float scale, Texture2D brush, Texture2D pattern, Texture2D cover,
-        TimeSpan? duration = null)
+        TimeSpan? duration = null, bool freshPixels = false)
     {
         var time = duration ?? TimeSpan.FromMilliseconds(400);
         var paint = MakeLayer(mode, brush, scale, pattern, cover);
         var stamp = typeof(PaintableTexture).GetMethod("Paint", BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Vector2) })!
             .CreateDelegate<Func<Vector2, bool>>(paint);
         int side = paint.BrushSize.x;
-        var positions = Positions(side, 64);
-        // a cover pass settles once the layer is covered; start a new pass (not timed) after about
-        // two layers' worth of stamps so that the stamps keep finding pixels to cover
-        int restartEvery = mode == Mode.PaintCover ? Math.Max(2, 2 * LAYER_WIDTH * LAYER_HEIGHT / (side * side)) : 64;
+        bool stroke = mode == Mode.PaintCover && !freshPixels;
+        var positions = stroke ? Sweep(side) : Positions(side, 64);
+        // a cover pass settles once the layer is covered: a new pass (not timed) after each sweep,
+        // or, for fresh pixels, after about two layers' worth of stamps
+        int restartEvery = mode != Mode.PaintCover ? 64 : stroke ? positions.Length : Math.Max(2, 2 * LAYER_WIDTH * LAYER_HEIGHT / (side * side));
 
         for (int i = 0; i < 200; i++) { stamp(positions[i % positions.Length]); if (mode == Mode.PaintCover && i % restartEvery == restartEvery - 1) Restart(paint, cover); }
+        if (mode == Mode.PaintCover) Restart(paint, cover);
 
         long stamps = 0, bytes = 0;
         var timer = new Stopwatch();
@@ -238,13 +252,37 @@ public static class PaintBench
         return (stamps / timer.Elapsed.TotalSeconds, (double)side * side, (double)bytes / stamps);
     }
 
-    private static void Restart(PaintableTexture paint, Texture2D cover)
+    /// <summary>
+    /// A new cover pass. Between stamps, the frame of the choice follows and destroys the previous
+    /// pass's snapshot, as the game's does. Between measured frames the next frame does that; a
+    /// collection now keeps the pass's allocation out of the frames.
+    /// </summary>
+    private static void Restart(PaintableTexture paint, Texture2D cover, bool betweenFrames = false)
     {
         paint.SetMode(Mode.PaintCover);
         paint.SetTexture(cover);
-        // a new pass allocates its snapshot and coverage; collect now, so that no collection lands
-        // among the stamps (it would shift the per-thread allocation count by a chunk)
-        GC.Collect();
+        if (betweenFrames) GC.Collect();
+        else Engine.Runtime.Frame(1.0 / 60, 1.0 / 60);
+    }
+
+    /// <summary>
+    /// Stamp centres of strokes up and down the layer, column by column half a brush apart, at the
+    /// game's stamp spacing (20 px for a 192-px brush), every block wholly inside the layer.
+    /// </summary>
+    private static Vector2[] Sweep(int side)
+    {
+        float spacing = Math.Max(1f, 20f * side / 192f);
+        int columns = (int)Math.Ceiling((LAYER_WIDTH - side) / Math.Max(1f, side / 2f)) + 1;
+        var result = new List<Vector2>();
+        for (int col = 0; col < columns; col++)
+        {
+            float x = columns == 1 ? side / 2 : side / 2 + (LAYER_WIDTH - side) * col / (float)(columns - 1);
+            var ys = new List<float>();
+            for (float y = side / 2; y <= LAYER_HEIGHT - side / 2; y += spacing) ys.Add(y);
+            if (col % 2 == 1) ys.Reverse();
+            foreach (float y in ys) result.Add(new Vector2((int)x + 0.5f, (int)y + 0.5f));
+        }
+        return result.ToArray();
     }
 
     /// <summary>Stamp centres whose blocks lie wholly inside the layer.</summary>
@@ -294,7 +332,7 @@ public static class PaintBench
         long bytes = 0;
         for (int f = 0; f < WARM_UP_FRAMES + frames; f++)
         {
-            if (mode == Mode.PaintCover && f % 2 == 0) Restart(paint, cover);
+            if (mode == Mode.PaintCover && f % 2 == 0) Restart(paint, cover, betweenFrames: true);
             Engine.Input.FeedPointerPosition(new Vector2(x, f % 2 == 0 ? high : low));
             long before = GC.GetAllocatedBytesForCurrentThread();
             var (frameMs, uploadMs) = Step(texture, staging);

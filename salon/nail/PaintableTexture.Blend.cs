@@ -45,6 +45,9 @@ public partial class PaintableTexture
         public float[] Factor = Array.Empty<float>();
         /// <summary>What an empty layer pixel becomes (the colour modes): the source at the factor's opacity, the source itself at factor 1.</summary>
         public int[] Taken = Array.Empty<int>();
+        /// <summary>Per brush row, the first column whose alpha is above 0 and one past the last (equal for a row with none).</summary>
+        public int[] RowStart = Array.Empty<int>();
+        public int[] RowEnd = Array.Empty<int>();
 
         public bool Fits(LTexture brush, float strength, Color32 color, Mode mode) =>
             ReferenceEquals(Brush, brush) && StrengthBits == BitConverter.SingleToInt32Bits(strength) && Mode == mode
@@ -64,6 +67,11 @@ public partial class PaintableTexture
             f.Factor = new float[n];
             f.Taken = new int[n];
         }
+        if (f.RowStart.Length != brush.Height)
+        {
+            f.RowStart = new int[brush.Height];
+            f.RowEnd = new int[brush.Height];
+        }
         var px = brush.Colors;
         float s = _brushStrengh;
         var fraction = s_byteFraction;
@@ -75,6 +83,15 @@ public partial class PaintableTexture
             f.Factor[i] = t;
             var source = _mode == Mode.PaintBrush ? bp : _colorToPaintFrom;
             f.Taken[i] = t == 1f ? Pack(source) : (Pack(source) & 0x00FFFFFF) | ((byte)(int)(t * 255f) << 24);
+        }
+        for (int y = 0; y < brush.Height; y++)
+        {
+            var row = px.AsSpan(y * brush.Width, brush.Width);
+            int start = 0, end = row.Length;
+            while (start < end && row[start].a == 0) start++;
+            while (end > start && row[end - 1].a == 0) end--;
+            f.RowStart[y] = start;
+            f.RowEnd[y] = end;
         }
         f.Brush = brush;
         f.StrengthBits = BitConverter.SingleToInt32Bits(s);
@@ -205,6 +222,9 @@ public partial class PaintableTexture
         CheckBlock(layer, brush, b, cover, snapshot, coverage);
         var f = FactorsFor(brush);
         float s = _brushStrengh;
+        // at a finite strength a brush pixel of alpha 0 adds 0 to the coverage and leaves the layer
+        // pixel as it is, so each row need only run from its first to its last brush pixel
+        bool trim = float.IsFinite(s);
         ref int layer0 = ref Pixels(layer);
         ref int cover0 = ref Pixels(cover);
         ref int snapshot0 = ref Pixels(snapshot);
@@ -212,20 +232,27 @@ public partial class PaintableTexture
         ref float fraction0 = ref MemoryMarshal.GetArrayDataReference(f.Fraction);
         for (int i = 0; i < b.Height; i++)
         {
-            int y = b.LayerY + i;
-            int l = y * layer.Width + b.LayerX, c = y * cover.Width + b.LayerX, k = (b.BrushY + i) * brush.Width + b.BrushX;
+            int y = b.LayerY + i, brushRow = b.BrushY + i;
+            int start = 0, end = b.Width;
+            if (trim)
+            {
+                start = Math.Max(f.RowStart[brushRow] - b.BrushX, 0);
+                end = Math.Min(f.RowEnd[brushRow] - b.BrushX, b.Width);
+                if (start >= end) continue;
+            }
+            int l = y * layer.Width + b.LayerX, c = y * cover.Width + b.LayerX, k = brushRow * brush.Width + b.BrushX;
             var rows = new CoverRows(
                 ref Unsafe.Add(ref layer0, l), ref Unsafe.Add(ref cover0, c), ref Unsafe.Add(ref snapshot0, l),
                 ref Unsafe.Add(ref coverage0, l), ref Unsafe.Add(ref fraction0, k));
-            int j = 0;
+            int j = start;
             if (s_packed)
             {
-                if (Lanes512.Accelerated) j = CoverLanes<Lanes512, V512I, V512F>(rows, j, b.Width, s);
-                if (Lanes256.Accelerated) j = CoverLanes<Lanes256, V256I, V256F>(rows, j, b.Width, s);
-                if (Lanes128.Accelerated) j = CoverLanes<Lanes128, V128I, V128F>(rows, j, b.Width, s);
+                if (Lanes512.Accelerated) j = CoverLanes<Lanes512, V512I, V512F>(rows, j, end, s);
+                if (Lanes256.Accelerated) j = CoverLanes<Lanes256, V256I, V256F>(rows, j, end, s);
+                if (Lanes128.Accelerated) j = CoverLanes<Lanes128, V128I, V128F>(rows, j, end, s);
             }
-            if (j < b.Width) CoverPixels(layer.Colors.AsSpan(l, b.Width), brush.Colors.AsSpan(k, b.Width), cover.Colors.AsSpan(c, b.Width),
-                snapshot.Colors.AsSpan(l, b.Width), coverage.AsSpan(l, b.Width), j, s);
+            if (j < end) CoverPixels(layer.Colors.AsSpan(l, end), brush.Colors.AsSpan(k, end), cover.Colors.AsSpan(c, end),
+                snapshot.Colors.AsSpan(l, end), coverage.AsSpan(l, end), j, s);
         }
     }
 
@@ -337,30 +364,51 @@ public partial class PaintableTexture
     {
         var one = L.Splat(1f);
         var strength = L.Splat(s);
+        var zeroF = L.Splat(0f);
+        var zeroI = L.Splat(0);
+        var allBits = L.Splat(-1);
         var colourMask = L.Splat(0x00FFFFFF);
+        var alphaBits = L.Splat(unchecked((int)0xFF000000));
+        var mask = L.Splat(0xFF);
+        // strength 1 times x is x: the common strength skips its multiplications
+        bool unit = s == 1f;
         for (; j <= width - L.Count; j += L.Count)
         {
             ref float coverageAt = ref Unsafe.Add(ref rows.Coverage, j);
             var c = L.Load(ref coverageAt);
             var done = L.GreaterOrEqual(c, one);
             if (L.All(done)) continue;
+            var fb = L.Load(ref Unsafe.Add(ref rows.BrushFraction, j));
+            var reached = L.Add(c, unit ? fb : L.Multiply(strength, fb));
+            var finishes = L.Greater(reached, one);
+            L.Store(L.Select(done, c, L.Select(finishes, one, reached)), ref coverageAt);
+
             ref int at = ref Unsafe.Add(ref rows.Layer, j);
             var lv = L.Load(ref at);
             var cv = L.Load(ref Unsafe.Add(ref rows.Cover, j));
             var ca = L.ShiftRight(cv, 24);
-            var coverAlpha = Fraction<L, TI, TF>(ca);
-            var fb = L.Load(ref Unsafe.Add(ref rows.BrushFraction, j));
-            var reached = L.Add(c, L.Multiply(strength, fb));
-            var finishes = L.Greater(reached, one);
+            var coverA = L.ToSingle(ca);
+            var coverAlpha = FractionOf<L, TI, TF>(coverA);
+            var partial = L.Multiply(fb, coverAlpha);
+            var t = L.Select(finishes, coverAlpha, unit ? partial : L.Multiply(strength, partial));
+            // the layer pixel stays where the pixel is finished or t is not above 0, and keeps its
+            // alpha where it is more opaque than the cover
+            var keep = L.Or(L.Or(done, L.AndNot(allBits, L.Greater(t, zeroF))), L.And(L.Greater(L.ShiftRight(lv, 24), ca), alphaBits));
+            if (L.All(keep)) continue;
 
+            // the stamp that finishes a pixel blends it from the snapshot, the others from the layer
             var from = L.None(finishes) ? lv : L.Select(finishes, L.Load(ref Unsafe.Add(ref rows.Snapshot, j)), lv);
-            var t = L.Select(finishes, coverAlpha, L.Multiply(strength, L.Multiply(fb, coverAlpha)));
-            var result = LerpOverEmpty<L, TI, TF>(lv, from, cv, t);
-            // a layer pixel more opaque than the cover keeps its alpha
-            result = L.Select(L.Greater(L.ShiftRight(lv, 24), ca), L.Or(L.And(result, colourMask), L.AndNot(lv, colourMask)), result);
-
-            L.Store(L.Select(done, lv, result), ref at);
-            L.Store(L.Select(done, c, L.Select(finishes, one, reached)), ref coverageAt);
+            var result = L.Or(
+                L.Or(Toward<L, TI, TF>(L.And(from, mask), L.ToSingle(L.And(cv, mask)), t),
+                    L.ShiftLeft(Toward<L, TI, TF>(L.And(L.ShiftRight(from, 8), mask), L.ToSingle(L.And(L.ShiftRight(cv, 8), mask)), t), 8)),
+                L.ShiftLeft(Toward<L, TI, TF>(L.And(L.ShiftRight(from, 16), mask), L.ToSingle(L.And(L.ShiftRight(cv, 16), mask)), t), 16));
+            var fromAlpha = L.ShiftRight(from, 24);
+            // where every pixel keeps its own alpha (a cover over opaque polish) its blend isn't needed
+            if (!L.All(L.Or(keep, colourMask))) result = L.Or(result, L.ShiftLeft(Toward<L, TI, TF>(fromAlpha, coverA, t), 24));
+            var empty = L.Equal(fromAlpha, zeroI);
+            if (!L.None(empty)) // an empty pixel takes the cover's colour at t's opacity
+                result = L.Select(empty, L.Or(L.And(cv, colourMask), L.ShiftLeft(L.ToInt32(L.Multiply(t, L.Splat(255f))), 24)), result);
+            L.Store(L.Select(keep, lv, result), ref at);
         }
         return j;
     }
@@ -408,12 +456,25 @@ public partial class PaintableTexture
         return L.Or(L.Or(nr, L.ShiftLeft(ng, 8)), L.Or(L.ShiftLeft(nb, 16), L.ShiftLeft(na, 24)));
     }
 
+    /// <summary>One channel: the integer part of from + t x (to − from).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TI Toward<L, TI, TF>(TI from, TF to, TF t)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
+    {
+        var f = L.ToSingle(from);
+        return L.ToInt32(L.Add(f, L.Multiply(t, L.Subtract(to, f))));
+    }
+
     /// <summary>byte / 255 for bytes held in int lanes, equal to <see cref="s_byteFraction"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static TF Fraction<L, TI, TF>(TI bytes)
+        where L : struct, ILanes<TI, TF> where TI : struct where TF : struct => FractionOf<L, TI, TF>(L.ToSingle(bytes));
+
+    /// <summary>x / 255 for whole numbers 0 to 255 held as floats.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static TF FractionOf<L, TI, TF>(TF x)
         where L : struct, ILanes<TI, TF> where TI : struct where TF : struct
     {
-        var x = L.ToSingle(bytes);
         if (!s_fractionByFma) return L.Divide(x, L.Splat(255f));
         var inverse = L.Splat(INVERSE_255);
         var q = L.Multiply(x, inverse);

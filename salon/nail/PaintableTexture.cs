@@ -177,12 +177,20 @@ public partial class PaintableTexture : Behaviour
         _paintedPixelsAlpha = null;
     }
 
+    // The coverage array is kept from pass to pass: a new pass clears it rather than taking fresh
+    // memory whose pages its first stamps would fault in.
+    private float[]? _coverageStore;
+
     private void BeginCoverPass(LTexture layer)
     {
-        _paintedPixelsAlpha = new float[layer.Width * layer.Height];
+        int n = layer.Width * layer.Height;
+        if (_coverageStore == null || _coverageStore.Length != n) _coverageStore = new float[n];
+        Array.Clear(_coverageStore);
+        _paintedPixelsAlpha = _coverageStore;
         var snapshot = new Texture2D(layer.Width, layer.Height, TextureFormat.RGBA32, false) { name = name + "_CoverSnapshot" };
-        layer.Colors.AsSpan().CopyTo(snapshot.RawPixels);
-        _previousTexture = new LTexture(snapshot);
+        layer.Colors.AsSpan(0, n).CopyTo(snapshot.RawPixels);
+        // the stamps read the snapshot texture's own pixels, written just now
+        _previousTexture = new LTexture(snapshot, sharePixels: true);
     }
 
     // ---- lifecycle ------------------------------------------------------------------------------

@@ -25,20 +25,31 @@ public sealed class PaintBlendEquivalenceTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryStampMatchesThePixelRules(Mode mode, float strength, int seed)
+    public void EveryStampMatchesThePixelRules(Mode mode, float strength, int seed) => StampAndCompare(mode, strength, seed, opaqueLayer: false);
+
+    // A cover over an opaque layer: most pixels keep their alpha, whole groups of them at a time.
+    [Theory]
+    [InlineData(1f, 11)]
+    [InlineData(0.6f, 12)]
+    public void ACoverOverAnOpaqueLayerMatchesThePixelRules(float strength, int seed) => StampAndCompare(Mode.PaintCover, strength, seed, opaqueLayer: true);
+
+    private static void StampAndCompare(Mode mode, float strength, int seed, bool opaqueLayer)
     {
         var rng = new Random(seed);
         // alpha 0 and 255 often, as the rules branch on both
         byte Alpha() => rng.Next(4) switch { 0 => 0, 1 => 255, _ => (byte)rng.Next(256) };
         Color32 Pixel() => new((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), Alpha());
+        Color32 Opaque() => new((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+        // below the opaque layer's alpha but now and then
+        Color32 Translucent() => new((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), rng.Next(8) == 0 ? (byte)255 : (byte)rng.Next(255));
 
         using var rig = new PaintRig(W, H);
-        var layer = Enumerable.Range(0, W * H).Select(_ => Pixel()).ToArray();
+        var layer = Enumerable.Range(0, W * H).Select(_ => opaqueLayer ? Opaque() : Pixel()).ToArray();
         rig.Layer.SetPixels(0, 0, W, H, layer);
         var brush = Enumerable.Range(0, BRUSH_W * BRUSH_H).Select(_ => Pixel()).ToArray();
         // a source wider and taller than the layer, so that its rows are read at its own width
         int sw = W + 3, sh = H + 2;
-        var source = Enumerable.Range(0, sw * sh).Select(_ => Pixel()).ToArray();
+        var source = Enumerable.Range(0, sw * sh).Select(_ => opaqueLayer ? Translucent() : Pixel()).ToArray();
         var color = Pixel();
 
         rig.Paint.SetMode(mode);
