@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new HostOptions();
         Runtime.ResetAll();
         Resources.Reset();
+        // a picture's pixels live in its texture only, not a second time in a cache of decoded files
+        Resources.KeepDecodedImages = false;
         if (Options.ResourcesPath != null) Resources.Root = Options.ResourcesPath;
         Screen.width = Options.ScreenWidth;
         Screen.height = Options.ScreenHeight;

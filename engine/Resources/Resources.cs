@@ -170,7 +170,7 @@ public static class Resources
                 if (decoded == null) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
                 var tex = new Texture2D(2, 2) { name = name };
                 // every load gets pixels of its own: a texture painted on never changes the next load's
-                tex.TakeDecoded(decoded.Width, decoded.Height, (Color32[])decoded.Pixels.Clone());
+                tex.TakeDecoded(decoded.Width, decoded.Height, decoded.Kept ? (Color32[])decoded.Pixels.Clone() : decoded.Pixels);
                 obj = tex;
                 return true;
             }
@@ -235,7 +235,19 @@ public static class Resources
     }
 
     /// <summary>A decoded picture, kept (by file, and the file's time and size) for the rest of the process.</summary>
-    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels);
+    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels, bool Kept);
+
+    /// <summary>
+    /// Whether decoded pictures are kept for the rest of the process (the default: hosts that come and
+    /// go, as tests start them, decode each file once). A window host turns it off, so a picture's
+    /// pixels live only in the textures loaded from it.
+    /// </summary>
+    public static bool KeepDecodedImages
+    {
+        get => s_keepDecoded;
+        set { s_keepDecoded = value; if (!value) s_decoded.Clear(); }
+    }
+    private static bool s_keepDecoded = true;
 
     // Hosts come and go (tests start one each) and reset the asset cache, but the pictures on disk stay the
     // same: their decoded pixels outlive a reset. A file written since is decoded again; one written just now
@@ -248,9 +260,10 @@ public static class Resources
         if (s_decoded.TryGetValue(info.FullName, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known;
         var img = ImageCodec.Decode(File.ReadAllBytes(info.FullName));
         if (img == null) return null;
-        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels);
         // a file written a moment ago may be written again within the file time's granularity: not kept
-        if (DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2)) s_decoded[info.FullName] = decoded;
+        bool keep = s_keepDecoded && DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2);
+        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep);
+        if (keep) s_decoded[info.FullName] = decoded;
         else s_decoded.TryRemove(info.FullName, out _);
         return decoded;
     }
