@@ -171,6 +171,7 @@ public static class Resources
                 var tex = new Texture2D(2, 2) { name = name };
                 // every load gets pixels of its own: a texture painted on never changes the next load's
                 tex.TakeDecoded(decoded.Width, decoded.Height, decoded.Kept ? (Color32[])decoded.Pixels.Clone() : decoded.Pixels);
+                if (decoded.Encoded != null) tex.KeepEncoded(decoded.Encoded);
                 obj = tex;
                 return true;
             }
@@ -235,7 +236,7 @@ public static class Resources
     }
 
     /// <summary>A decoded picture, kept (by file, and the file's time and size) for the rest of the process.</summary>
-    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels, bool Kept);
+    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels, bool Kept, byte[]? Encoded);
 
     /// <summary>
     /// Whether decoded pictures are kept for the rest of the process (the default: hosts that come and
@@ -258,11 +259,12 @@ public static class Resources
     {
         var info = new FileInfo(System.IO.Path.GetFullPath(file));
         if (s_decoded.TryGetValue(info.FullName, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known;
-        var img = ImageCodec.Decode(File.ReadAllBytes(info.FullName));
+        var bytes = File.ReadAllBytes(info.FullName);
+        var img = ImageCodec.Decode(bytes);
         if (img == null) return null;
         // a file written a moment ago may be written again within the file time's granularity: not kept
         bool keep = s_keepDecoded && DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2);
-        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep);
+        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep, keep ? null : bytes);
         if (keep) s_decoded[info.FullName] = decoded;
         else s_decoded.TryRemove(info.FullName, out _);
         return decoded;
