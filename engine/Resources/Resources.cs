@@ -121,6 +121,29 @@ public static class Resources
         return result.Select(r => r.item).ToArray();
     }
 
+    /// <summary>
+    /// The paths (as <see cref="Load{T}"/> takes them) of the files of the type in a folder and its
+    /// subfolders, sorted by name as <see cref="LoadAll{T}"/> sorts them, without loading any.
+    /// </summary>
+    public static string[] PathsOf<T>(string folder) where T : class
+    {
+        var dir = Full(Normalize(folder));
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var result = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            if (file.EndsWith(".sprite.json", StringComparison.Ordinal) || !Matches(typeof(T), file)) continue;
+            var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+            result.Add(rel[..^System.IO.Path.GetExtension(rel).Length]);
+        }
+        result.Sort((a, b) =>
+        {
+            int byName = string.CompareOrdinal(System.IO.Path.GetFileName(a), System.IO.Path.GetFileName(b));
+            return byName != 0 ? byName : string.CompareOrdinal(a, b);
+        });
+        return result.ToArray();
+    }
+
     /// <summary>Forgets cached assets so that whatever nothing refers to can be freed.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
