@@ -7,7 +7,9 @@ namespace KelvoCore;
 public sealed class SoundManager : Behaviour
 {
     private readonly Dictionary<int, AudioSource> audioSources = new();
-    private readonly Dictionary<string, AudioClip> audioClips = new(StringComparer.Ordinal);
+    // clips by name: where each one is, and the ones loaded so far (null for a file that would not load)
+    private readonly Dictionary<string, string> clipPaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> audioClips = new(StringComparer.Ordinal);
     private readonly Name_AudioEvent soundsEvents = new();
     private readonly Dictionary<string, int> soundEventIndexes = new();
     private bool _applicationIsQuitting;
@@ -37,11 +39,28 @@ public sealed class SoundManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Loads every clip of a resource folder under its name (a name already loaded keeps the first, logged).</summary>
+    /// <summary>
+    /// Adds every clip of a resource folder under its name (a name already added keeps the first,
+    /// logged); each clip is read the first time it is wanted.
+    /// </summary>
     public void AddSoundsFromPath(string path)
     {
-        foreach (var clip in Resources.LoadAll<AudioClip>(path))
-            if (!audioClips.TryAdd(clip.name, clip)) Debug.LogError($"AddSoundsFromPath: clip name [{clip.name}] of [{path}] is already loaded");
+        foreach (var clipPath in Resources.PathsOf<AudioClip>(path))
+        {
+            string name = System.IO.Path.GetFileName(clipPath);
+            if (!clipPaths.TryAdd(name, clipPath)) Debug.LogError($"AddSoundsFromPath: clip name [{name}] of [{path}] is already loaded");
+        }
+    }
+
+    private bool TryGetClip(string clipName, out AudioClip clip)
+    {
+        if (!audioClips.TryGetValue(clipName, out var known))
+        {
+            known = clipPaths.TryGetValue(clipName, out var clipPath) ? Resources.Load<AudioClip>(clipPath) : null;
+            if (known != null || clipPaths.ContainsKey(clipName)) audioClips[clipName] = known;
+        }
+        clip = known!;
+        return known != null;
     }
 
     public void AddAudioEvents(Name_AudioEvent events)
@@ -52,7 +71,7 @@ public sealed class SoundManager : Behaviour
 
     public void Play(string clipName, float volume = 1f, float pitch = 1f, int channel = 0, bool loop = false)
     {
-        if (!audioClips.TryGetValue(clipName, out var clip))
+        if (!TryGetClip(clipName, out var clip))
         {
             Debug.LogError("The clipName [" + clipName + "] was not found!");
             return;
@@ -112,7 +131,7 @@ public sealed class SoundManager : Behaviour
 
     public float GetSoundLength(string clipName)
     {
-        if (audioClips.TryGetValue(clipName, out var clip)) return clip.length;
+        if (TryGetClip(clipName, out var clip)) return clip.length;
         Debug.LogError("The clipName [" + clipName + "] was not found!");
         return 0f;
     }
@@ -134,8 +153,8 @@ public sealed class SoundManager : Behaviour
         if (source.isPlaying) source.Stop();
     }
 
-    /// <summary>Whether a clip of that name was loaded (used by tests and tools).</summary>
-    public bool HasClip(string clipName) => audioClips.ContainsKey(clipName);
+    /// <summary>Whether a clip of that name was added and can be read (used by tests and tools).</summary>
+    public bool HasClip(string clipName) => TryGetClip(clipName, out _);
     public int ChannelCount => audioSources.Count;
 }
 

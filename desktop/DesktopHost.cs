@@ -65,6 +65,8 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new HostOptions();
         Runtime.ResetAll();
         Resources.Reset();
+        // a picture's pixels live in its texture only, not a second time in a cache of decoded files
+        Resources.KeepDecodedImages = false;
         if (Options.ResourcesPath != null) Resources.Root = Options.ResourcesPath;
         Screen.width = Options.ScreenWidth;
         Screen.height = Options.ScreenHeight;
@@ -106,16 +108,19 @@ public sealed class DesktopHost : IDisposable
         WindowOpened?.Invoke();
     }
 
-    // a scene that replaces the others leaves their art behind: collect it in the background, and a
-    // second later, once its GPU textures are freed too, hand the C heap's free memory back
+    // a scene that replaces the others leaves their art behind: collect it in the background; half a
+    // second later, once the new scene's first frames have uploaded its art (letting go of the CPU
+    // pixels that can be decoded again), collect again; a second later, once the old GPU textures are
+    // freed too, hand the C heap's free memory back
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (mode != LoadSceneMode.Single) return;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        _trimAt = FramesRun + 60;
+        _collectAt = FramesRun + 30;
+        _trimAt = FramesRun + 90;
     }
 
-    private int _trimAt = -1;
+    private int _collectAt = -1, _trimAt = -1;
     private static bool s_trimMissing;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
@@ -193,6 +198,7 @@ public sealed class DesktopHost : IDisposable
 
         Audio?.Update();
         FramesRun++;
+        if (FramesRun == _collectAt) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         if (FramesRun == _trimAt) TrimNativeHeap();
         // what the game stored this second reaches the disk without a write every frame
         if (FramesRun % 60 == 0) PlayerPrefs.Flush();

@@ -133,6 +133,7 @@ internal sealed class RaylibTextures : IDisposable
         {
             tex.TakeUploadRegion();
             tex.gpuHandle = placed;
+            tex.ReleasePixelsIfReloadable(); // the page holds them now
             Uploads++;
             (ox, oy, sx, sy) = (placed.Ox, placed.Oy, placed.Sx, placed.Sy);
             return placed.Page!.Id;
@@ -168,6 +169,7 @@ internal sealed class RaylibTextures : IDisposable
             fixed (Color32* p = tex.PixelData)
                 h.Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
             tex.gpuHandle = h;
+            if (h.Id != 0) tex.ReleasePixelsIfReloadable(); // the GPU texture holds them now
             Uploads++;
             _live++;
         }

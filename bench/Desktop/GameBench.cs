@@ -33,10 +33,33 @@ public static class GameBench
                 game.PaintAndPlaceSticker();
                 game.Host.Step(60);
                 Report("resident memory in the nail scene after painting", GameDriver.ResidentMegabytes());
+                if (Environment.GetEnvironmentVariable("SALON_BENCH_MEMORY") == "1") Detail(game);
             }
             else { Console.Error.WriteLine("desktop-game wants popup or nail"); code = 2; }
         });
         return code;
+    }
+
+    // where the resident memory lies: the biggest mappings, the managed heap and the renderer's textures
+    private static void Detail(GameDriver game)
+    {
+        var r = game.Host.Renderer!;
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB; textures alive {r.LiveTextures}, atlas pages {r.AtlasPageCount}"));
+        var maps = new List<(long kb, string name)>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                name = parts.Length > 5 ? parts[5].Trim() : "[anon]";
+            }
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                maps.Add((long.Parse(line.AsSpan(4).Trim().ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), name));
+        }
+        foreach (var g in maps.GroupBy(m => m.name).Select(g => (g.Key, kb: g.Sum(m => m.kb))).OrderByDescending(g => g.kb).Take(12))
+            Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    {g.kb / 1024.0,7:F1} MB  {g.Key}"));
     }
 
     private static void Report(string what, double mb) =>

@@ -22,7 +22,14 @@ public abstract class Texture : EngineObject
 public class Texture2D : Texture
 {
     private int _width, _height;
-    private Color32[] _pixels;
+    private Color32[]? _store;
+    // the file bytes the pixels were decoded from, while the pixels are still just what they decode to
+    private byte[]? _encoded;
+    private bool _keepPixels;
+    private readonly object _restoreGate = new();
+
+    /// <summary>The pixels, decoded again from the file bytes when they were let go after an upload.</summary>
+    private Color32[] _pixels => _store ?? Restore();
 
     // Region written since the last Apply, and region applied since the renderer's last upload.
     private int _wx0 = int.MaxValue, _wy0 = int.MaxValue, _wx1 = int.MinValue, _wy1 = int.MinValue;
@@ -48,7 +55,7 @@ public class Texture2D : Texture
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"Texture size must be positive: {width} x {height}");
         _width = width; _height = height; this.format = format; this.mipChain = mipChain;
-        _pixels = NewPixels(width * height, format);
+        _store = NewPixels(width * height, format);
         name = "";
         MarkWholeApplied();
     }
@@ -264,6 +271,8 @@ public class Texture2D : Texture
 
     private void MarkWritten(int x, int y, int w, int h)
     {
+        // the pixels may now differ from the file's: they become the only copy
+        if (_encoded != null) { _ = _pixels; _encoded = null; }
         if (w <= 0 || h <= 0) return;
         if (x < _wx0) _wx0 = x;
         if (y < _wy0) _wy0 = y;
@@ -312,7 +321,8 @@ public class Texture2D : Texture
     {
         if (width <= 0 || height <= 0) return false;
         _width = width; _height = height; this.format = format;
-        _pixels = NewPixels(width * height, format);
+        _store = NewPixels(width * height, format);
+        _encoded = null;
         MarkWholeApplied();
         contentVersion++;
         return true;
@@ -331,8 +341,9 @@ public class Texture2D : Texture
     internal void TakeDecoded(int width, int height, Color32[] pixels)
     {
         _width = width; _height = height;
-        _pixels = pixels;
-        if (format == TextureFormat.RGB24) for (int i = 0; i < _pixels.Length; i++) _pixels[i].a = 255;
+        _store = pixels;
+        _encoded = null;
+        if (format == TextureFormat.RGB24) for (int i = 0; i < pixels.Length; i++) pixels[i].a = 255;
         MarkWholeApplied();
         contentVersion++;
     }
@@ -342,6 +353,38 @@ public class Texture2D : Texture
 
     /// <summary>JPEG bytes of the pixels (alpha dropped), quality 1 to 100.</summary>
     public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpg(_pixels, _width, _height, quality);
+
+    /// <summary>
+    /// Remembers the file bytes the pixels were just decoded from (loaded as they are, unchanged), so
+    /// that <see cref="ReleasePixelsIfReloadable"/> may let the pixels go.
+    /// </summary>
+    internal void KeepEncoded(byte[] encoded) { _encoded = encoded; _keepPixels = false; }
+
+    /// <summary>
+    /// Lets the CPU pixels go once a renderer holds its own copy, when they are still exactly what
+    /// the file bytes decode to (nothing has written or resized the texture since it was loaded)
+    /// and nothing has read them since a release. Every later read decodes them again first, and
+    /// a texture read that way keeps its pixels from then on.
+    /// </summary>
+    public void ReleasePixelsIfReloadable()
+    {
+        if (_encoded == null || _keepPixels || _store == null) return;
+        _store = null;
+    }
+
+    private Color32[] Restore()
+    {
+        lock (_restoreGate)
+        {
+            if (_store != null) return _store;
+            var img = ImageCodec.Decode(_encoded!) ?? throw new InvalidOperationException($"Texture [{name}] could not decode its pixels again");
+            var px = img.pixels;
+            if (format == TextureFormat.RGB24) for (int i = 0; i < px.Length; i++) px[i].a = 255;
+            _keepPixels = true;
+            _store = px;
+            return px;
+        }
+    }
 
     internal override void DestroyNow()
     {

@@ -121,6 +121,29 @@ public static class Resources
         return result.Select(r => r.item).ToArray();
     }
 
+    /// <summary>
+    /// The paths (as <see cref="Load{T}"/> takes them) of the files of the type in a folder and its
+    /// subfolders, sorted by name as <see cref="LoadAll{T}"/> sorts them, without loading any.
+    /// </summary>
+    public static string[] PathsOf<T>(string folder) where T : class
+    {
+        var dir = Full(Normalize(folder));
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var result = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            if (file.EndsWith(".sprite.json", StringComparison.Ordinal) || !Matches(typeof(T), file)) continue;
+            var rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+            result.Add(rel[..^System.IO.Path.GetExtension(rel).Length]);
+        }
+        result.Sort((a, b) =>
+        {
+            int byName = string.CompareOrdinal(System.IO.Path.GetFileName(a), System.IO.Path.GetFileName(b));
+            return byName != 0 ? byName : string.CompareOrdinal(a, b);
+        });
+        return result.ToArray();
+    }
+
     /// <summary>Forgets cached assets so that whatever nothing refers to can be freed.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
@@ -170,7 +193,8 @@ public static class Resources
                 if (decoded == null) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
                 var tex = new Texture2D(2, 2) { name = name };
                 // every load gets pixels of its own: a texture painted on never changes the next load's
-                tex.TakeDecoded(decoded.Width, decoded.Height, (Color32[])decoded.Pixels.Clone());
+                tex.TakeDecoded(decoded.Width, decoded.Height, decoded.Kept ? (Color32[])decoded.Pixels.Clone() : decoded.Pixels);
+                if (decoded.Encoded != null) tex.KeepEncoded(decoded.Encoded);
                 obj = tex;
                 return true;
             }
@@ -235,7 +259,19 @@ public static class Resources
     }
 
     /// <summary>A decoded picture, kept (by file, and the file's time and size) for the rest of the process.</summary>
-    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels);
+    private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels, bool Kept, byte[]? Encoded);
+
+    /// <summary>
+    /// Whether decoded pictures are kept for the rest of the process (the default: hosts that come and
+    /// go, as tests start them, decode each file once). A window host turns it off, so a picture's
+    /// pixels live only in the textures loaded from it.
+    /// </summary>
+    public static bool KeepDecodedImages
+    {
+        get => s_keepDecoded;
+        set { s_keepDecoded = value; if (!value) s_decoded.Clear(); }
+    }
+    private static bool s_keepDecoded = true;
 
     // Hosts come and go (tests start one each) and reset the asset cache, but the pictures on disk stay the
     // same: their decoded pixels outlive a reset. A file written since is decoded again; one written just now
@@ -246,11 +282,13 @@ public static class Resources
     {
         var info = new FileInfo(System.IO.Path.GetFullPath(file));
         if (s_decoded.TryGetValue(info.FullName, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known;
-        var img = ImageCodec.Decode(File.ReadAllBytes(info.FullName));
+        var bytes = File.ReadAllBytes(info.FullName);
+        var img = ImageCodec.Decode(bytes);
         if (img == null) return null;
-        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels);
         // a file written a moment ago may be written again within the file time's granularity: not kept
-        if (DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2)) s_decoded[info.FullName] = decoded;
+        bool keep = s_keepDecoded && DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2);
+        var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep, keep ? null : bytes);
+        if (keep) s_decoded[info.FullName] = decoded;
         else s_decoded.TryRemove(info.FullName, out _);
         return decoded;
     }

@@ -272,7 +272,7 @@ public class Image : MaskableGraphic, ILayoutElement
     {
         int x = Math.Clamp((int)MathF.Floor(px), 0, tex.width - 1);
         int y = Math.Clamp((int)MathF.Floor(py), 0, tex.height - 1);
-        return tex.RawPixels[y * tex.width + x].a / 255f;
+        return tex.PixelData[y * tex.width + x].a / 255f;
     }
 
     // ---- layout ----------------------------------------------------------------------------------------

@@ -56,4 +56,44 @@ public sealed class ResourceImageTests : IDisposable
         WritePicture(blue, File.GetLastWriteTimeUtc(Path.Combine(_resources, "tile.png"))); // rewritten at once, same time
         Assert.Equal(blue, LoadInANewHost());
     }
+
+    public static TheoryData<string> Writes => new() { "none", "SetPixel", "RawPixels", "PixelsForWriting", "Reinitialize" };
+
+    // a window host keeps no decoded copy and lets an uploaded texture's pixels go while they are
+    // still the file's: whatever was written before, every read afterwards sees the texture as it was
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void PixelsLetGoAfterAnUploadReadBackAsTheyWere(string write)
+    {
+        var file = new Texture2D(3, 2);
+        for (int i = 0; i < 6; i++) file.SetPixel(i % 3, i / 3, new Color32((byte)(40 * i), 7, (byte)(250 - 30 * i), (byte)(100 + 20 * i)));
+        File.WriteAllBytes(Path.Combine(_resources, "tile.png"), file.EncodeToPNG());
+        File.SetLastWriteTimeUtc(Path.Combine(_resources, "tile.png"), DateTime.UtcNow.AddHours(-1));
+        var green = new Color32(0, 255, 0, 255);
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = _resources });
+        Resources.KeepDecodedImages = false;
+        try
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                Resources.UnloadUnusedAssets();
+                var tex = Resources.Load<Texture2D>("tile")!;
+                var expected = file.GetPixels32();
+                switch (write)
+                {
+                    case "SetPixel": tex.SetPixel(1, 1, green); tex.Apply(); expected[4] = green; break;
+                    case "RawPixels": tex.RawPixels[0] = green; expected[0] = green; break;
+                    case "PixelsForWriting": tex.PixelsForWriting(2, 0, 1, 1)[2] = green; expected[2] = green; break;
+                    case "Reinitialize": tex.Reinitialize(1, 1); expected = new Color32[1]; break;
+                }
+                tex.ReleasePixelsIfReloadable();
+                Assert.Equal(expected, tex.GetPixels32());
+                // read back once, it keeps them: a later write is never lost to another release
+                tex.SetPixel(0, 0, green);
+                tex.ReleasePixelsIfReloadable();
+                Assert.Equal(green, tex.GetPixel32(0, 0));
+            }
+        }
+        finally { Resources.KeepDecodedImages = true; }
+    }
 }

@@ -124,6 +124,48 @@ public sealed class SoundManagerTests : IDisposable
     }
 }
 
+/// <summary>Clips added from resource folders of a test's own: by name, the first folder's kept, each read when wanted.</summary>
+public sealed class SoundFolderTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "salon-sound-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private void Wav(string relative, int samples)
+    {
+        string file = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var w = new BinaryWriter(File.Create(file));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(i * 100));
+    }
+
+    [Fact]
+    public void ANameInTwoFoldersKeepsTheFirst_AndAnUnreadableFileIsNoClip()
+    {
+        Wav("A/ding.wav", 800);
+        Wav("B/ding.wav", 4000);
+        Wav("B/Sub/tock.wav", 1600);
+        File.WriteAllText(Path.Combine(_root, "B", "broken.wav"), "not a wave");
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = _root });
+        var sound = new GameObject("sound").AddComponent<SoundManager>();
+        sound.AddSoundsFromPath("A");
+        sound.AddSoundsFromPath("B");
+        Assert.Contains("AddSoundsFromPath: clip name [ding] of [B] is already loaded", host.Log.Errors);
+        Assert.Equal(0.1f, sound.GetSoundLength("ding"), 3);
+        Assert.Equal(0.2f, sound.GetSoundLength("tock"), 3);
+        Assert.False(sound.HasClip("broken"));
+        host.Log.Clear();
+        sound.Play("broken");
+        Assert.Contains("The clipName [broken] was not found!", host.Log.Errors);
+    }
+}
+
 /// <summary>The music of each scene: switched when a scene with an entry loads, left alone otherwise.</summary>
 public sealed class BackgroundMusicTests : IDisposable
 {
