@@ -63,21 +63,10 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Runtime.ResetAll();
-        Resources.Reset();
+        Options.ResetEngine(Options.PersistentDataPath ?? System.IO.Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Options.ProductName));
         // a picture's pixels live in its texture only, not a second time in a cache of decoded files
         Resources.KeepDecodedImages = false;
-        if (Options.ResourcesPath != null) Resources.Root = Options.ResourcesPath;
-        Screen.width = Options.ScreenWidth;
-        Screen.height = Options.ScreenHeight;
-        Screen.dpi = Options.Dpi;
-        Application.platform = Options.Platform;
-        Application.systemLanguage = Options.SystemLanguage;
-        Application.productName = Options.ProductName;
-        string data = Options.PersistentDataPath ?? System.IO.Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Options.ProductName);
-        Directory.CreateDirectory(data);
-        Application.persistentDataPath = data;
         if (Options.Clock != null) Engine.Clock.Source = Options.Clock;
         EngineRandom.InitState(Environment.TickCount);
     }

@@ -20,6 +20,25 @@ public sealed class HostOptions
     public string ProductName { get; set; } = "Game";
     /// <summary>Send log lines to the console too.</summary>
     public bool EchoLog { get; set; }
+
+    /// <summary>
+    /// Starts the engine afresh for a host: every piece of runtime state reset, the resources folder,
+    /// the screen, the app's identity and its persistent data folder (created) set from these options.
+    /// </summary>
+    public void ResetEngine(string persistentDataPath)
+    {
+        Runtime.ResetAll();
+        Resources.Reset();
+        if (ResourcesPath != null) Resources.Root = ResourcesPath;
+        Screen.width = ScreenWidth;
+        Screen.height = ScreenHeight;
+        Screen.dpi = Dpi;
+        Application.platform = Platform;
+        Application.systemLanguage = SystemLanguage;
+        Application.productName = ProductName;
+        Directory.CreateDirectory(persistentDataPath);
+        Application.persistentDataPath = persistentDataPath;
+    }
 }
 
 /// <summary>
@@ -36,21 +55,11 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Runtime.ResetAll();
-        Resources.Reset();
-        if (Options.ResourcesPath != null) Resources.Root = Options.ResourcesPath;
-        Debug.SetSinks(Options.EchoLog ? new ILogSink[] { Log, new ConsoleLogSink() } : new ILogSink[] { Log });
-        Screen.width = Options.ScreenWidth;
-        Screen.height = Options.ScreenHeight;
-        Screen.dpi = Options.Dpi;
-        Application.platform = Options.Platform;
-        Application.systemLanguage = Options.SystemLanguage;
-        Application.productName = Options.ProductName;
         // a folder of the host's own holds the data folder, so that siblings of it (the editor's shared
         // folder) go when the host does
         string data = Options.PersistentDataPath ?? System.IO.Path.Combine(NewTempFolder("host"), "data");
-        Directory.CreateDirectory(data);
-        Application.persistentDataPath = data;
+        Options.ResetEngine(data);
+        Debug.SetSinks(Options.EchoLog ? new ILogSink[] { Log, new ConsoleLogSink() } : new ILogSink[] { Log });
         Engine.Clock.Source = Options.Clock ?? new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         EngineRandom.InitState(Options.RandomSeed);
         EngineServices.Install(data);
