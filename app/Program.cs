@@ -74,12 +74,24 @@ public static class Program
     /// <summary>The platform's system-language number for a culture.</summary>
     public static SystemLanguage SystemLanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
     {
-        "en" => SystemLanguage.English, "es" => SystemLanguage.Spanish, "fr" => SystemLanguage.French,
-        "de" => SystemLanguage.German, "it" => SystemLanguage.Italian, "pt" => SystemLanguage.Portuguese,
-        "ru" => SystemLanguage.Russian, "uk" => SystemLanguage.Ukrainian, "pl" => SystemLanguage.Polish,
-        "tr" => SystemLanguage.Turkish, "ar" => SystemLanguage.Arabic, "he" => SystemLanguage.Hebrew,
-        "nl" => SystemLanguage.Dutch, "sv" => SystemLanguage.Swedish, "ja" => SystemLanguage.Japanese,
-        "ko" => SystemLanguage.Korean, "zh" => SystemLanguage.ChineseSimplified, "cs" => SystemLanguage.Czech,
+        "en" => SystemLanguage.English,
+        "es" => SystemLanguage.Spanish,
+        "fr" => SystemLanguage.French,
+        "de" => SystemLanguage.German,
+        "it" => SystemLanguage.Italian,
+        "pt" => SystemLanguage.Portuguese,
+        "ru" => SystemLanguage.Russian,
+        "uk" => SystemLanguage.Ukrainian,
+        "pl" => SystemLanguage.Polish,
+        "tr" => SystemLanguage.Turkish,
+        "ar" => SystemLanguage.Arabic,
+        "he" => SystemLanguage.Hebrew,
+        "nl" => SystemLanguage.Dutch,
+        "sv" => SystemLanguage.Swedish,
+        "ja" => SystemLanguage.Japanese,
+        "ko" => SystemLanguage.Korean,
+        "zh" => SystemLanguage.ChineseSimplified,
+        "cs" => SystemLanguage.Czech,
         _ => SystemLanguage.Unknown,
     };
 }
@@ -109,13 +121,13 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--size":
-                {
-                    var parts = Next().Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
-                        throw new ArgumentException("--size wants WIDTHxHEIGHT, at least 64x64");
-                    break;
-                }
+                    {
+                        var parts = Next().Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
+                            throw new ArgumentException("--size wants WIDTHxHEIGHT, at least 64x64");
+                        break;
+                    }
                 case "--platform":
                     if (!BuildFlags.TryParse(Next(), out o.Target)) throw new ArgumentException("--platform wants android, ios, editor, editor-android or editor-ios");
                     break;

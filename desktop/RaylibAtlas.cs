@@ -76,9 +76,16 @@ internal sealed class RaylibAtlas : IDisposable
         }
         slot = new Slot
         {
-            Page = page, X = x, Y = y, Width = tex.width, Height = tex.height, Generation = _generation,
-            Ox = (x + Border) / (float)PageSize, Oy = (y + Border) / (float)PageSize,
-            Sx = tex.width / (float)PageSize, Sy = tex.height / (float)PageSize,
+            Page = page,
+            X = x,
+            Y = y,
+            Width = tex.width,
+            Height = tex.height,
+            Generation = _generation,
+            Ox = (x + Border) / (float)PageSize,
+            Oy = (y + Border) / (float)PageSize,
+            Sx = tex.width / (float)PageSize,
+            Sy = tex.height / (float)PageSize,
         };
         page.Live++;
         Live++;
@@ -155,7 +162,11 @@ internal sealed class RaylibAtlas : IDisposable
 
     private static Raylib_cs.Texture2D AsRaylib(uint id) => new()
     {
-        Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        Id = id,
+        Width = PageSize,
+        Height = PageSize,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
     public void Dispose()

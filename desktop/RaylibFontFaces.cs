@@ -116,7 +116,8 @@ internal sealed class FontFace
             return new FontFaceInfo(path, v.families, v.sub, v.weight, v.width, v.italic);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or IndexOutOfRangeException
-            or ArgumentOutOfRangeException or ArgumentException) { return null; }
+            or ArgumentOutOfRangeException or ArgumentException)
+        { return null; }
     }
 
     private static (Dictionary<uint, (int offset, int length)> tables, int font)? ReadDirectory(ReadOnlySpan<byte> d, long fileLength)

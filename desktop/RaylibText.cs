@@ -170,8 +170,12 @@ internal sealed class RaylibText : IDisposable
             var r = f.Recs[i];
             a.Slots[g.Value] = new Slot
             {
-                Sx = r.X - pad, Sy = r.Y - pad, Sw = r.Width + 2 * pad, Sh = r.Height + 2 * pad,
-                Ox = g.OffsetX - pad, Oy = g.OffsetY - pad - baseline,
+                Sx = r.X - pad,
+                Sy = r.Y - pad,
+                Sw = r.Width + 2 * pad,
+                Sh = r.Height + 2 * pad,
+                Ox = g.OffsetX - pad,
+                Oy = g.OffsetY - pad - baseline,
             };
         }
     }

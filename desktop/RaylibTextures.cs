@@ -251,7 +251,11 @@ internal sealed class RaylibTextures : IDisposable
 
     private static Raylib_cs.Texture2D AsRaylib(uint id, int w, int h) => new()
     {
-        Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        Id = id,
+        Width = w,
+        Height = h,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
     public void Dispose()

@@ -33,7 +33,7 @@ public static class WebRequestExtensions
                     var form = (WebForm)options.Body;
                     webRequest.uploadHandler = new UploadHandlerRaw(form.data, contentType);
                     break;
-                // Other content types upload nothing.
+                    // Other content types upload nothing.
             }
         }
 

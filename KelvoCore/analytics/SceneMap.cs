@@ -14,7 +14,8 @@ public sealed class SceneMap
         public List<string> gameSceneNames = new();
     }
 
-    [Engine.SerializeField] private List<Item> _items = new()
+    [Engine.SerializeField]
+    private List<Item> _items = new()
     {
         new Item { sceneName = SceneName.Home, gameSceneNames = { "Home" } },
         new Item { sceneName = SceneName.Selection, gameSceneNames = { "Selection" } },

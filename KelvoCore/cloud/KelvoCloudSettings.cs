@@ -45,8 +45,12 @@ public sealed class KelvoCloudSettings
     /// <summary>A copy whose three environments all live at the given base address (same credentials).</summary>
     public KelvoCloudSettings WithHost(string host) => new()
     {
-        localHost = host, devHost = host, prodHost = host,
-        localHostCredentials = localHostCredentials, devCredentials = devCredentials, prodCredentials = prodCredentials,
+        localHost = host,
+        devHost = host,
+        prodHost = host,
+        localHostCredentials = localHostCredentials,
+        devCredentials = devCredentials,
+        prodCredentials = prodCredentials,
     };
 
     public DeveloperCredentials? GetCredentials(EnvType env) => env switch

@@ -42,13 +42,16 @@ public sealed class GameDriver
     {
         var popup = new PopupConfig
         {
-            name = "bench popup", id = 9001, productId = 9101,
+            name = "bench popup",
+            id = 9001,
+            productId = 9101,
             trigger = new Trigger { triggerId = Trigger.Type.PageOpen },
             action = new PopupAction { actionId = PopupAction.Type.RateUs },
         };
         var wrapper = new PopupConfigWrapper
         {
-            popupConfig = popup, isRemote = false,
+            popupConfig = popup,
+            isRemote = false,
             mainBgTextureName = "KelvoCalendar/Art/Demo/popup_main_bg",
             buttonTextureName = "KelvoCalendar/Art/Demo/popup_button",
             closeBtTextureName = "KelvoCalendar/Art/Demo/popup_button_close",

@@ -157,8 +157,15 @@ public sealed class DrawList
     {
         Commands.Add(new DrawCommand
         {
-            Kind = DrawCommandKind.Glyphs, FontId = font.fontId, FontName = font.name, FontSize = pixelSize,
-            Style = style, Rotation = rotation, GlyphStart = Glyphs.Count, GlyphCount = 0, Source = source,
+            Kind = DrawCommandKind.Glyphs,
+            FontId = font.fontId,
+            FontName = font.name,
+            FontSize = pixelSize,
+            Style = style,
+            Rotation = rotation,
+            GlyphStart = Glyphs.Count,
+            GlyphCount = 0,
+            Source = source,
         });
     }
 

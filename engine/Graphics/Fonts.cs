@@ -126,8 +126,16 @@ public sealed class Font : EngineObject
         int ascent = RoundPixels(s_metrics.GetAscent(name, size, style));
         info = new CharacterInfo
         {
-            index = codePoint, size = size, style = style, advance = adv,
-            glyphWidth = adv, glyphHeight = ascent, minX = 0, maxX = adv, minY = 0, maxY = ascent,
+            index = codePoint,
+            size = size,
+            style = style,
+            advance = adv,
+            glyphWidth = adv,
+            glyphHeight = ascent,
+            minX = 0,
+            maxX = adv,
+            minY = 0,
+            maxY = ascent,
         };
         return true;
     }

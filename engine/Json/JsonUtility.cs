@@ -223,26 +223,26 @@ public static class JsonUtility
             case JsonKind.Nullable:
                 return ReadValue(e, model.Element!, null, path);
             case JsonKind.Array:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(e, model, path);
-                var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
                 {
-                    array.SetValue(ReadValue(item, model.Element, null, $"{path}[{i}]"), i);
-                    i++;
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(e, model, path);
+                    var array = Array.CreateInstance(model.Element!.Type, e.GetArrayLength());
+                    int i = 0;
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        array.SetValue(ReadValue(item, model.Element, null, $"{path}[{i}]"), i);
+                        i++;
+                    }
+                    return array;
                 }
-                return array;
-            }
             case JsonKind.List:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(e, model, path);
-                var list = (IList)model.Create();
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
-                    list.Add(ReadValue(item, model.Element!, null, $"{path}[{i++}]"));
-                return list;
-            }
+                {
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(e, model, path);
+                    var list = (IList)model.Create();
+                    int i = 0;
+                    foreach (var item in e.EnumerateArray())
+                        list.Add(ReadValue(item, model.Element!, null, $"{path}[{i++}]"));
+                    return list;
+                }
             case JsonKind.Dictionary:
                 return ReadDictionary(e, model, path);
             case JsonKind.Record:

@@ -31,27 +31,27 @@ public static class MiniJson
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
-            {
-                var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
-                // Members are only ever added, so the dictionary enumerates them in text order;
-                // a repeated name keeps its first place and takes the last value.
-                foreach (var p in e.EnumerateObject()) dict[p.Name] = Convert(p.Value);
-                return dict;
-            }
+                {
+                    var dict = new Dictionary<string, object?>(StringComparer.Ordinal);
+                    // Members are only ever added, so the dictionary enumerates them in text order;
+                    // a repeated name keeps its first place and takes the last value.
+                    foreach (var p in e.EnumerateObject()) dict[p.Name] = Convert(p.Value);
+                    return dict;
+                }
             case JsonValueKind.Array:
-            {
-                var list = new List<object?>(e.GetArrayLength());
-                foreach (var item in e.EnumerateArray()) list.Add(Convert(item));
-                return list;
-            }
+                {
+                    var list = new List<object?>(e.GetArrayLength());
+                    foreach (var item in e.EnumerateArray()) list.Add(Convert(item));
+                    return list;
+                }
             case JsonValueKind.String: return e.GetString();
             case JsonValueKind.Number:
-            {
-                string raw = e.GetRawText();
-                bool integral = raw.IndexOfAny(['.', 'e', 'E']) < 0;
-                if (integral && e.TryGetInt64(out long l)) return l;
-                return e.GetDouble();
-            }
+                {
+                    string raw = e.GetRawText();
+                    bool integral = raw.IndexOfAny(['.', 'e', 'E']) < 0;
+                    if (integral && e.TryGetInt64(out long l)) return l;
+                    return e.GetDouble();
+                }
             case JsonValueKind.True: return true;
             case JsonValueKind.False: return false;
             default: return null;
@@ -80,31 +80,31 @@ public static class MiniJson
             case bool b: sb.Append(b ? "true" : "false"); return;
             case char c: WriteString(sb, c.ToString()); return;
             case IDictionary dict:
-            {
-                sb.Append('{');
-                bool first = true;
-                foreach (DictionaryEntry entry in dict)
                 {
-                    if (!first) sb.Append(',');
-                    first = false;
-                    WriteString(sb, KeyText(entry.Key));
-                    sb.Append(':');
-                    Write(sb, entry.Value, depth + 1);
+                    sb.Append('{');
+                    bool first = true;
+                    foreach (DictionaryEntry entry in dict)
+                    {
+                        if (!first) sb.Append(',');
+                        first = false;
+                        WriteString(sb, KeyText(entry.Key));
+                        sb.Append(':');
+                        Write(sb, entry.Value, depth + 1);
+                    }
+                    sb.Append('}');
+                    return;
                 }
-                sb.Append('}');
-                return;
-            }
             case IList list:
-            {
-                sb.Append('[');
-                for (int i = 0; i < list.Count; i++)
                 {
-                    if (i > 0) sb.Append(',');
-                    Write(sb, list[i], depth + 1);
+                    sb.Append('[');
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        if (i > 0) sb.Append(',');
+                        Write(sb, list[i], depth + 1);
+                    }
+                    sb.Append(']');
+                    return;
                 }
-                sb.Append(']');
-                return;
-            }
             case float f:
                 if (float.IsFinite(f)) sb.Append(f.ToString("R", CultureInfo.InvariantCulture)); else sb.Append("null");
                 return;

@@ -208,7 +208,11 @@ public sealed class CanvasScaler : Behaviour
 
     private float TargetDpi() => _physicalUnit switch
     {
-        Unit.Centimeters => 2.54f, Unit.Millimeters => 25.4f, Unit.Inches => 1f, Unit.Picas => 6f, _ => 72f,
+        Unit.Centimeters => 2.54f,
+        Unit.Millimeters => 25.4f,
+        Unit.Inches => 1f,
+        Unit.Picas => 6f,
+        _ => 72f,
     };
 
     internal void Handle()

@@ -98,9 +98,17 @@ public class Text : MaskableGraphic, ILayoutElement
 
     private TextSettings Settings() => new()
     {
-        font = font!, fontSize = _fontSize, fontStyle = _fontStyle, richText = _richText, alignment = _alignment,
-        horizontalOverflow = _hOverflow, verticalOverflow = _vOverflow, lineSpacing = _lineSpacing,
-        bestFit = _bestFit, minSize = _minSize, maxSize = _maxSize,
+        font = font!,
+        fontSize = _fontSize,
+        fontStyle = _fontStyle,
+        richText = _richText,
+        alignment = _alignment,
+        horizontalOverflow = _hOverflow,
+        verticalOverflow = _vOverflow,
+        lineSpacing = _lineSpacing,
+        bestFit = _bestFit,
+        minSize = _minSize,
+        maxSize = _maxSize,
     };
 
     internal TextLayoutResult GetLayout()

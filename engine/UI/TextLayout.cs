@@ -132,9 +132,18 @@ internal static class TextLayout
         if (value.StartsWith('#')) return Color.TryParseHtmlString(value, out color);
         color = value.ToLowerInvariant() switch
         {
-            "white" => Color.white, "black" => Color.black, "red" => Color.red, "green" => Color.green, "blue" => Color.blue,
-            "yellow" => Color.yellow, "grey" or "gray" => Color.gray, "magenta" => Color.magenta, "cyan" => Color.cyan,
-            "clear" => Color.clear, "orange" => new Color(1f, 0.647f, 0f), "purple" => new Color(0.5f, 0f, 0.5f),
+            "white" => Color.white,
+            "black" => Color.black,
+            "red" => Color.red,
+            "green" => Color.green,
+            "blue" => Color.blue,
+            "yellow" => Color.yellow,
+            "grey" or "gray" => Color.gray,
+            "magenta" => Color.magenta,
+            "cyan" => Color.cyan,
+            "clear" => Color.clear,
+            "orange" => new Color(1f, 0.647f, 0f),
+            "purple" => new Color(0.5f, 0f, 0.5f),
             _ => default,
         };
         return color != default || value.Equals("clear", StringComparison.OrdinalIgnoreCase);
@@ -287,8 +296,11 @@ internal static class TextLayout
                 if (!IsSpace(c.cp) && c.advance >= 0 && s.font.HasCharacter(c.cp))
                     result.glyphs.Add(new LaidGlyph
                     {
-                        codePoint = c.cp, pen = new Vector2(x, baseline), size = c.size > 0 ? c.size : size,
-                        style = c.style, color = c.color,
+                        codePoint = c.cp,
+                        pen = new Vector2(x, baseline),
+                        size = c.size > 0 ? c.size : size,
+                        style = c.style,
+                        color = c.color,
                     });
                 x += c.advance;
             }

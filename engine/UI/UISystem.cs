@@ -467,9 +467,14 @@ internal static class UISystem
             {
                 results.Add(new RaycastResult
                 {
-                    gameObject = go, module = asking, depth = d, sortingOrder = group.sortingOrder,
-                    screenPosition = point, worldPosition = new Vector3(point.x, point.y, g.transform.position.z),
-                    worldNormal = Vector3.back, index = results.Count,
+                    gameObject = go,
+                    module = asking,
+                    depth = d,
+                    sortingOrder = group.sortingOrder,
+                    screenPosition = point,
+                    worldPosition = new Vector3(point.x, point.y, g.transform.position.z),
+                    worldNormal = Vector3.back,
+                    index = results.Count,
                 });
             }
         }

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Engine;
 using Engine.Graphics;
-using StoredNail = NailGamePlay.NailGamePlayNail;
-using BrushType = NailGamePlay.BrushTypeButton.Type;
 using BrushSize = NailGamePlay.BrushTypeButton.Size;
-using StoredHandObject = FullHandView.FullHandViewHand;
+using BrushType = NailGamePlay.BrushTypeButton.Type;
 using StoredDecorationItem = HandDecoration.HandDecorationDragInsideAreaItem;
+using StoredHandObject = FullHandView.FullHandViewHand;
+using StoredNail = NailGamePlay.NailGamePlayNail;
 
 /// <summary>
 /// The play-through state that the scenes hand to each other, and the sprites of the current skin

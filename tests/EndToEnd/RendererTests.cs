@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Graphics;
 using Engine.Events;
+using Engine.Graphics;
 using Engine.Hosting;
 using Engine.UI;
 
@@ -36,7 +36,8 @@ public sealed class RendererTests
     {
         var host = new DesktopHost(new HostOptions
         {
-            ScreenWidth = w, ScreenHeight = h,
+            ScreenWidth = w,
+            ScreenHeight = h,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "salon-renderer-" + Guid.NewGuid().ToString("N")[..8]),
         });
         host.UseWindowInput = false;

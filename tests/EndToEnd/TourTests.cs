@@ -60,7 +60,7 @@ public sealed class TourTests
     private static int FreeDisplay()
     {
         lock (s_displayLock)
-            for (;;)
+            for (; ; )
             {
                 int n = Random.Shared.Next(300, 6000);
                 if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;

@@ -176,7 +176,9 @@ public sealed class PlatformTests : IDisposable
         var links = new RecordingLinkOpener();
         var settings = new IOSHostSettings
         {
-            userJwtPassphrase = "s3cret-pass", deviceToken = "dev-tok", userToken = "usr-tok",
+            userJwtPassphrase = "s3cret-pass",
+            deviceToken = "dev-tok",
+            userToken = "usr-tok",
             installedUrlSchemes = { "makergame1://" },
             eventCounts = { new IOSHostEntry { name = "AppLaunch", value = "4" } },
         };

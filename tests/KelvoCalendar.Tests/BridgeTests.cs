@@ -35,7 +35,11 @@ public sealed class BridgeTests : IDisposable
         var popup = Popups_.Popup(1);
         popup.action = new PopupAction
         {
-            actionId = type, gameId = 7, iosUrlScheme = "kelvo7://", appStoreLink = "https://apps.example/7", bundleLink = "https://example.org/bundle",
+            actionId = type,
+            gameId = 7,
+            iosUrlScheme = "kelvo7://",
+            appStoreLink = "https://apps.example/7",
+            bundleLink = "https://example.org/bundle",
         };
         _manager!.OnPopupAction(popup);
     }

@@ -265,7 +265,8 @@ public class PopupWindowTests : PopupPageTest
         popup.timer.fontSize = 52;
         var wrapper = new PopupConfigWrapper
         {
-            popupConfig = popup, isRemote = false,
+            popupConfig = popup,
+            isRemote = false,
             mainBgTextureName = "KelvoCalendar/Art/Demo/popup_main_bg",
             buttonTextureName = "KelvoCalendar/Art/Demo/popup_button",
             closeBtTextureName = "KelvoCalendar/Art/Demo/popup_button_close",

@@ -83,15 +83,15 @@ internal static class Popups_
 {
     public static PopupConfig Popup(int id, Trigger.Type trigger = Trigger.Type.PageOpen, int? thumbnailPriority = null,
         params PopupCondition[] conditions) => new()
-    {
-        name = "popup " + id,
-        id = id,
-        productId = 100 + id,
-        isThumbnail = thumbnailPriority != null,
-        thumbnail = thumbnailPriority is int p ? new PopupThumbnailConfig { priority = p, mainBg = new UIImageComponent { id = id, url = "http://x/" + id } } : null,
-        trigger = new Trigger { triggerId = trigger, conditions = conditions },
-        action = new PopupAction { actionId = PopupAction.Type.RateUs },
-    };
+        {
+            name = "popup " + id,
+            id = id,
+            productId = 100 + id,
+            isThumbnail = thumbnailPriority != null,
+            thumbnail = thumbnailPriority is int p ? new PopupThumbnailConfig { priority = p, mainBg = new UIImageComponent { id = id, url = "http://x/" + id } } : null,
+            trigger = new Trigger { triggerId = trigger, conditions = conditions },
+            action = new PopupAction { actionId = PopupAction.Type.RateUs },
+        };
 
     public static PopupConfigWrapper Wrap(PopupConfig popup) => new() { popupConfig = popup, isRemote = true };
 

@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Platform;
 using Engine.Hosting;
+using Engine.Platform;
 
 namespace KelvoCalendar.Tests;
 

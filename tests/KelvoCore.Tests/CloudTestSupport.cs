@@ -41,7 +41,10 @@ public sealed class CloudRig : IDisposable
     public AnalyticsManager? Analytics { get; }
     public GameSettings Settings { get; } = new()
     {
-        gameId = 104, version = "2.3.4", androidIdentifier = "com.example.android", iosIdentifier = "com.example.ios",
+        gameId = 104,
+        version = "2.3.4",
+        androidIdentifier = "com.example.android",
+        iosIdentifier = "com.example.ios",
     };
 
     public CloudRig(string host, BuildTarget target = BuildTarget.Editor, bool useCloudGameData = false, bool withAnalytics = false,

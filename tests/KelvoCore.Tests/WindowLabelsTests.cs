@@ -15,8 +15,8 @@ public sealed class WindowLabelsTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var code in new[] { "en", "es", "fr", "de", "it", "pt", "ru", "uk", "pl", "tr", "ar", "he" })
-        foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (720, 1560) })
-            data.Add(code, w, h);
+            foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (720, 1560) })
+                data.Add(code, w, h);
         return data;
     }
 

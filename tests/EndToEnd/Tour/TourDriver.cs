@@ -40,11 +40,13 @@ public sealed class TourDriver : IDisposable
 
         _host = new DesktopHost(new HostOptions
         {
-            ScreenWidth = width, ScreenHeight = height,
+            ScreenWidth = width,
+            ScreenHeight = height,
             PersistentDataPath = Path.Combine(_temp, "data"),
             ResourcesPath = Path.Combine(AppRunner.RepoRoot, "resources"),
             SystemLanguage = language,
-        }) { UseWindowInput = false };
+        })
+        { UseWindowInput = false };
         _host.Open("salon tour " + _shape);
         NativePlatform.Links = new RecordingLinkOpener();
         // a player whose language was chosen for their country (the game takes the device's language only where its country speaks it)

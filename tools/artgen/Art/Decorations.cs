@@ -104,45 +104,45 @@ public static class Decorations
                 Gems.SmallStone(c, cx, cy - 4, 11, Hex("#ffd84a"));
                 break;
             case "bow":
-            {
-                using var l = Shapes.RoundedPolygon(new List<SKPoint> { new(cx, cy), new(cx - 44, cy - 30), new(cx - 44, cy + 22) }, 0.3f);
-                using var r = Shapes.RoundedPolygon(new List<SKPoint> { new(cx, cy), new(cx + 44, cy - 30), new(cx + 44, cy + 22) }, 0.3f);
-                Glossy(c, l, stone, 2.5f); Glossy(c, r, stone, 2.5f);
-                Gems.SmallStone(c, cx, cy - 2, 13, Hex("#eef8ff"));
-                break;
-            }
+                {
+                    using var l = Shapes.RoundedPolygon(new List<SKPoint> { new(cx, cy), new(cx - 44, cy - 30), new(cx - 44, cy + 22) }, 0.3f);
+                    using var r = Shapes.RoundedPolygon(new List<SKPoint> { new(cx, cy), new(cx + 44, cy - 30), new(cx + 44, cy + 22) }, 0.3f);
+                    Glossy(c, l, stone, 2.5f); Glossy(c, r, stone, 2.5f);
+                    Gems.SmallStone(c, cx, cy - 2, 13, Hex("#eef8ff"));
+                    break;
+                }
             case "star":
                 DrawSetting(c, cx, cy, 26, m);
                 Gems.Draw(c, "star", cx, cy - 6, 34, Hex("#ffd84a"));
                 break;
             case "crown":
-            {
-                using var crown = Shapes.RoundedPolygon(new List<SKPoint> { new(cx - 40, cy - 30), new(cx - 18, cy - 10), new(cx, cy - 40), new(cx + 18, cy - 10), new(cx + 40, cy - 30), new(cx + 34, cy + 16), new(cx - 34, cy + 16) }, 0.12f);
-                MetalFill(c, crown, Metal(0));
-                Gems.SmallStone(c, cx, cy, 10, stone);
-                Gems.SmallStone(c, cx - 22, cy + 4, 7, Gems.GemColor(t, kind + 1));
-                Gems.SmallStone(c, cx + 22, cy + 4, 7, Gems.GemColor(t, kind + 2));
-                break;
-            }
+                {
+                    using var crown = Shapes.RoundedPolygon(new List<SKPoint> { new(cx - 40, cy - 30), new(cx - 18, cy - 10), new(cx, cy - 40), new(cx + 18, cy - 10), new(cx + 40, cy - 30), new(cx + 34, cy + 16), new(cx - 34, cy + 16) }, 0.12f);
+                    MetalFill(c, crown, Metal(0));
+                    Gems.SmallStone(c, cx, cy, 10, stone);
+                    Gems.SmallStone(c, cx - 22, cy + 4, 7, Gems.GemColor(t, kind + 1));
+                    Gems.SmallStone(c, cx + 22, cy + 4, 7, Gems.GemColor(t, kind + 2));
+                    break;
+                }
             case "pearl":
-            {
-                DrawSetting(c, cx, cy, 24, m);
-                using var pearl = Radial(cx - 10, cy - 16, 40, new[] { Hex("#ffffff"), Hex("#fbeff7"), Hex("#d9c8dc") }, new[] { 0f, 0.5f, 1f });
-                c.DrawCircle(cx, cy - 6, 28, pearl);
-                using var po = Stroke(Hex("#b8a3bd"), 2);
-                c.DrawCircle(cx, cy - 6, 28, po);
-                Sparkle(c, cx - 10, cy - 18, 9, SKColors.White, 0.3f);
-                break;
-            }
+                {
+                    DrawSetting(c, cx, cy, 24, m);
+                    using var pearl = Radial(cx - 10, cy - 16, 40, new[] { Hex("#ffffff"), Hex("#fbeff7"), Hex("#d9c8dc") }, new[] { 0f, 0.5f, 1f });
+                    c.DrawCircle(cx, cy - 6, 28, pearl);
+                    using var po = Stroke(Hex("#b8a3bd"), 2);
+                    c.DrawCircle(cx, cy - 6, 28, po);
+                    Sparkle(c, cx - 10, cy - 18, 9, SKColors.White, 0.3f);
+                    break;
+                }
             default:
-            {
-                // the theme's motif as an enamel top
-                Motifs.Motif motif = t.Index switch { 0 => Motifs.Heart, 1 => Motifs.Flower, 2 => Motifs.Starfish, _ => Motifs.Moon };
-                DrawSetting(c, cx, cy, 32, m);
-                motif(c, cx, cy - 4, 58, t.P(kind + 3), 0);
-                Sparkle(c, cx + 16, cy - 22, 8, SKColors.White, 0.3f);
-                break;
-            }
+                {
+                    // the theme's motif as an enamel top
+                    Motifs.Motif motif = t.Index switch { 0 => Motifs.Heart, 1 => Motifs.Flower, 2 => Motifs.Starfish, _ => Motifs.Moon };
+                    DrawSetting(c, cx, cy, 32, m);
+                    motif(c, cx, cy - 4, 58, t.P(kind + 3), 0);
+                    Sparkle(c, cx + 16, cy - 22, 8, SKColors.White, 0.3f);
+                    break;
+                }
         }
     }
 
@@ -189,25 +189,25 @@ public static class Decorations
                 }
                 break;
             case "bangle":
-            {
-                using var band = new SKPath();
-                var pts = Enumerable.Range(0, 41).Select(i => Along(i / 40f, 34)).ToList();
-                band.MoveTo(pts[0].X, pts[0].Y - 18);
-                foreach (var p in pts) band.LineTo(p.X, p.Y - 18);
-                for (int i = pts.Count - 1; i >= 0; i--) band.LineTo(pts[i].X, pts[i].Y + 18);
-                band.Close();
-                using var round = new SKPath();
-                using (var eff = SKPathEffect.CreateCorner(14))
-                using (var pe = new SKPaint { PathEffect = eff }) pe.GetFillPath(band, round);
-                Shadow(c, round, 0, 5, 4, A(Hex("#3a1a30"), 0.3f));
-                MetalFill(c, round, m);
-                for (int i = 1; i < 6; i++)
                 {
-                    var p = Along(i / 6f, 34);
-                    Gems.SmallStone(c, p.X, p.Y, 9, t.P(i));
+                    using var band = new SKPath();
+                    var pts = Enumerable.Range(0, 41).Select(i => Along(i / 40f, 34)).ToList();
+                    band.MoveTo(pts[0].X, pts[0].Y - 18);
+                    foreach (var p in pts) band.LineTo(p.X, p.Y - 18);
+                    for (int i = pts.Count - 1; i >= 0; i--) band.LineTo(pts[i].X, pts[i].Y + 18);
+                    band.Close();
+                    using var round = new SKPath();
+                    using (var eff = SKPathEffect.CreateCorner(14))
+                    using (var pe = new SKPaint { PathEffect = eff }) pe.GetFillPath(band, round);
+                    Shadow(c, round, 0, 5, 4, A(Hex("#3a1a30"), 0.3f));
+                    MetalFill(c, round, m);
+                    for (int i = 1; i < 6; i++)
+                    {
+                        var p = Along(i / 6f, 34);
+                        Gems.SmallStone(c, p.X, p.Y, 9, t.P(i));
+                    }
+                    break;
                 }
-                break;
-            }
             case "pearls":
                 for (int i = 0; i < 17; i++)
                 {
@@ -225,39 +225,39 @@ public static class Decorations
                 }
                 break;
             case "charms":
-            {
-                using var chain = new SKPath();
-                var pts = Enumerable.Range(0, 41).Select(i => Along(i / 40f, 30)).ToList();
-                chain.MoveTo(pts[0]);
-                foreach (var p in pts.Skip(1)) chain.LineTo(p);
-                using (var s = Stroke(m[2], 7)) c.DrawPath(chain, s);
-                using (var s2 = Stroke(m[0], 2.5f)) { s2.PathEffect = SKPathEffect.CreateDash(new[] { 6f, 5f }, 0); c.DrawPath(chain, s2); }
-                foreach (var (tt, k) in new[] { (0.25f, 0), (0.5f, 1), (0.75f, 2) })
                 {
-                    var p = Along(tt, 30);
-                    c.Save();
-                    c.Translate(p.X - 48 * 0.6f, p.Y - 8);
-                    c.Scale(0.6f);
-                    DrawCharm(c, t, k);
-                    c.Restore();
+                    using var chain = new SKPath();
+                    var pts = Enumerable.Range(0, 41).Select(i => Along(i / 40f, 30)).ToList();
+                    chain.MoveTo(pts[0]);
+                    foreach (var p in pts.Skip(1)) chain.LineTo(p);
+                    using (var s = Stroke(m[2], 7)) c.DrawPath(chain, s);
+                    using (var s2 = Stroke(m[0], 2.5f)) { s2.PathEffect = SKPathEffect.CreateDash(new[] { 6f, 5f }, 0); c.DrawPath(chain, s2); }
+                    foreach (var (tt, k) in new[] { (0.25f, 0), (0.5f, 1), (0.75f, 2) })
+                    {
+                        var p = Along(tt, 30);
+                        c.Save();
+                        c.Translate(p.X - 48 * 0.6f, p.Y - 8);
+                        c.Scale(0.6f);
+                        DrawCharm(c, t, k);
+                        c.Restore();
+                    }
+                    break;
                 }
-                break;
-            }
             default: // braid
-            {
-                var cols = new[] { t.P(0), t.P(2), t.P(3), t.P(1) };
-                for (int i = 0; i < 24; i++)
                 {
-                    var p = Along(i / 23f, 34);
-                    c.Save();
-                    c.Translate(p.X, p.Y);
-                    c.RotateDegrees(i % 2 == 0 ? 35 : -35);
-                    using var seg = Shapes.Capsule(0, 0, 20, 34);
-                    Glossy(c, seg, cols[i % cols.Length], 2);
-                    c.Restore();
+                    var cols = new[] { t.P(0), t.P(2), t.P(3), t.P(1) };
+                    for (int i = 0; i < 24; i++)
+                    {
+                        var p = Along(i / 23f, 34);
+                        c.Save();
+                        c.Translate(p.X, p.Y);
+                        c.RotateDegrees(i % 2 == 0 ? 35 : -35);
+                        using var seg = Shapes.Capsule(0, 0, 20, 34);
+                        Glossy(c, seg, cols[i % cols.Length], 2);
+                        c.Restore();
+                    }
+                    break;
                 }
-                break;
-            }
         }
     }
 
@@ -273,68 +273,68 @@ public static class Decorations
         switch (CharmKinds[kind])
         {
             case "heart":
-            {
-                using var frame = Shapes.Heart(cx, cy, 80, 76);
-                MetalFill(c, frame, m);
-                Gems.Draw(c, "heart", cx, cy + 2, 30, col);
-                break;
-            }
-            case "star":
-            {
-                using var frame = Shapes.Star(cx, cy + 4, 44, 22, 5, -90, 0.2f);
-                MetalFill(c, frame, m);
-                Gems.SmallStone(c, cx, cy + 6, 13, col);
-                break;
-            }
-            case "flower":
-            {
-                using var frame = Shapes.Flower(cx, cy, 40, 5, 15);
-                MetalFill(c, frame, m);
-                Gems.SmallStone(c, cx, cy, 14, col);
-                break;
-            }
-            case "round":
-            {
-                using var frame = Shapes.Circle(cx, cy, 38);
-                MetalFill(c, frame, m);
-                Gems.Draw(c, "round", cx, cy, 30, col);
-                break;
-            }
-            case "drop":
-            {
-                using var frame = Shapes.Drop(cx, cy + 4, 62, 76);
-                MetalFill(c, frame, m);
-                Gems.Draw(c, "pear", cx, cy + 10, 26, col);
-                break;
-            }
-            case "motif":
-            {
-                using var frame = Shapes.Circle(cx, cy, 38);
-                MetalFill(c, frame, m);
-                using var enamel = Shapes.Circle(cx, cy, 30);
-                Glossy(c, enamel, t.Light, 0, 0.4f);
-                Motifs.Motif motif = t.Index switch { 0 => Motifs.Heart, 1 => Motifs.Butterfly, 2 => Motifs.Fish, _ => Motifs.Star };
-                motif(c, cx, cy, 42, t.P(kind + 1), 0);
-                break;
-            }
-            case "clover":
-            {
-                using var frame = Shapes.Flower(cx, cy, 40, 4, 19, -45);
-                MetalFill(c, frame, m);
-                for (int i = 0; i < 4; i++)
                 {
-                    float a = (i * 90 - 45) * MathF.PI / 180;
-                    Gems.SmallStone(c, cx + 19 * MathF.Cos(a), cy + 19 * MathF.Sin(a), 9, col);
+                    using var frame = Shapes.Heart(cx, cy, 80, 76);
+                    MetalFill(c, frame, m);
+                    Gems.Draw(c, "heart", cx, cy + 2, 30, col);
+                    break;
                 }
-                break;
-            }
+            case "star":
+                {
+                    using var frame = Shapes.Star(cx, cy + 4, 44, 22, 5, -90, 0.2f);
+                    MetalFill(c, frame, m);
+                    Gems.SmallStone(c, cx, cy + 6, 13, col);
+                    break;
+                }
+            case "flower":
+                {
+                    using var frame = Shapes.Flower(cx, cy, 40, 5, 15);
+                    MetalFill(c, frame, m);
+                    Gems.SmallStone(c, cx, cy, 14, col);
+                    break;
+                }
+            case "round":
+                {
+                    using var frame = Shapes.Circle(cx, cy, 38);
+                    MetalFill(c, frame, m);
+                    Gems.Draw(c, "round", cx, cy, 30, col);
+                    break;
+                }
+            case "drop":
+                {
+                    using var frame = Shapes.Drop(cx, cy + 4, 62, 76);
+                    MetalFill(c, frame, m);
+                    Gems.Draw(c, "pear", cx, cy + 10, 26, col);
+                    break;
+                }
+            case "motif":
+                {
+                    using var frame = Shapes.Circle(cx, cy, 38);
+                    MetalFill(c, frame, m);
+                    using var enamel = Shapes.Circle(cx, cy, 30);
+                    Glossy(c, enamel, t.Light, 0, 0.4f);
+                    Motifs.Motif motif = t.Index switch { 0 => Motifs.Heart, 1 => Motifs.Butterfly, 2 => Motifs.Fish, _ => Motifs.Star };
+                    motif(c, cx, cy, 42, t.P(kind + 1), 0);
+                    break;
+                }
+            case "clover":
+                {
+                    using var frame = Shapes.Flower(cx, cy, 40, 4, 19, -45);
+                    MetalFill(c, frame, m);
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float a = (i * 90 - 45) * MathF.PI / 180;
+                        Gems.SmallStone(c, cx + 19 * MathF.Cos(a), cy + 19 * MathF.Sin(a), 9, col);
+                    }
+                    break;
+                }
             default:
-            {
-                using var frame = Shapes.Crescent(cx - 4, cy, 40);
-                MetalFill(c, frame, m);
-                Gems.SmallStone(c, cx + 24, cy - 18, 9, col);
-                break;
-            }
+                {
+                    using var frame = Shapes.Crescent(cx - 4, cy, 40);
+                    MetalFill(c, frame, m);
+                    Gems.SmallStone(c, cx + 24, cy - 18, 9, col);
+                    break;
+                }
         }
     }
 }

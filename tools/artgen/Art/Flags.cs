@@ -100,79 +100,79 @@ public static class Flags
         switch (flag)
         {
             case "flag_us":
-            {
-                for (int i = 0; i < 13; i++)
                 {
-                    using var p = Fill(Hex(i % 2 == 0 ? "#d22f3c" : "#ffffff"));
-                    c.DrawRect(0, FH * i / 13f, FW, FH / 13f + 1, p);
-                }
-                using var blue = Fill(Hex("#2d3f8f"));
-                c.DrawRect(0, 0, FW * 0.42f, FH * 7 / 13f, blue);
-                using var star = Fill(SKColors.White);
-                for (int y = 0; y < 5; y++)
-                    for (int x = 0; x < 6; x++)
+                    for (int i = 0; i < 13; i++)
                     {
-                        float sx = 7 + x * 11 + (y % 2) * 5, sy = 6 + y * 10.5f;
-                        if (sx > FW * 0.42f - 4) continue;
-                        using var st = Shapes.Star(sx, sy, 3.4f, 1.5f, 5, -90, 0);
-                        c.DrawPath(st, star);
+                        using var p = Fill(Hex(i % 2 == 0 ? "#d22f3c" : "#ffffff"));
+                        c.DrawRect(0, FH * i / 13f, FW, FH / 13f + 1, p);
                     }
-                break;
-            }
+                    using var blue = Fill(Hex("#2d3f8f"));
+                    c.DrawRect(0, 0, FW * 0.42f, FH * 7 / 13f, blue);
+                    using var star = Fill(SKColors.White);
+                    for (int y = 0; y < 5; y++)
+                        for (int x = 0; x < 6; x++)
+                        {
+                            float sx = 7 + x * 11 + (y % 2) * 5, sy = 6 + y * 10.5f;
+                            if (sx > FW * 0.42f - 4) continue;
+                            using var st = Shapes.Star(sx, sy, 3.4f, 1.5f, 5, -90, 0);
+                            c.DrawPath(st, star);
+                        }
+                    break;
+                }
             case "flag_es":
-            {
-                using var red = Fill(Hex("#c8202f")); c.DrawRect(0, 0, FW, FH, red);
-                using var yel = Fill(Hex("#ffc400")); c.DrawRect(0, FH * 0.25f, FW, FH * 0.5f, yel);
-                using var em = Fill(Hex("#c8202f"));
-                c.DrawRoundRect(FW * 0.24f, FH * 0.36f, FW * 0.12f, FH * 0.28f, 6, 6, em);
-                break;
-            }
+                {
+                    using var red = Fill(Hex("#c8202f")); c.DrawRect(0, 0, FW, FH, red);
+                    using var yel = Fill(Hex("#ffc400")); c.DrawRect(0, FH * 0.25f, FW, FH * 0.5f, yel);
+                    using var em = Fill(Hex("#c8202f"));
+                    c.DrawRoundRect(FW * 0.24f, FH * 0.36f, FW * 0.12f, FH * 0.28f, 6, 6, em);
+                    break;
+                }
             case "flag_fr": Bands(c, true, "#2d4fa0", "#ffffff", "#e2383f"); break;
             case "flag_de": Bands(c, false, "#222222", "#dd2a2a", "#ffce00"); break;
             case "flag_it": Bands(c, true, "#1a9b4b", "#ffffff", "#d8323c"); break;
             case "flag_pt":
-            {
-                using var g = Fill(Hex("#1a7f3c")); c.DrawRect(0, 0, FW * 0.4f, FH, g);
-                using var r = Fill(Hex("#e0262f")); c.DrawRect(FW * 0.4f, 0, FW * 0.6f, FH, r);
-                using var y = Stroke(Hex("#ffd23f"), 6); c.DrawCircle(FW * 0.4f, FH / 2, FH * 0.22f, y);
-                using var s = Fill(Hex("#ffffff")); c.DrawRoundRect(FW * 0.4f - 9, FH / 2 - 12, 18, 22, 5, 5, s);
-                break;
-            }
+                {
+                    using var g = Fill(Hex("#1a7f3c")); c.DrawRect(0, 0, FW * 0.4f, FH, g);
+                    using var r = Fill(Hex("#e0262f")); c.DrawRect(FW * 0.4f, 0, FW * 0.6f, FH, r);
+                    using var y = Stroke(Hex("#ffd23f"), 6); c.DrawCircle(FW * 0.4f, FH / 2, FH * 0.22f, y);
+                    using var s = Fill(Hex("#ffffff")); c.DrawRoundRect(FW * 0.4f - 9, FH / 2 - 12, 18, 22, 5, 5, s);
+                    break;
+                }
             case "flag_ru": Bands(c, false, "#ffffff", "#2a52be", "#d8292f"); break;
             case "flag_ua": Bands(c, false, "#2b6fd6", "#ffd500"); break;
             case "flag_pl": Bands(c, false, "#ffffff", "#dc143c"); break;
             case "flag_tr":
-            {
-                using var r = Fill(Hex("#e30a17")); c.DrawRect(0, 0, FW, FH, r);
-                using var moon = Shapes.Circle(FW * 0.38f, FH / 2, FH * 0.28f);
-                using var bite = Shapes.Circle(FW * 0.42f, FH / 2, FH * 0.225f);
-                using var cres = moon.Op(bite, SKPathOp.Difference) ?? new SKPath();
-                using var w = Fill(SKColors.White);
-                c.DrawPath(cres, w);
-                using var st = Shapes.Star(FW * 0.58f, FH / 2, FH * 0.13f, FH * 0.055f, 5, 180, 0);
-                c.DrawPath(st, w);
-                break;
-            }
+                {
+                    using var r = Fill(Hex("#e30a17")); c.DrawRect(0, 0, FW, FH, r);
+                    using var moon = Shapes.Circle(FW * 0.38f, FH / 2, FH * 0.28f);
+                    using var bite = Shapes.Circle(FW * 0.42f, FH / 2, FH * 0.225f);
+                    using var cres = moon.Op(bite, SKPathOp.Difference) ?? new SKPath();
+                    using var w = Fill(SKColors.White);
+                    c.DrawPath(cres, w);
+                    using var st = Shapes.Star(FW * 0.58f, FH / 2, FH * 0.13f, FH * 0.055f, 5, 180, 0);
+                    c.DrawPath(st, w);
+                    break;
+                }
             case "flag_ae":
-            {
-                Bands(c, false, "#00843d", "#ffffff", "#222222");
-                using var r = Fill(Hex("#ef3340")); c.DrawRect(0, 0, FW * 0.26f, FH, r);
-                break;
-            }
+                {
+                    Bands(c, false, "#00843d", "#ffffff", "#222222");
+                    using var r = Fill(Hex("#ef3340")); c.DrawRect(0, 0, FW * 0.26f, FH, r);
+                    break;
+                }
             case "flag_il":
-            {
-                using var w = Fill(SKColors.White); c.DrawRect(0, 0, FW, FH, w);
-                using var b = Fill(Hex("#1f4fc2"));
-                c.DrawRect(0, FH * 0.1f, FW, FH * 0.14f, b);
-                c.DrawRect(0, FH * 0.76f, FW, FH * 0.14f, b);
-                using var s = Stroke(Hex("#1f4fc2"), 4.5f);
-                s.StrokeCap = SKStrokeCap.Butt; s.StrokeJoin = SKStrokeJoin.Miter;
-                float cx = FW / 2, cy = FH / 2, rr = FH * 0.2f;
-                using var t1 = Shapes.Polygon(Shapes.RegularPoints(cx, cy, rr, 3, -90));
-                using var t2 = Shapes.Polygon(Shapes.RegularPoints(cx, cy, rr, 3, 90));
-                c.DrawPath(t1, s); c.DrawPath(t2, s);
-                break;
-            }
+                {
+                    using var w = Fill(SKColors.White); c.DrawRect(0, 0, FW, FH, w);
+                    using var b = Fill(Hex("#1f4fc2"));
+                    c.DrawRect(0, FH * 0.1f, FW, FH * 0.14f, b);
+                    c.DrawRect(0, FH * 0.76f, FW, FH * 0.14f, b);
+                    using var s = Stroke(Hex("#1f4fc2"), 4.5f);
+                    s.StrokeCap = SKStrokeCap.Butt; s.StrokeJoin = SKStrokeJoin.Miter;
+                    float cx = FW / 2, cy = FH / 2, rr = FH * 0.2f;
+                    using var t1 = Shapes.Polygon(Shapes.RegularPoints(cx, cy, rr, 3, -90));
+                    using var t2 = Shapes.Polygon(Shapes.RegularPoints(cx, cy, rr, 3, 90));
+                    c.DrawPath(t1, s); c.DrawPath(t2, s);
+                    break;
+                }
             default: throw new ArgumentException(flag);
         }
     }

@@ -50,15 +50,15 @@ public static class Gems
             case "oval":
                 return Enumerable.Range(0, 16).Select(i => { var a = i * MathF.PI / 8 - MathF.PI / 2; return new SKPoint(cx + r * 0.72f * MathF.Cos(a), cy + r * MathF.Sin(a)); }).ToList();
             case "pear":
-            {
-                using var p = Shapes.Drop(cx, cy, r * 1.4f, r * 2f);
-                return Shapes.Sample(p, 20);
-            }
+                {
+                    using var p = Shapes.Drop(cx, cy, r * 1.4f, r * 2f);
+                    return Shapes.Sample(p, 20);
+                }
             case "heart":
-            {
-                using var p = Shapes.Heart(cx, cy, r * 2f, r * 1.85f);
-                return Shapes.Sample(p, 24);
-            }
+                {
+                    using var p = Shapes.Heart(cx, cy, r * 2f, r * 1.85f);
+                    return Shapes.Sample(p, 24);
+                }
             case "marquise":
                 return Enumerable.Range(0, 14).Select(i =>
                 {
@@ -67,28 +67,28 @@ public static class Gems
                     return new SKPoint(cx + r * 0.55f * x * MathF.Pow(MathF.Abs(x), 0.2f), cy + r * y);
                 }).ToList();
             case "emerald":
-            {
-                float w = r * 0.75f, h = r, k = r * 0.28f;
-                return new List<SKPoint> { new(cx - w + k, cy - h), new(cx + w - k, cy - h), new(cx + w, cy - h + k), new(cx + w, cy + h - k), new(cx + w - k, cy + h), new(cx - w + k, cy + h), new(cx - w, cy + h - k), new(cx - w, cy - h + k) };
-            }
+                {
+                    float w = r * 0.75f, h = r, k = r * 0.28f;
+                    return new List<SKPoint> { new(cx - w + k, cy - h), new(cx + w - k, cy - h), new(cx + w, cy - h + k), new(cx + w, cy + h - k), new(cx + w - k, cy + h), new(cx - w + k, cy + h), new(cx - w, cy + h - k), new(cx - w, cy - h + k) };
+                }
             case "princess":
-            {
-                float s = r * 0.86f;
-                return new List<SKPoint> { new(cx - s, cy - s), new(cx + s, cy - s), new(cx + s, cy + s), new(cx - s, cy + s) };
-            }
+                {
+                    float s = r * 0.86f;
+                    return new List<SKPoint> { new(cx - s, cy - s), new(cx + s, cy - s), new(cx + s, cy + s), new(cx - s, cy + s) };
+                }
             case "trillion":
                 return Shapes.RegularPoints(cx, cy + r * 0.12f, r * 1.02f, 3, -90);
             case "star":
-            {
-                var pts = new List<SKPoint>();
-                for (int i = 0; i < 10; i++)
                 {
-                    var a = (-90 + i * 36) * MathF.PI / 180;
-                    var rr = i % 2 == 0 ? r : r * 0.5f;
-                    pts.Add(new SKPoint(cx + rr * MathF.Cos(a), cy + rr * MathF.Sin(a)));
+                    var pts = new List<SKPoint>();
+                    for (int i = 0; i < 10; i++)
+                    {
+                        var a = (-90 + i * 36) * MathF.PI / 180;
+                        var rr = i % 2 == 0 ? r : r * 0.5f;
+                        pts.Add(new SKPoint(cx + rr * MathF.Cos(a), cy + rr * MathF.Sin(a)));
+                    }
+                    return pts;
                 }
-                return pts;
-            }
             default: return Shapes.RegularPoints(cx, cy, r, 6, -90);
         }
     }

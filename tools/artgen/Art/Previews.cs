@@ -38,7 +38,8 @@ public static class Previews
             }
             c.Restore();
         }
-    });
+    }
+    );
 
     private static (int, int, Action<SKCanvas>) FingerPreview => (Hands.FingerW * 4, Hands.FingerH, c =>
     {
@@ -53,7 +54,8 @@ public static class Previews
             PolishedNail(c, s * 4 + 1, Theme.All[s].P(s + 1));
             c.Restore();
         }
-    });
+    }
+    );
 
     public static void PolishedNail(SKCanvas c, int shape, SKColor color)
     {

@@ -29,7 +29,10 @@ public static class ArabicShaper
     // lam followed by an alef: isolated ligature (final = isolated + 1)
     private static readonly Dictionary<char, int> LamAlef = new()
     {
-        ['\u0622'] = 0xFEF5, ['\u0623'] = 0xFEF7, ['\u0625'] = 0xFEF9, ['\u0627'] = 0xFEFB,
+        ['\u0622'] = 0xFEF5,
+        ['\u0623'] = 0xFEF7,
+        ['\u0625'] = 0xFEF9,
+        ['\u0627'] = 0xFEFB,
     };
 
     private const char Lam = '\u0644';
