@@ -11,16 +11,16 @@ namespace Bench.Desktop;
 public sealed class BenchLayout
 {
     public readonly record struct Quad(int Tile, Vector2 At, int Size, float Angle);
-    public sealed record MaskSpec(Vector2 At, int Size, List<Quad> Images);
-    public readonly record struct TextSpec(Vector2 At, int Size, string Words);
+    public sealed record MaskGroup(Vector2 At, int Size, List<Quad> Images);
+    public readonly record struct TextLine(Vector2 At, int Size, string Words);
 
     public static readonly string[] Words = { "Polish", "Ногти", "מניקור", "مانيكير", "Glitter & gold", "Salon 123" };
 
     public Texture2D[] Tiles { get; } = new Texture2D[20];
     public Texture2D Disc { get; } = new(128, 128);
-    public List<MaskSpec> Masks { get; } = new();
+    public List<MaskGroup> Masks { get; } = new();
     public List<Quad> Images { get; } = new();
-    public List<TextSpec> Texts { get; } = new();
+    public List<TextLine> Texts { get; } = new();
 
     public static BenchLayout Make()
     {
@@ -44,12 +44,12 @@ public sealed class BenchLayout
         Vector2 Anywhere() => new(rng.Next(-DesktopBench.Width / 2 + 40, DesktopBench.Width / 2 - 40), rng.Next(-DesktopBench.Height / 2 + 40, DesktopBench.Height / 2 - 40));
         for (int m = 0; m < 5; m++)
         {
-            var spec = new MaskSpec(new Vector2(-500 + m * 250, 200), 200, new List<Quad>());
-            for (int i = 0; i < 20; i++) spec.Images.Add(Image(new Vector2(rng.Next(-100, 100), rng.Next(-100, 100))));
-            l.Masks.Add(spec);
+            var group = new MaskGroup(new Vector2(-500 + m * 250, 200), 200, new List<Quad>());
+            for (int i = 0; i < 20; i++) group.Images.Add(Image(new Vector2(rng.Next(-100, 100), rng.Next(-100, 100))));
+            l.Masks.Add(group);
         }
         for (int i = 0; i < 400; i++) l.Images.Add(Image(Anywhere()));
-        for (int i = 0; i < 50; i++) l.Texts.Add(new TextSpec(Anywhere(), 16 + i % 4 * 6, Words[i % Words.Length]));
+        for (int i = 0; i < 50; i++) l.Texts.Add(new TextLine(Anywhere(), 16 + i % 4 * 6, Words[i % Words.Length]));
         return l;
     }
 }

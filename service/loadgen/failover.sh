@@ -75,15 +75,15 @@ run() {
   while [ "$1" != "--" ]; do load+=("$1"); shift; done
   shift
   local -a names=() starts=()
-  for spec in "$@"; do names+=("${spec%%:*}"); starts+=("$spec"); done
+  for instance in "$@"; do names+=("${instance%%:*}"); starts+=("$instance"); done
   dotnet "$loadgen" "${load[@]}" --seconds "$SECONDS_RUN" --warmup "$WARMUP" --connections "$CONNECTIONS" --game-id "$game" --faults >"$out" 2>&1 &
   local load_pid=$!
   sleep "$WARMUP"
   local i=0 elapsed=0
   while [ $((elapsed + KILL_EVERY)) -lt "$SECONDS_RUN" ]; do
     sleep "$KILL_EVERY"; elapsed=$((elapsed + KILL_EVERY))
-    local spec=${starts[$((i % ${#starts[@]}))]} name port rest
-    name=${spec%%:*}; rest=${spec#*:}; port=${rest%%:*}; rest=${rest#*:}
+    local instance=${starts[$((i % ${#starts[@]}))]} name port rest
+    name=${instance%%:*}; rest=${instance#*:}; port=${rest%%:*}; rest=${rest#*:}
     kill -9 "${pids[$name]}"; wait "${pids[$name]}" 2>/dev/null || true
     echo "  $label: t=${elapsed}s kill -9 $name, restarting"
     # shellcheck disable=SC2086
