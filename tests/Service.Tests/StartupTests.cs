@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.Configuration;
@@ -37,42 +36,6 @@ public class StartupFaultTests : IDisposable
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen();
         return ((IPEndPoint)listener.LocalEndPoint!).Port;
-    }
-
-    /// <summary>
-    /// Runs the service program with the arguments. As root, without the right to override file permissions,
-    /// so that a read-only folder is read-only to it as it is to any other user.
-    /// </summary>
-    private static async Task<(int exitCode, string stdout, string stderr)> RunServiceAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Environment.UserName == "root")
-        {
-            start.FileName = "setpriv";
-            start.ArgumentList.Add("--bounding-set=-dac_override,-dac_read_search");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SalonService.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the service started instead of stopping: " + await stdout);
-        }
-        return (process.ExitCode, await stdout, await stderr);
     }
 
     public static TheoryData<string, string> Faults() => new()
@@ -135,7 +98,7 @@ public class StartupFaultTests : IDisposable
         }
         using (listener)
         {
-            var (exitCode, stdout, stderr) = await RunServiceAsync(fault == "port without a value" ? args : [.. args, "--port", port]);
+            var (exitCode, stdout, stderr) = await ServiceProgram.RunAsync(fault == "port without a value" ? args : [.. args, "--port", port]);
             string line = expectedLine.Replace("{ro}", Path.Combine(_root, "ro")).Replace("{root}", _root).Replace("{port}", port);
             Assert.True(exitCode is not 0 and < 128, $"{fault}: exit code {exitCode}");
             Assert.EndsWith(": " + line, stderr.TrimEnd('\n'));
@@ -148,7 +111,7 @@ public class StartupFaultTests : IDisposable
     public async Task Help_prints_the_usage_and_starts_nothing()
     {
         string data = Path.Combine(_root, "data");
-        var (exitCode, stdout, stderr) = await RunServiceAsync("--help", "--data", data, "--port", "0");
+        var (exitCode, stdout, stderr) = await ServiceProgram.RunAsync("--help", "--data", data, "--port", "0");
         Assert.Equal(0, exitCode);
         Assert.StartsWith("Usage: ", stdout);
         Assert.Contains("--port", stdout);

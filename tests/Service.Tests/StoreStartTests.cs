@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -168,15 +167,7 @@ public class StoreStartTests
         string folder = Directory.CreateTempSubdirectory("service-exit-").FullName;
         try
         {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "SalonService.dll"),
-                         "--port", "0", "--data", folder, "--Service:Feed:Passphrase=" + ServiceFixture.FeedPassphrase })
-                info.ArgumentList.Add(argument);
+            var args = new List<string> { "--port", "0", "--data", folder, "--Service:Feed:Passphrase=" + ServiceFixture.FeedPassphrase };
             string named;
             if (store == "sqlite")
             {
@@ -186,33 +177,18 @@ public class StoreStartTests
             else
             {
                 int port = FreePort();
-                info.ArgumentList.Add("--database");
-                info.ArgumentList.Add($"postgres://salon@127.0.0.1:{port}/salon");
+                args.AddRange(["--database", $"postgres://salon@127.0.0.1:{port}/salon"]);
                 named = $"127.0.0.1:{port}";
             }
 
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using (var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            {
-                try
-                {
-                    await process.WaitForExitAsync(guard.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    process.Kill(entireProcessTree: true);
-                    Assert.Fail("the service started on a database it cannot use");
-                }
-            }
-            string[] lines = (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.NotEqual(0, process.ExitCode);
-            Assert.NotEqual(134, process.ExitCode);
+            var (exitCode, output, errors) = await ServiceProgram.RunAsync([.. args]);
+            string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.NotEqual(0, exitCode);
+            Assert.NotEqual(134, exitCode);
             var line = Assert.Single(lines);
             Assert.StartsWith("Database error: ", line);
             Assert.Contains(named, line);
-            Assert.DoesNotContain("   at ", await output + line);
+            Assert.DoesNotContain("   at ", output + line);
         }
         finally
         {
