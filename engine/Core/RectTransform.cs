@@ -115,6 +115,12 @@ public class RectTransform : Transform
         Changed();
     }
 
+    /// <summary>
+    /// The axis-aligned box around the rectangle's four world corners, however it is turned and scaled
+    /// (world units are screen pixels on an overlay canvas).
+    /// </summary>
+    public Rect GetWorldBounds() => Engine.UI.UIGeometry.ScreenBounds(this);
+
     /// <summary>Fills the four world corners: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {

@@ -302,13 +302,6 @@ public sealed class ThumbnailRestartTests : IDisposable
 /// <summary>A column laid in a zone with a real height: every row fits in it, the countdown inside its thumbnail.</summary>
 public class ThumbnailFitTests : PopupPageTest
 {
-    private static Rect WorldRect(RectTransform rt)
-    {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
-    }
-
     private static bool Inside(Rect outer, Rect inner) =>
         inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
@@ -329,15 +322,15 @@ public class ThumbnailFitTests : PopupPageTest
         }
         Host.RunSeconds(1.0);
 
-        var zone = WorldRect(zoneRect);
+        var zone = zoneRect.GetWorldBounds();
         var thumbs = Thumbnails();
         Assert.Equal(5, thumbs.Length);
         foreach (var thumb in thumbs)
         {
-            var rect = WorldRect(thumb.gameObject.rectTransform);
+            var rect = thumb.gameObject.rectTransform.GetWorldBounds();
             Assert.True(Inside(zone, rect), $"thumbnail {rect} outside the zone {zone}");
             Assert.Equal(fullSize, thumb.transform.localScale.x > 0.99f);
-            Assert.True(Inside(rect, WorldRect(thumb._timerText!.rectTransform)), "the countdown stays inside its thumbnail");
+            Assert.True(Inside(rect, thumb._timerText!.rectTransform.GetWorldBounds()), "the countdown stays inside its thumbnail");
             Assert.True(thumb._timerText.resizeTextForBestFit);
         }
     }

@@ -89,13 +89,6 @@ public sealed class MoreGamesWindowTests
         Assert.Equal(new Vector4(40, 40, 40, 40), banner.maskImage.sprite.border);
     }
 
-    private static Rect ScreenRect(RectTransform rt)
-    {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
-    }
-
     private static bool Inside(Rect outer, Rect inner) =>
         inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
@@ -110,12 +103,12 @@ public sealed class MoreGamesWindowTests
         var window = rig.Open();
         var screen = new Rect(0, 0, width, height);
         var panel = (RectTransform)window.transform.Find("Panel")!;
-        Assert.True(Inside(screen, ScreenRect(panel)), $"panel {ScreenRect(panel)}");
-        Assert.True(Inside(screen, ScreenRect((RectTransform)panel.Find("Close")!)));
+        Assert.True(Inside(screen, panel.GetWorldBounds()), $"panel {panel.GetWorldBounds()}");
+        Assert.True(Inside(screen, ((RectTransform)panel.Find("Close")!).GetWorldBounds()));
 
-        var header = ScreenRect((RectTransform)panel.Find("Header")!);
-        var viewport = ScreenRect(window.scrollRect!.viewport!);
-        var banners = MoreGamesWindowRig.Banners(window).Select(b => ScreenRect(b.gameObject.rectTransform)).ToArray();
+        var header = ((RectTransform)panel.Find("Header")!).GetWorldBounds();
+        var viewport = window.scrollRect!.viewport!.GetWorldBounds();
+        var banners = MoreGamesWindowRig.Banners(window).Select(b => b.gameObject.rectTransform.GetWorldBounds()).ToArray();
         float firstTop = banners.Max(b => b.yMax);
         Assert.True(viewport.yMax <= header.yMin + 0.5f, "the banners scroll below the header, not behind it");
         // y grows upwards: the first row starts under the header with no more than a small gap
@@ -124,7 +117,7 @@ public sealed class MoreGamesWindowTests
             Assert.True(b.xMin >= viewport.xMin - 0.5f && b.xMax <= viewport.xMax + 0.5f, $"banner {b} outside {viewport}");
         // a long title shrinks so that its tag ends before the badge
         foreach (var banner in MoreGamesWindowRig.Banners(window))
-            Assert.True(ScreenRect(banner.bannerNameTag!).xMax <= ScreenRect(banner.btnGetFreeImage!.rectTransform).xMin);
+            Assert.True(banner.bannerNameTag!.GetWorldBounds().xMax <= banner.btnGetFreeImage!.rectTransform.GetWorldBounds().xMin);
     }
 
     [Fact]

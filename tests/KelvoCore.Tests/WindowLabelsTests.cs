@@ -20,13 +20,6 @@ public sealed class WindowLabelsTests
         return data;
     }
 
-    private static Rect WorldRect(RectTransform rt)
-    {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        return Rect.MinMaxRect(c[0].x, c[0].y, c[2].x, c[2].y);
-    }
-
     /// <summary>Whether the laid-out lines break the shown text only at spaces and line breaks.</summary>
     private static bool KeepsWordsWhole(Text text)
     {
@@ -67,8 +60,8 @@ public sealed class WindowLabelsTests
                 if (text.resizeTextForBestFit && !KeepsWordsWhole(text)) problems.Add(name + ": a word is cut");
                 var button = text.transform.parent!.GetComponent<Button>();
                 if (button == null) continue;
-                var label = WorldRect(text.rectTransform);
-                var edge = WorldRect(button.gameObject.rectTransform);
+                var label = text.rectTransform.GetWorldBounds();
+                var edge = button.gameObject.rectTransform.GetWorldBounds();
                 if (label.xMin < edge.xMin + 1 || label.xMax > edge.xMax - 1 || label.yMin < edge.yMin || label.yMax > edge.yMax)
                     problems.Add(name + ": runs to its button's edge");
             }

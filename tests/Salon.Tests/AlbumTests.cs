@@ -154,13 +154,6 @@ public sealed class AlbumOnATallScreenTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static Rect WorldRect(GameObject go)
-    {
-        var c = new Vector3[4];
-        go.rectTransform.GetWorldCorners(c);
-        return Rect.MinMaxRect(c.Min(p => p.x), c.Min(p => p.y), c.Max(p => p.x), c.Max(p => p.y));
-    }
-
     [Fact]
     public void EveryPictureStaysInsideItsOwnCell()
     {
@@ -180,10 +173,10 @@ public sealed class AlbumOnATallScreenTests : IDisposable
 
         var cells = OuterScenesRig.Find<Album.PicturesPanel>().PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject).ToList();
         Assert.Equal(shapes.Length, cells.Count);
-        var rects = cells.Select(WorldRect).ToList();
+        var rects = cells.Select(c => c.rectTransform.GetWorldBounds()).ToList();
         foreach (var cell in cells)
         {
-            var (picture, frame) = (WorldRect(cell.transform.Find("Picture")!.gameObject), WorldRect(cell));
+            var (picture, frame) = (cell.transform.Find("Picture")!.gameObject.rectTransform.GetWorldBounds(), cell.rectTransform.GetWorldBounds());
             Assert.True(picture.xMin >= frame.xMin - 0.5f && picture.xMax <= frame.xMax + 0.5f && picture.yMin >= frame.yMin - 0.5f && picture.yMax <= frame.yMax + 0.5f,
                 $"picture {picture} leaves its cell {frame}");
         }

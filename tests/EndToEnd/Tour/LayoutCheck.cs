@@ -54,13 +54,7 @@ public static class LayoutCheck
     }
 
     /// <summary>The object's rectangle on the screen (axis-aligned bounds of its turned and scaled corners).</summary>
-    public static Rect ScreenRect(GameObject go)
-    {
-        var corners = new Vector3[4];
-        go.rectTransform.GetWorldCorners(corners);
-        float x0 = corners.Min(c => c.x), x1 = corners.Max(c => c.x), y0 = corners.Min(c => c.y), y1 = corners.Max(c => c.y);
-        return Rect.MinMaxRect(x0, y0, x1, y1);
-    }
+    public static Rect ScreenRect(GameObject go) => go.rectTransform.GetWorldBounds();
 
     public static string PathOf(GameObject go)
     {
