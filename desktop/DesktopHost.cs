@@ -65,8 +65,6 @@ public sealed class DesktopHost : IDisposable
         Options = options ?? new HostOptions();
         Options.ResetEngine(Options.PersistentDataPath ?? System.IO.Path.Combine(
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Options.ProductName));
-        // a picture's pixels live in its texture only, not a second time in a cache of decoded files
-        Resources.KeepDecodedImages = false;
         if (Options.Clock != null) Engine.Clock.Source = Options.Clock;
         EngineRandom.InitState(Environment.TickCount);
     }

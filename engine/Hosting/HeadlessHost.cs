@@ -59,6 +59,7 @@ public sealed class HeadlessHost : IDisposable
         // folder) go when the host does
         string data = Options.PersistentDataPath ?? System.IO.Path.Combine(NewTempFolder("host"), "data");
         Options.ResetEngine(data);
+        Resources.KeepDecodedImages = true;
         Debug.SetSinks(Options.EchoLog ? new ILogSink[] { Log, new ConsoleLogSink() } : new ILogSink[] { Log });
         Engine.Clock.Source = Options.Clock ?? new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         EngineRandom.InitState(Options.RandomSeed);

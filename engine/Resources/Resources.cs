@@ -262,16 +262,16 @@ public static class Resources
     private sealed record Decoded(DateTime Written, long Length, int Width, int Height, Color32[] Pixels, bool Kept, byte[]? Encoded);
 
     /// <summary>
-    /// Whether decoded pictures are kept for the rest of the process (the default: hosts that come and
-    /// go, as tests start them, decode each file once). A window host turns it off, so a picture's
-    /// pixels live only in the textures loaded from it.
+    /// Whether decoded pictures are kept for the rest of the process. Off by default, so a picture's
+    /// pixels live only in the textures loaded from it; the headless host turns it on, because its hosts
+    /// come and go (tests start one each) and each would decode every file again.
     /// </summary>
     public static bool KeepDecodedImages
     {
         get => s_keepDecoded;
         set { s_keepDecoded = value; if (!value) s_decoded.Clear(); }
     }
-    private static bool s_keepDecoded = true;
+    private static bool s_keepDecoded;
 
     // Hosts come and go (tests start one each) and reset the asset cache, but the pictures on disk stay the
     // same: their decoded pixels outlive a reset. A file written since is decoded again; one written just now
