@@ -160,14 +160,7 @@ internal sealed class RaylibAtlas : IDisposable
         _freeLater.Clear();
     }
 
-    private static Raylib_cs.Texture2D AsRaylib(uint id) => new()
-    {
-        Id = id,
-        Width = PageSize,
-        Height = PageSize,
-        Mipmaps = 1,
-        Format = PixelFormat.UncompressedR8G8B8A8,
-    };
+    private static Raylib_cs.Texture2D AsRaylib(uint id) => RaylibTextures.AsRaylib(id, PageSize, PageSize);
 
     public void Dispose()
     {

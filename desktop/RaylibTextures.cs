@@ -249,7 +249,8 @@ internal sealed class RaylibTextures : IDisposable
         RegionUpdates++;
     }
 
-    private static Raylib_cs.Texture2D AsRaylib(uint id, int w, int h) => new()
+    /// <summary>A GPU texture of ours as Raylib names it: one RGBA8 level of the given size.</summary>
+    internal static Raylib_cs.Texture2D AsRaylib(uint id, int w, int h) => new()
     {
         Id = id,
         Width = w,
