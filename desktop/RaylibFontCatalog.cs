@@ -1,6 +1,6 @@
 using Engine.Graphics;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop's fonts: every TrueType/OpenType file in the font folders, found by family name and
