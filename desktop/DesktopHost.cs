@@ -9,6 +9,8 @@ namespace Engine.Hosting;
 /// minimising pauses the app and losing the window's focus reports a focus loss. Frames are drawn
 /// straight into the window's back buffer; the renderer reads the screen back only when asked to.
 /// </summary>
+// the host paces frames and reads the device's real time: the one place the engine's time comes from
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "the host is the engine's real-time source")]
 public sealed class DesktopHost : IDisposable
 {
     public HostOptions Options { get; }

@@ -105,6 +105,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames, letting real time pass too, until the condition holds (network work).</summary>
     public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
+#pragma warning disable RS0030 // the host waits in real time for work outside the game (sockets), between frames
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
@@ -112,6 +113,7 @@ public sealed class HeadlessHost : IDisposable
             Step();
             Thread.Sleep(1);
         }
+#pragma warning restore RS0030
         return condition();
     }
 
