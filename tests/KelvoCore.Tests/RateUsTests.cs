@@ -58,7 +58,7 @@ public sealed class RateUsWindowTests : IDisposable
     {
         new GameObject("settings").AddComponent<SettingsManager>().SetRecords(new GameSettings { androidIdentifier = "com.example.android" }, new GameExtraSettings());
         CoreScenes.Register();
-        MoreGamesTemplates.Register();
+        RateUsTemplates.Register();
         _windows = Resources.Load<Template>(CoreScenes.PREFABS + "WindowManager")!.Instantiate().GetComponent<WindowManager>()!;
         _host.Step();
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Engine.Desktop;
 using Engine.Events;
 using Engine.Graphics;
 using Engine.Hosting;

@@ -22,6 +22,7 @@ public static class CoreScenes
         LanguagesScene.Register();
         WindowTemplates.Register();
         MoreGamesTemplates.Register();
+        RateUsTemplates.Register();
     }
 
     private static Template Manager<T>(string name, Action<GameObject>? before = null, Action<T>? after = null) where T : Behaviour
