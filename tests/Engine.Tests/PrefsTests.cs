@@ -157,6 +157,28 @@ public sealed class PrefsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".corrupt-3"));
     }
 
+    /// <summary>What was kept from a damaged file reaches the disk without any change of the game's: at the next flush, and at a quit.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DamagedFile_IsWrittenBackCleanOnItsOwn(bool flush)
+    {
+        _host.Dispose();
+        string damaged = "{\n  \"ints\": {\n    \"a\": 1,\n    \"b\": 2\u0001,\n    \"c\": 3\n  }\n}";
+        File.WriteAllText(FilePath, damaged);
+        _host = Start();
+        Assert.True(PlayerPrefs.isDirty);
+        if (flush) PlayerPrefs.Flush();
+        else _host.Dispose();
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+        var ints = doc.RootElement.GetProperty("ints");
+        Assert.Equal((1, 3), (ints.GetProperty("a").GetInt32(), ints.GetProperty("c").GetInt32()));
+        Assert.False(ints.TryGetProperty("b", out _));
+        Assert.Equal(damaged, File.ReadAllText(FilePath + ".corrupt-1"));
+        if (!flush) _host = Start();
+    }
+
     private static void AssertHolds(string kept)
     {
         var expected = kept.Length == 0 ? Array.Empty<string>() : kept.Split('|');
