@@ -29,8 +29,9 @@ public static class Resources
 
     /// <summary>
     /// The resources folder: the one the host names, else found by walking up from the program to the
-    /// folder holding "resources/BuildSettings.json", else the repository the program was built from
-    /// (its "RepositoryRoot" assembly metadata, for programs built into separate artifact folders).
+    /// folder holding "resources/BuildSettings.json" (a published program's own, beside it), else the
+    /// repository the program was built from (its "RepositoryRoot" assembly metadata, for programs built
+    /// from the checkout into separate artifact folders; published programs record none).
     /// </summary>
     public static string Root
     {
