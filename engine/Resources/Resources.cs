@@ -287,7 +287,9 @@ public static class Resources
         var img = ImageCodec.Decode(bytes);
         if (img == null) return null;
         // a file written a moment ago may be written again within the file time's granularity: not kept
+#pragma warning disable RS0030 // a file's age is measured on the file system's clock, not the game's
         bool keep = s_keepDecoded && DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2);
+#pragma warning restore RS0030
         var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep, keep ? null : bytes);
         if (keep) s_decoded[info.FullName] = decoded;
         else s_decoded.TryRemove(info.FullName, out _);
