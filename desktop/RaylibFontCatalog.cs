@@ -1,6 +1,6 @@
 using Engine.Graphics;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop's fonts: every TrueType/OpenType file in the font folders, found by family name and
@@ -18,8 +18,9 @@ public sealed class RaylibFontCatalog : IFontMetrics
     private static IReadOnlyList<string>? s_folders;
 
     /// <summary>
-    /// The folders searched for fonts: the <see cref="FontDirVariable"/> folders, then the user's and
-    /// the system's font folders. Setting it (before the first window opens) names other folders.
+    /// The folders searched for fonts: the <see cref="FontDirVariable"/> folders, the fonts that ship
+    /// with the game (resources/Fonts), then the user's and the system's font folders, which only
+    /// serve code points the shipped fonts lack. Setting it (before the first window opens) names other folders.
     /// </summary>
     public static IReadOnlyList<string> FontFolders
     {
@@ -36,6 +37,7 @@ public sealed class RaylibFontCatalog : IFontMetrics
         string? env = Environment.GetEnvironmentVariable(FontDirVariable);
         if (!string.IsNullOrWhiteSpace(env))
             list.AddRange(env.Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        list.Add(System.IO.Path.Combine(Resources.Root, Font.ResourcesFolder));
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home))
         {

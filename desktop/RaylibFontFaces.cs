@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// One face of a TrueType or OpenType font file, read by this small managed reader: its family and

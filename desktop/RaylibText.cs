@@ -1,7 +1,7 @@
 using Engine.Graphics;
 using Raylib_cs;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Glyph atlases for the desktop renderer: one raylib font per face and pixel size, loaded with the

@@ -68,6 +68,9 @@ public sealed class Font : EngineObject
     private static IFontMetrics s_metrics = FixedFontMetrics.Instance;
     private static Font? s_default;
 
+    /// <summary>The folder under the resources folder that holds the fonts the game ships with.</summary>
+    public const string ResourcesFolder = "Fonts";
+
     /// <summary>Name of the font texts use when none is chosen.</summary>
     public const string DefaultFontName = "DejaVu Sans";
 

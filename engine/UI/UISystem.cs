@@ -17,7 +17,7 @@ internal static class UIInstaller
         UISystem.ForgetDestroyedCanvases();
         Runtime.AddSystem(FramePhase.Input, UISystem.ProcessInput, -100);
         Runtime.AddSystem(FramePhase.Layout, () => UISystem.UpdateCanvases(forceLayout: false), 0);
-        Runtime.AddSystem(FramePhase.Draw, UISystem.BuildDrawList, -100);
+        Runtime.AddSystem(FramePhase.Draw, UISystem.BuildDrawList, DrawOrder.BuildList);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.Platform;
