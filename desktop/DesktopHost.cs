@@ -11,6 +11,8 @@ namespace Engine.Desktop;
 /// straight into the window's back buffer by the <see cref="RaylibRenderer"/>, which reads the screen
 /// back only when asked to. Disposing it closes the window and resets every piece of engine state.
 /// </summary>
+// the host paces frames in real time: with the headless host, the one source of the engine's time
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "the host is the engine's real-time source")]
 public sealed class DesktopHost : EngineHost
 {
     private bool _open;

@@ -62,6 +62,7 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs frames, letting real time pass too, until the condition holds (network work, waits in real seconds).</summary>
     public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
+#pragma warning disable RS0030 // the host waits in real time for work outside the game (sockets, real seconds), between frames
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
@@ -69,6 +70,7 @@ public abstract class EngineHost : IDisposable
             Step();
             Thread.Sleep(1);
         }
+#pragma warning restore RS0030
         return condition();
     }
 

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Threading.Channels;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Service.Storage;
 
@@ -139,31 +140,63 @@ public abstract class ServiceStore : IAsyncDisposable
             }
             if (batch.Count == 0)
                 continue;
+            Exception? failure = null;
             try
             {
                 await CommitAsync(rows).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            if (failure is null)
+            {
                 foreach (var item in batch)
                     item.Done.TrySetResult();
-                AfterBatch();
+                // The rows are committed and the callers told so: nothing after this point may write them again.
+                RunAfterBatch();
+                continue;
             }
-            catch (Exception)
+            // Only a failed commit is retried, row by row, so that one bad row does not take the others down.
+            foreach (var item in batch)
             {
-                // One bad row must not take the others down: write them one by one.
-                foreach (var item in batch)
+                try
                 {
-                    try
-                    {
-                        await CommitAsync([item.Row]).ConfigureAwait(false);
-                        item.Done.TrySetResult();
-                    }
-                    catch (Exception single)
-                    {
-                        item.Done.TrySetException(single);
-                    }
+                    await CommitAsync([item.Row]).ConfigureAwait(false);
+                    item.Done.TrySetResult();
+                }
+                catch (Exception single)
+                {
+                    item.Done.TrySetException(single);
                 }
             }
         }
     }
+
+    private bool _afterBatchFailing;
+
+    private void RunAfterBatch()
+    {
+        try
+        {
+            AfterBatch();
+            _afterBatchFailing = false;
+        }
+        catch (Exception e)
+        {
+            // Upkeep after a commit (a checkpoint) that fails is tried again later; it is reported once per spell.
+            if (!_afterBatchFailing)
+                Log.LogWarning("Upkeep after a commit failed, to be tried again: {Cause}", OneLine(e));
+            _afterBatchFailing = true;
+        }
+    }
+
+    /// <summary>Where the store reports what goes wrong beside the requests; set once the service's logging exists.</summary>
+    public ILogger Log { get; set; } = NullLogger.Instance;
+
+    /// <summary>An exception's type and message on one line, without its stack.</summary>
+    public static string OneLine(Exception e) =>
+        e.GetType().Name + ": " + string.Join(' ', e.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     public async ValueTask DisposeAsync()
     {
