@@ -20,8 +20,11 @@ public static class StartupTimeline
     public static void Mark(string what)
     {
         if (!s_on) return;
-        if (s_start == default) s_start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        using var process = Process.GetCurrentProcess();
+        if (s_start == default) s_start = process.StartTime.ToUniversalTime();
+#pragma warning disable RS0030 // real time since the process started, printed for the benchmark that asked for it (not the game's clock or log)
         double ms = (DateTime.UtcNow - s_start).TotalMilliseconds;
         Console.WriteLine(Prefix + ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms " + what);
+#pragma warning restore RS0030
     }
 }
