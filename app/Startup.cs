@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Hosting;
 using KelvoCore;

@@ -1,30 +1,23 @@
 using System.Diagnostics;
 using Engine.Audio;
+using Engine.Hosting;
 using Raylib_cs;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Runs the engine in a real window through Raylib: the mouse is the finger, Escape is the back key,
 /// minimising pauses the app and losing the window's focus reports a focus loss. Frames are drawn
-/// straight into the window's back buffer; the renderer reads the screen back only when asked to.
+/// straight into the window's back buffer by the <see cref="RaylibRenderer"/>, which reads the screen
+/// back only when asked to. Disposing it closes the window and resets every piece of engine state.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+// the host paces frames in real time: with the headless host, the one source of the engine's time
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "the host is the engine's real-time source")]
+public sealed class DesktopHost : EngineHost
 {
-    public HostOptions Options { get; }
     private bool _open;
     private bool _minimised;
     private bool _focused = true;
-
-    /// <summary>Called once the renderer has drawn the frame, before it is shown.</summary>
-    public static Action? DrawFrame { get; set; }
-    /// <summary>Called once the window exists (GPU resources can be made then).</summary>
-    public static Action? WindowOpened { get; set; }
-    /// <summary>Called before the window closes.</summary>
-    public static Action? WindowClosing { get; set; }
-
-    /// <summary>True while a desktop window is open (the renderer checks this before touching the GPU).</summary>
-    public static bool IsOpen { get; private set; }
 
     /// <summary>Stops after this many frames (0 = run until the window closes); tests use it.</summary>
     public int MaxFrames { get; set; }
@@ -60,12 +53,9 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _last;
 
-    public DesktopHost(HostOptions? options = null)
+    public DesktopHost(HostOptions? options = null) : base(options ??= new HostOptions(), options.PersistentDataPath ?? System.IO.Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), options.ProductName))
     {
-        Options = options ?? new HostOptions();
-        Options.ResetEngine(Options.PersistentDataPath ?? System.IO.Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Options.ProductName));
-        if (Options.Clock != null) Engine.Clock.Source = Options.Clock;
         EngineRandom.InitState(Environment.TickCount);
     }
 
@@ -80,10 +70,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.InitAudioDevice();
         _open = true;
-        IsOpen = true;
-        EngineServices.Install(Application.persistentDataPath);
         Renderer = new RaylibRenderer();
-        Renderer.Install();
+        StartEngine(Renderer);
         if (Raylib.IsAudioDeviceReady())
         {
             Audio = new RaylibAudioDevice();
@@ -92,7 +80,6 @@ public sealed class DesktopHost : IDisposable
         SceneManager.sceneLoaded += OnSceneLoaded;
         _clock.Restart();
         _last = 0;
-        WindowOpened?.Invoke();
     }
 
     // a scene that replaces the others leaves their art behind: collect it in the background; half a
@@ -151,12 +138,11 @@ public sealed class DesktopHost : IDisposable
                 if (spent < budget) Thread.Sleep(TimeSpan.FromSeconds(budget - spent));
             }
         }
-        Runtime.NotifyQuit();
-        EngineServices.Shutdown();
+        Quit();
     }
 
     /// <summary>Runs frames one after another, as fast as they go (tests and benchmarks drive the window with it).</summary>
-    public void Step(int frames = 1)
+    public override void Step(int frames = 1)
     {
         for (int i = 0; i < frames && _open; i++)
         {
@@ -223,12 +209,10 @@ public sealed class DesktopHost : IDisposable
         Input.FeedKey(KeyCode.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
-    public void Dispose()
+    protected override void CloseDevices()
     {
         if (!_open) return;
-        WindowClosing?.Invoke();
-        Renderer?.Dispose();
-        Renderer = null;
+        Renderer = null; // disposed by the base already
         if (Audio != null)
         {
             if (ReferenceEquals(AudioDevice.Current, Audio)) AudioDevice.Current = new NullAudioDevice();
@@ -238,9 +222,5 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         _open = false;
-        IsOpen = false;
-        Runtime.ResetAll();
-        Resources.Reset();
-        if (Options.ResourcesPath != null) Resources.ResetRoot();
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 using EngineTexture2D = Engine.Graphics.Texture2D;
 using FilterMode = Engine.Graphics.FilterMode;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Atlas pages for small textures drawn as plain quads, so runs of images in draw order share one

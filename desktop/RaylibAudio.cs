@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Sounds the engine's voices through raylib. Each clip becomes one raylib sound (its samples written

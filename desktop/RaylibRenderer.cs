@@ -1,11 +1,12 @@
 using System.Runtime.InteropServices;
 using Engine.Graphics;
+using Engine.Hosting;
 using Raylib_cs;
 using EngineColor = Engine.Color;
 using EngineTexture2D = Engine.Graphics.Texture2D;
 using RlTexture2D = Raylib_cs.Texture2D;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Draws <see cref="DrawList.Current"/> straight into the window's back buffer every frame:
@@ -22,11 +23,8 @@ namespace Engine.Hosting;
 /// is still being made, and once it has been shown by drawing the same list again into a target of
 /// its own (only then is there one). The mask shaders are compiled when the first mask is drawn.
 /// </summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed class RaylibRenderer : IRenderer
 {
-    /// <summary>Order of the renderer's system in the Draw phase (the UI builds the list at -100).</summary>
-    public const int DrawOrder = 100;
-
     private const int Quads = 0x0007;            // RL_QUADS
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int MaskUnit = 7;              // above the units raylib's batch uses for its own samplers
@@ -59,7 +57,7 @@ public sealed class RaylibRenderer : IDisposable
     private Color32[] _frame = Array.Empty<Color32>();
     private int _frameW, _frameH;
     private long _drawVersion, _frameVersion = -1;
-    private readonly ScreenCapture.FrameBlockReader _reader;
+    private DrawList _list = new();
 
     /// <summary>Draw calls of the last frame's list replay: quads, glyphs, masks (tests and the benchmark read these).</summary>
     public int LastQuadCount { get; private set; }
@@ -77,31 +75,23 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
     public int FontAtlasLoads => _text.AtlasLoads;
 
-    /// <summary>The renderer of the open window, if any.</summary>
-    public static RaylibRenderer? Current { get; private set; }
-
     /// <summary>Makes the renderer; the window must be open.</summary>
-    public RaylibRenderer(RaylibFontCatalog? fonts = null)
+    public RaylibRenderer(FontCatalog? fonts = null)
     {
-        _text = new RaylibText(fonts ?? RaylibFontCatalog.Shared);
+        _fonts = fonts ?? FontCatalog.WithMachineFonts(Resources.Root);
+        _text = new RaylibText(_fonts);
         _white = Rlgl.GetTextureIdDefault();
-        _reader = ReadFrame;
-        Current = this;
     }
 
     /// <summary>The host is about to show the frame: a later read draws the list again.</summary>
     public void Presenting() => _presented = true;
 
-    /// <summary>
-    /// Registers the Draw-phase system, the frame reader and the fonts' real metrics. Hosts call it
-    /// after the engine services are installed (a runtime reset clears the systems, so again after one).
-    /// </summary>
+    private readonly FontCatalog _fonts;
+
+    /// <summary>Lays texts out with the metrics of the fonts it draws with (the engine services are installed).</summary>
     public void Install()
     {
-        Runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
-        ScreenCapture.FrameReader = _reader;
-        var catalog = RaylibFontCatalog.Shared;
-        if (!catalog.IsEmpty && !ReferenceEquals(Engine.Graphics.Font.Metrics, catalog)) Engine.Graphics.Font.Metrics = catalog;
+        if (!_fonts.IsEmpty && !ReferenceEquals(Engine.Graphics.Font.Metrics, _fonts)) Engine.Graphics.Font.Metrics = _fonts;
     }
 
     // ---- shaders -----------------------------------------------------------------------------------
@@ -238,19 +228,19 @@ public sealed class RaylibRenderer : IDisposable
     // ---- the frame ---------------------------------------------------------------------------------
 
     /// <summary>Replays the draw list into the back buffer (the host has begun drawing).</summary>
-    public void Draw()
+    public void Draw(DrawList list)
     {
-        if (_disposed || !DesktopHost.IsOpen) return;
+        if (_disposed) return;
+        _list = list;
         Replay(0);
         _drawVersion++;
         _presented = false;
-        DesktopHost.DrawFrame?.Invoke();
     }
 
     /// <summary>Draws the list into the bound framebuffer (<paramref name="framebuffer"/>), the screen's size.</summary>
     private void Replay(uint framebuffer)
     {
-        var list = DrawList.Current;
+        var list = _list;
         _framebuffer = framebuffer;
         _height = Screen.height;
         int frame = Time.frameCount;
@@ -589,7 +579,7 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public unsafe void ReadFrame(RectInt block, Span<Color32> destination)
     {
-        if (_disposed || !DesktopHost.IsOpen) { destination.Fill(new Color32(0, 0, 0, 255)); return; }
+        if (_disposed) { destination.Fill(new Color32(0, 0, 0, 255)); return; }
         if (_frameVersion != _drawVersion || _frame.Length == 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -652,9 +642,7 @@ public sealed class RaylibRenderer : IDisposable
         if (_disposed) return;
         Rlgl.DrawRenderBatchActive();
         _disposed = true;
-        if (ReferenceEquals(Current, this)) Current = null;
-        if (ScreenCapture.FrameReader == _reader) ScreenCapture.FrameReader = null;
-        if (Engine.Graphics.Font.Metrics is RaylibFontCatalog) Engine.Graphics.Font.Metrics = FixedFontMetrics.Instance;
+        if (ReferenceEquals(Engine.Graphics.Font.Metrics, _fonts)) Engine.Graphics.Font.Metrics = null;
         BindMask(0);
         foreach (var m in _maskTargets) Raylib.UnloadRenderTexture(m);
         _maskTargets.Clear();

@@ -4,7 +4,7 @@ using EngineTexture2D = Engine.Graphics.Texture2D;
 using FilterMode = Engine.Graphics.FilterMode;
 using TextureWrapMode = Engine.Graphics.TextureWrapMode;
 
-namespace Engine.Hosting;
+namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's textures. A texture is uploaded the first time it is drawn; after that

@@ -1,16 +1,18 @@
 using Microsoft.Extensions.Configuration;
 using Service;
 
-if (args.Any(a => a is "--help" or "-h" or "-?" or "/?"))
+if (CommandLine.AsksForHelp(args))
 {
     Console.WriteLine(Usage.Text);
     return 0;
 }
 
-// The command-line reader would drop a last switch that has no value, and start on the default.
-if (args.Length > 0 && args[^1].StartsWith("--", StringComparison.Ordinal) && !args[^1].Contains('=', StringComparison.Ordinal))
+// Only the switches of the usage and --Service:Key=value settings: anything else would be dropped silently.
+if (CommandLine.Check(args) is { } problem)
 {
-    Console.Error.WriteLine($"Configuration error: {args[^1]} needs a value.");
+    Console.Error.WriteLine("Configuration error: " + problem.Message);
+    if (problem.ShowUsage)
+        Console.Error.Write(Environment.NewLine + Usage.Text + Environment.NewLine);
     return 2;
 }
 
@@ -20,14 +22,7 @@ var settings = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddEnvironmentVariables()
-    .AddCommandLine(args, new Dictionary<string, string>
-    {
-        ["--port"] = "Service:Port",
-        ["--data"] = "Service:DataFolder",
-        ["--bind"] = "Service:BindAddress",
-        ["--database"] = "Service:Database",
-        ["--content"] = "Service:ContentFolder",
-    });
+    .AddCommandLine(args, CommandLine.Switches.ToDictionary());
 
 ServiceOptions options;
 try

@@ -14,10 +14,11 @@ public static class Usage
           --database <url>        postgres://user@host[:port]/db to store rows in PostgreSQL; default SQLite in the data folder
           --content <folder>      content folder (catalogue, feed, images) shared by several instances; default <data>/content
           --Service:<Key>=<value> any other setting (Service:LogLevel, Service:LogRequests, ...; see service/README.md)
+                                  (the value goes after '='; an option not listed here stops the start)
           --help                  print this and exit
 
         Settings are read from appsettings.json beside the program, then from environment variables
         (Service__Feed__Passphrase=...), then from the command line.
-        Exit codes: 1 a folder or the port can't be used, 2 a bad setting, 3 the database can't be used.
+        Exit codes: 1 a folder or the port can't be used, 2 a bad setting or option, 3 the database can't be used.
         """;
 }

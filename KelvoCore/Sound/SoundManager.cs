@@ -8,7 +8,7 @@ public sealed class SoundManager : Behaviour
 {
     private readonly Dictionary<int, AudioSource> audioSources = new();
     // clips by name: where each one is, and the ones loaded so far (null for a file that would not load)
-    private readonly Dictionary<string, string> clipPaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _clipPaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> audioClips = new(StringComparer.Ordinal);
     private readonly Name_AudioEvent soundsEvents = new();
     private readonly Dictionary<string, int> soundEventIndexes = new();
@@ -48,7 +48,7 @@ public sealed class SoundManager : Behaviour
         foreach (var clipPath in Resources.PathsOf<AudioClip>(path))
         {
             string name = System.IO.Path.GetFileName(clipPath);
-            if (!clipPaths.TryAdd(name, clipPath)) Debug.LogError($"AddSoundsFromPath: clip name [{name}] of [{path}] is already loaded");
+            if (!_clipPaths.TryAdd(name, clipPath)) Debug.LogError($"AddSoundsFromPath: clip name [{name}] of [{path}] is already loaded");
         }
     }
 
@@ -56,8 +56,8 @@ public sealed class SoundManager : Behaviour
     {
         if (!audioClips.TryGetValue(clipName, out var known))
         {
-            known = clipPaths.TryGetValue(clipName, out var clipPath) ? Resources.Load<AudioClip>(clipPath) : null;
-            if (known != null || clipPaths.ContainsKey(clipName)) audioClips[clipName] = known;
+            known = _clipPaths.TryGetValue(clipName, out var clipPath) ? Resources.Load<AudioClip>(clipPath) : null;
+            if (known != null || _clipPaths.ContainsKey(clipName)) audioClips[clipName] = known;
         }
         clip = known!;
         return known != null;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Engine.Desktop;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.UI;
@@ -112,8 +113,8 @@ public static class DesktopBench
             // the renderer's own replay of the list: systems just before and after it in the Draw phase
             var replayClock = new Stopwatch();
             List<double>? replayInto = null;
-            Runtime.AddSystem(FramePhase.Draw, () => replayClock.Restart(), RaylibRenderer.DrawOrder - 1);
-            Runtime.AddSystem(FramePhase.Draw, () => replayInto?.Add(replayClock.Elapsed.TotalMilliseconds), RaylibRenderer.DrawOrder + 1);
+            Runtime.AddSystem(FramePhase.Draw, () => replayClock.Restart(), DrawOrder.Replay - 1);
+            Runtime.AddSystem(FramePhase.Draw, () => replayInto?.Add(replayClock.Elapsed.TotalMilliseconds), DrawOrder.Replay + 1);
 
             var sw = new Stopwatch();
             void Frames(Action frame, List<double>? into, int count)

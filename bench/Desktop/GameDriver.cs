@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Desktop;
 using Engine.Hosting;
 using KelvoCalendar;
 using KelvoCore;
@@ -23,7 +24,7 @@ public sealed class GameDriver
         // the game's services are asked at a loopback port where nothing listens: no server shapes the figures
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = ClosedServiceUrl() });
         SceneManager.LoadScene(0);
-        StepUntil(() => SceneManager.GetActiveScene().name == "Home", 3000);
+        StepUntil(() => SceneManager.GetActiveScene().name == "Home");
         Host.Step(150);
     }
 
@@ -85,7 +86,7 @@ public sealed class GameDriver
     {
         GameData.ThemeIndex = 0;
         SceneManager.LoadScene("NailGamePlay");
-        StepUntil(() => NailGamePlayManager.Instance?.Nail != null, 600);
+        StepUntil(() => NailGamePlayManager.Instance?.Nail != null);
         Host.Step(90);
     }
 
@@ -158,11 +159,13 @@ public sealed class GameDriver
         Host.Step();
     }
 
-    private void StepUntil(Func<bool> done, int maxFrames)
+    /// <summary>Runs frames until the game is there; the limit is real time (a hang guard, generous for a busy machine).</summary>
+    private void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < maxFrames && !done(); i++) Host.Step();
-        if (!done()) throw new InvalidOperationException("the game did not get there in " + maxFrames + " frames");
+        if (!Host.RunUntilReal(done, Limit)) throw new InvalidOperationException($"the game did not get there in {Limit.TotalSeconds:F0} s");
     }
+
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     private static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
 

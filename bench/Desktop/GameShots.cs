@@ -1,3 +1,4 @@
+using Engine.Desktop;
 using Engine.Hosting;
 
 namespace Bench.Desktop;
@@ -20,11 +21,15 @@ public static class GameShots
 
     private static void Save(string folder, string name) => GameDriver.Save(Path.Combine(folder, name + ".png"));
 
-    /// <summary>Runs the script in a fresh 1280 x 720 window with its own data folder.</summary>
+    /// <summary>
+    /// Runs the script in a fresh 1280 x 720 window with its own data folder. Every frame advances the
+    /// game by the same 1/60 s, so a script's frames are the same game on a fast machine as on a slow one
+    /// (and its pictures the same from run to run).
+    /// </summary>
     public static void Session(Action<GameDriver> script)
     {
         string data = Path.Combine(Path.GetTempPath(), "salon-bench-game-" + Guid.NewGuid().ToString("N")[..8]);
-        var host = new DesktopHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720, PersistentDataPath = data }) { UseWindowInput = false, VSync = false };
+        var host = new DesktopHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720, PersistentDataPath = data }) { UseWindowInput = false, VSync = false, FixedStep = true };
         try
         {
             host.Open("game");

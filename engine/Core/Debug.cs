@@ -15,9 +15,11 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
+#pragma warning disable RS0030 // the log's own console sink: the one place the engine writes to the console
         string prefix = entry.Type switch { LogType.Warning => "[warn] ", LogType.Error => "[error] ", LogType.Exception => "[exception] ", _ => "" };
         if (entry.Type is LogType.Error or LogType.Exception) Console.Error.WriteLine(prefix + entry.Message);
         else Console.WriteLine(prefix + entry.Message);
+#pragma warning restore RS0030
     }
 }
 

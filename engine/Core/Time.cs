@@ -47,10 +47,13 @@ public interface IClockSource
     DateTime UtcNow { get; }
 }
 
+/// <summary>The device's own clock: the one place the engine reads the system time.</summary>
 public sealed class SystemClock : IClockSource
 {
+#pragma warning disable RS0030 // the engine's clock source itself
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that only moves when told to (tests).</summary>
@@ -77,6 +80,7 @@ public static class Clock
 /// <summary>The engine's random numbers: one seeded generator, so runs can be repeated.</summary>
 public static class EngineRandom
 {
+#pragma warning disable RS0030 // the engine's random source itself
     private static System.Random s_rng = new();
     public static void InitState(int seed) => s_rng = new System.Random(seed);
     /// <summary>A float in [min, max].</summary>
@@ -88,4 +92,5 @@ public static class EngineRandom
     {
         get { float a = value * MathF.PI * 2f, r = MathF.Sqrt(value); return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r); }
     }
+#pragma warning restore RS0030
 }

@@ -2,9 +2,9 @@
 //
 // Contract for a backend
 // ----------------------
-// * When: the UI builds DrawList.Current at the start of FramePhase.Draw (system order -100) from the
-//   canvases as they stand after layout. A renderer registers its own Draw-phase system with a
-//   higher order (or reads it in Present) and replays Commands in list order, back to front.
+// * When: the UI builds DrawList.Current at the start of FramePhase.Draw (DrawOrder.BuildList) from
+//   the canvases as they stand after layout. The host hands it to its renderer later in the same
+//   phase (DrawOrder.Replay), which replays Commands in list order, back to front.
 //   Nothing else changes the list until the next frame's Draw phase.
 // * Coordinates: screen pixels, origin at the BOTTOM-LEFT of the window, y pointing UP. The
 //   backend flips y (screenY = ScreenHeight - y) when its own origin is top-left. ScreenWidth and
@@ -46,6 +46,15 @@
 // headless runs that read the screen; it is no reference for how a backend must look.
 
 namespace Engine.Graphics;
+
+/// <summary>Orders of the Draw-phase systems around the frame's list: built first, replayed after.</summary>
+public static class DrawOrder
+{
+    /// <summary>The UI builds <see cref="DrawList.Current"/>.</summary>
+    public const int BuildList = -100;
+    /// <summary>The host's renderer draws it; work between the two sees the finished list.</summary>
+    public const int Replay = 100;
+}
 
 public enum DrawCommandKind
 {

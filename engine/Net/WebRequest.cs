@@ -361,7 +361,9 @@ public sealed class WebRequest : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             UseCookies = false,
         };
+#pragma warning disable RS0030 // the web layer's one client
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore RS0030
 #pragma warning restore CA2000
     }
 }

@@ -29,8 +29,9 @@ public static class Resources
 
     /// <summary>
     /// The resources folder: the one the host names, else found by walking up from the program to the
-    /// folder holding "resources/BuildSettings.json", else the repository the program was built from
-    /// (its "RepositoryRoot" assembly metadata, for programs built into separate artifact folders).
+    /// folder holding "resources/BuildSettings.json" (a published program's own, beside it), else the
+    /// repository the program was built from (its "RepositoryRoot" assembly metadata, for programs built
+    /// from the checkout into separate artifact folders; published programs record none).
     /// </summary>
     public static string Root
     {
@@ -286,7 +287,9 @@ public static class Resources
         var img = ImageCodec.Decode(bytes);
         if (img == null) return null;
         // a file written a moment ago may be written again within the file time's granularity: not kept
+#pragma warning disable RS0030 // a file's age is measured on the file system's clock, not the game's
         bool keep = s_keepDecoded && DateTime.UtcNow - info.LastWriteTimeUtc > TimeSpan.FromSeconds(2);
+#pragma warning restore RS0030
         var decoded = new Decoded(info.LastWriteTimeUtc, info.Length, img.Value.width, img.Value.height, img.Value.pixels, keep, keep ? null : bytes);
         if (keep) s_decoded[info.FullName] = decoded;
         else s_decoded.TryRemove(info.FullName, out _);

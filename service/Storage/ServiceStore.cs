@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Threading.Channels;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Service.Storage;
 
@@ -56,7 +57,7 @@ public abstract class ServiceStore : IAsyncDisposable
 
     public Task AddNewsletterAsync(NewsletterRow row) => Enqueue(row);
 
-    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => QueryAsync(
+    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => ReadAsync(
         "SELECT game_data_version, game_data, updated_at FROM game_data WHERE user_id = $1 AND game_id = $2;",
         [userId, gameId],
         async command =>
@@ -67,7 +68,7 @@ public abstract class ServiceStore : IAsyncDisposable
             return new GameDataRow(userId, gameId, reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
         });
 
-    public Task<long> CountAnalyticsEventsAsync() => QueryAsync(
+    public Task<long> CountAnalyticsEventsAsync() => ReadAsync(
         "SELECT COUNT(*) FROM analytics_events;", [],
         async command => (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!);
 
@@ -89,7 +90,24 @@ public abstract class ServiceStore : IAsyncDisposable
     /// </summary>
     protected abstract Task<T> QueryAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read);
 
-    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => QueryAsync<IReadOnlyList<T>>(sql, [], async command =>
+    /// <summary>A read through <see cref="QueryAsync"/>, its outcome told to <see cref="Outage"/>.</summary>
+    private async Task<T> ReadAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read)
+    {
+        T result;
+        try
+        {
+            result = await QueryAsync(sql, parameters, read).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Outage.Failed(e);
+            throw;
+        }
+        Outage.Succeeded();
+        return result;
+    }
+
+    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => ReadAsync<IReadOnlyList<T>>(sql, [], async command =>
     {
         var rows = new List<T>();
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -139,31 +157,69 @@ public abstract class ServiceStore : IAsyncDisposable
             }
             if (batch.Count == 0)
                 continue;
+            Exception? failure = null;
             try
             {
                 await CommitAsync(rows).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            if (failure is null)
+            {
+                Outage.Succeeded();
                 foreach (var item in batch)
                     item.Done.TrySetResult();
-                AfterBatch();
+                // The rows are committed and the callers told so: nothing after this point may write them again.
+                RunAfterBatch();
+                continue;
             }
-            catch (Exception)
+            // Only a failed commit is retried, row by row, so that one bad row does not take the others down.
+            foreach (var item in batch)
             {
-                // One bad row must not take the others down: write them one by one.
-                foreach (var item in batch)
+                try
                 {
-                    try
-                    {
-                        await CommitAsync([item.Row]).ConfigureAwait(false);
-                        item.Done.TrySetResult();
-                    }
-                    catch (Exception single)
-                    {
-                        item.Done.TrySetException(single);
-                    }
+                    await CommitAsync([item.Row]).ConfigureAwait(false);
+                    Outage.Succeeded();
+                    item.Done.TrySetResult();
+                }
+                catch (Exception single)
+                {
+                    Outage.Failed(single);
+                    item.Done.TrySetException(single);
                 }
             }
         }
     }
+
+    private bool _afterBatchFailing;
+
+    private void RunAfterBatch()
+    {
+        try
+        {
+            AfterBatch();
+            _afterBatchFailing = false;
+        }
+        catch (Exception e)
+        {
+            // Upkeep after a commit (a checkpoint) that fails is tried again later; it is reported once per spell.
+            if (!_afterBatchFailing)
+                Log.LogWarning("Upkeep after a commit failed, to be tried again: {Cause}", OneLine(e));
+            _afterBatchFailing = true;
+        }
+    }
+
+    /// <summary>Where the store reports what goes wrong beside the requests; set once the service's logging exists.</summary>
+    public ILogger Log { get; set; } = NullLogger.Instance;
+
+    /// <summary>Told of every read and write that fails or goes through; set once the service's logging exists.</summary>
+    public OutageLog Outage { get; set; } = new(NullLogger.Instance, TimeProvider.System);
+
+    /// <summary>An exception's type and message on one line, without its stack.</summary>
+    public static string OneLine(Exception e) =>
+        e.GetType().Name + ": " + string.Join(' ', e.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     public async ValueTask DisposeAsync()
     {

@@ -97,14 +97,14 @@ run() {
 }
 
 pa=$(free_port); pb=$(free_port); ps=$(free_port)
-spec_a="a:$pa:--data $work/a --content $work/content --database $database"
-spec_b="b:$pb:--data $work/b --content $work/content --database $database"
+instance_a="a:$pa:--data $work/a --content $work/content --database $database"
+instance_b="b:$pb:--data $work/b --content $work/content --database $database"
 start a "$pa" --data "$work/a" --content "$work/content" --database "$database"
 start b "$pb" --data "$work/b" --content "$work/content" --database "$database"
 echo "two instances on PostgreSQL: 127.0.0.1:$pa, 127.0.0.1:$pb"
 pg_status=0
 run postgres --url "http://127.0.0.1:$pa,http://127.0.0.1:$pb" --database "$database" -- \
-  "$spec_a" "$spec_b" || pg_status=$?
+  "$instance_a" "$instance_b" || pg_status=$?
 for name in a b; do kill -9 "${pids[$name]}" 2>/dev/null || true; wait "${pids[$name]}" 2>/dev/null || true; unset "pids[$name]"; done
 
 start s "$ps" --data "$work/s"

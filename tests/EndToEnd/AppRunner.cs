@@ -29,16 +29,24 @@ public static class AppRunner
         RunWith(WebTestServer.ClosedUrl(""), frames, extra);
 
     /// <summary>Runs the program against the given service (a scripted server of the test's own, or a closed port).</summary>
-    public static (Texture2D? shot, string output) RunWith(string serviceUrl, int frames, params string[] extra)
+    public static (Texture2D? shot, string output) RunWith(string serviceUrl, int frames, params string[] extra) =>
+        RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "SalonApp.dll"), "--resources", Path.Combine(RepoRoot, "resources")],
+            null, serviceUrl, frames, extra);
+
+    /// <summary>
+    /// Runs a program file with its first arguments (a published folder's, which finds its own resources) in the
+    /// given working folder (null: this process's), against the given service, for the given frames.
+    /// </summary>
+    public static (Texture2D? shot, string output) RunProgram(string fileName, IEnumerable<string> first, string? workingFolder,
+        string serviceUrl, int frames, params string[] extra)
     {
         string dir = Path.Combine(Path.GetTempPath(), "salon-e2e-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         string shotPath = Path.Combine(dir, "shot.png");
-        string exe = Path.Combine(AppContext.BaseDirectory, "SalonApp.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", shotPath, "--data", Path.Combine(dir, "data"),
-                     "--resources", Path.Combine(RepoRoot, "resources"), "--service", serviceUrl }.Concat(extra))
+        var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingFolder != null) psi.WorkingDirectory = workingFolder;
+        foreach (var a in first.Concat(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", shotPath,
+                     "--data", Path.Combine(dir, "data"), "--service", serviceUrl]).Concat(extra))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

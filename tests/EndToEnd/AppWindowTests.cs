@@ -13,6 +13,20 @@ public sealed class AppWindowTests
         return n;
     }
 
+    /// <summary>Whether Home's logo is on screen: on the pink-violet backdrop, its magenta letters sit in the upper half.</summary>
+    internal static bool ShowsTheGameLogo(Engine.Graphics.Texture2D shot)
+    {
+        var px = shot.GetPixels32();
+        int magentaUpper = 0;
+        for (int y = shot.height / 2; y < shot.height; y++)
+            for (int x = 0; x < shot.width; x++)
+            {
+                var p = px[y * shot.width + x];
+                if (p.r > 160 && p.b > 120 && p.g < 90) magentaUpper++;
+            }
+        return magentaUpper > 2000;
+    }
+
     [DesktopFact]
     public void TheSplashShowsTheCatAndTheLogo_ThenHomeShowsTheGameLogo_AskingOnlyItsOwnService()
     {
@@ -27,16 +41,7 @@ public sealed class AppWindowTests
 
         var (home, output2) = homeRun.Result;
         Assert.True(home != null, output2);
-        // the home backdrop is pink-violet, and the logo's magenta letters sit in the upper half
-        var px = home!.GetPixels32();
-        int magentaUpper = 0;
-        for (int y = home.height / 2; y < home.height; y++)
-            for (int x = 0; x < home.width; x++)
-            {
-                var p = px[y * home.width + x];
-                if (p.r > 160 && p.b > 120 && p.g < 90) magentaUpper++;
-            }
-        Assert.True(magentaUpper > 2000, "no game logo on Home");
+        Assert.True(ShowsTheGameLogo(home!), "no game logo on Home");
         Assert.DoesNotContain("[exception]", output2);
         // the more-games catalogue and the popup feed were asked of the given service
         var targets = server.Received.Select(r => r.Target).ToList();

@@ -13,7 +13,10 @@ public class JsonBase
 public class JsonDerived : JsonBase
 {
     public int z;
+    // a serialized private field is written under its own name, as designers' records name them
+#pragma warning disable IDE1006
     [SerializeField] private int hidden = 5;
+#pragma warning restore IDE1006
     [NonSerialized] public int skipped = 9;
     private int _plainPrivate = 4;
     public readonly int readOnly = 2;

@@ -107,6 +107,52 @@ public class StartupFaultTests : IDisposable
         }
     }
 
+    public static TheoryData<string[], string, bool> Typos() => new()
+    {
+        { ["--prot", "47420"], "unknown option --prot.", true },
+        { ["--datbase", "postgres://salon@127.0.0.1:1/salon"], "unknown option --datbase.", true },
+        { ["--bogus"], "unknown option --bogus.", true },
+        { ["--Port", "47420"], "unknown option --Port.", true },
+        { ["-port", "47420"], "argument 3 is not an option.", true },
+        { ["47420"], "argument 3 is not an option.", true },
+        { ["--Service:Prot=47420"], "unknown option --Service:Prot.", true },
+        { ["--Service:Feed:Pasphrase=0123456789abcdef"], "unknown option --Service:Feed:Pasphrase.", true },
+        { ["--Service:Port", "47420"], "--Service:Port takes its value after '=': --Service:Port=<value>.", false },
+        { ["--port="], "--port needs a value.", false },
+        { ["--database", "--port", "47420"], "--database needs a value.", false },
+    };
+
+    /// <summary>A mistyped option stops the start with the usage, before any folder is made or port taken.</summary>
+    [Theory]
+    [MemberData(nameof(Typos))]
+    public async Task A_mistyped_option_stops_the_start(string[] typo, string expectedLine, bool withUsage)
+    {
+        string data = Path.Combine(_root, "data");
+        var (exitCode, stdout, stderr) = await ServiceProgram.RunAsync(["--data", data, .. typo]);
+        Assert.Equal(2, exitCode);
+        Assert.Equal("", stdout);
+        string[] lines = stderr.TrimEnd('\n').Split('\n');
+        Assert.Equal("Configuration error: " + expectedLine, lines[0]);
+        Assert.Equal(withUsage, stderr.Contains("Usage: SalonService", StringComparison.Ordinal));
+        if (!withUsage)
+            Assert.Single(lines);
+        Assert.DoesNotContain("47420", stderr); // a value is never repeated: it may be a secret
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("--port=0")]
+    [InlineData("--Service:Port=0")]
+    [InlineData("--service:port=0")]
+    public async Task Options_of_the_usage_are_taken_in_either_form(string port)
+    {
+        // A bad passphrase stops the start after the command line was read: the option itself passed.
+        string data = Path.Combine(_root, "data");
+        var (exitCode, _, stderr) = await ServiceProgram.RunAsync("--data", data, port, "--Service:Feed:Passphrase=X");
+        Assert.Equal(2, exitCode);
+        Assert.Equal("Configuration error: Service:Feed:Passphrase must be 16 lowercase hexadecimal characters.", stderr.TrimEnd('\n'));
+    }
+
     [Fact]
     public async Task Help_prints_the_usage_and_starts_nothing()
     {
