@@ -72,9 +72,11 @@ public sealed class AlbumTests : IDisposable
         var cells = Panel.PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.rectTransform.GetWorldBounds()).ToList();
         Assert.Equal(count, cells.Count);
         var covered = Rect.MinMaxRect(cells.Min(c => c.xMin), cells.Min(c => c.yMin), cells.Max(c => c.xMax), cells.Max(c => c.yMax));
-        // the cells stay inside the panel and, at the pictures' shape, fill its width or its height
+        // the cells stay inside the panel and, at the pictures' shape, fill its width or its height, or are as
+        // large as a thumbnail of the album (256 pixels high) may be drawn: twice its size
         Assert.True(covered.xMin >= panel.xMin - 1 && covered.xMax <= panel.xMax + 1 && covered.yMin >= panel.yMin - 1 && covered.yMax <= panel.yMax + 1, $"{covered} outside {panel}");
-        Assert.True(covered.width > 0.9f * panel.width || covered.height > 0.9f * panel.height, $"{covered} is small in {panel}");
+        float largest = 2 * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT;
+        Assert.True(covered.width > 0.9f * panel.width || covered.height > 0.9f * panel.height || cells.All(c => c.height >= largest), $"{covered} is small in {panel}");
         Assert.InRange(covered.center.x, panel.center.x - 1, panel.center.x + 1);
         Assert.False(OuterScenesRig.Find("NextPage").activeInHierarchy);
         // each picture fills its cell's frame at its own shape

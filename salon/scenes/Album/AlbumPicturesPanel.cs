@@ -28,6 +28,7 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
 
     private const int PICTURES_PER_ROW = 3;
     private const int MIN_PICTURES_PER_PAGE = 9;
+    private const float MAX_THUMB_ZOOM = 2f;
 
     public Template? _pictureItemTemplate;
     public Transform? _content;
@@ -83,7 +84,8 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
 
     /// <summary>
     /// Cells as large as the panel holds for a page of <paramref name="count"/> pictures (three to a row, fewer
-    /// rows for fewer pictures), of the designed cell's shape, never smaller than designed.
+    /// rows for fewer pictures), of the designed cell's shape, never smaller than designed and never so large
+    /// that a thumbnail is drawn more than twice its size.
     /// </summary>
     private void FitCells(int count)
     {
@@ -94,6 +96,9 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
         int columns = Math.Min(PICTURES_PER_ROW, count), rows = (count + PICTURES_PER_ROW - 1) / PICTURES_PER_ROW;
         var room = gameObject.rectTransform.rect.size;
         float height = Math.Min((room.y - (rows - 1) * grid.spacing.y) / rows, (room.x - (columns - 1) * grid.spacing.x) / columns * designed.y / designed.x);
+        // a thumbnail is drawn at most twice its own pixels' height on the screen, where it is still sharp
+        float pixelsPerUnit = gameObject.rectTransform.lossyScale.y;
+        if (pixelsPerUnit > 0f) height = Math.Min(height, MAX_THUMB_ZOOM * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT / pixelsPerUnit + 2 * _cellBorder);
         float scale = Math.Max(1f, height / designed.y);
         grid.cellSize = new Vector2(Mathf.Round(designed.x * scale), Mathf.Round(designed.y * scale));
         foreach (var item in _pictureItems) item.FitInto(grid.cellSize - 2 * new Vector2(_cellBorder, _cellBorder));
