@@ -1,9 +1,9 @@
-using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics2D;
 using Engine.UI;
 using KelvoCore;
+using Salon;
 
 namespace NailGamePlay;
 
@@ -33,14 +33,7 @@ public static class NailGamePlayScene
 
     public static void Build(Scene scene)
     {
-        var (_, screen) = UIKit.SceneCanvas();
-        screen.gameObject.AddComponent<DragThresholdFixer>();
-
-        var backdrop = UIKit.Image(screen, "Background", ART + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture), null, Center, Vector2.zero);
-        backdrop.raycastTarget = false;
-        var fit = backdrop.gameObject.AddComponent<FitContentToScreen>();
-        fit._screen = screen;
-        fit._effectType = FitContentToScreen.EffectType.XY;
+        var screen = OuterScenesKit.ThemedDragScreen(ART);
 
         var (finger, nail) = FingerAndNail(screen);
         var (scaleSlider, rotateSlider, colorSlider) = Sliders(screen);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -6,7 +7,7 @@ using KelvoCore;
 
 namespace Salon;
 
-/// <summary>What the home, album, theme and hand scenes share: event reports, sounds and a few layout pieces.</summary>
+/// <summary>What the game's scenes share: event reports, sounds and a few layout pieces.</summary>
 internal static class OuterScenesKit
 {
     /// <summary>Reports a game event to the scheduler; without a scheduler the game goes on and says so once per event.</summary>
@@ -71,6 +72,19 @@ internal static class OuterScenesKit
         fit._screen = screen;
         fit._effectType = FitContentToScreen.EffectType.XY;
         return image;
+    }
+
+    /// <summary>
+    /// The screen of a scene where decorations are dragged about (the nail and the decoration scenes): the
+    /// scene's canvas, with the drag threshold fitted to the screen's density, and the theme's backdrop
+    /// from <paramref name="artFolder"/> behind everything, at its own shape.
+    /// </summary>
+    public static RectTransform ThemedDragScreen(string artFolder)
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        screen.gameObject.AddComponent<DragThresholdFixer>();
+        Backdrop(screen, artFolder + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture));
+        return screen;
     }
 
     /// <summary>Where the next button stands on a landscape screen, from the right edge's middle: beside the hand.</summary>

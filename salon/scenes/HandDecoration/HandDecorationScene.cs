@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Physics2D;
 using Engine.UI;
@@ -30,14 +29,7 @@ public static class HandDecorationScene
 
     public static void Build(Scene scene)
     {
-        var (_, screen) = UIKit.SceneCanvas();
-        screen.gameObject.AddComponent<DragThresholdFixer>();
-
-        var backdrop = UIKit.Image(screen, "Background", ART + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture), null, Center, Vector2.zero);
-        backdrop.raycastTarget = false;
-        var fit = backdrop.gameObject.AddComponent<FitContentToScreen>();
-        fit._screen = screen;
-        fit._effectType = FitContentToScreen.EffectType.XY;
+        var screen = OuterScenesKit.ThemedDragScreen(ART);
 
         var content = PhotoContent(screen);
 
