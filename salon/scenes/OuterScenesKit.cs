@@ -87,6 +87,38 @@ internal static class OuterScenesKit
         return screen;
     }
 
+    /// <summary>
+    /// The column of a scene's type tabs in the top right corner, folding into its toggle (the menu button
+    /// on its side), which stands <paramref name="top"/> below the top edge; the tabs follow below it
+    /// <paramref name="step"/> apart, each with its picture and selected picture from
+    /// <paramref name="artFolder"/>. <paramref name="eachButton"/> dresses every tab and the toggle first.
+    /// </summary>
+    public static CollapsableButtonsPanel TabColumn<TTab, TType>(RectTransform screen, string holderName, float top, float step, string artFolder,
+        IReadOnlyList<(TType type, string art)> tabs, Action<TTab, TType> setType, Action<GameObject>? eachButton = null)
+        where TTab : SelectableButtonBase<TTab>
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -top), new Vector2(160f, 160f));
+        var holder = UIKit.Place(UIKit.Child(column, holderName), center, Vector2.zero, new Vector2(150f, 150f));
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            var (type, art) = tabs[i];
+            var button = UIKit.Button(holder, "Tab_" + type, artFolder + art, center, new Vector2(0f, -step * (i + 1)));
+            eachButton?.Invoke(button.gameObject);
+            var tab = button.gameObject.AddComponent<TTab>();
+            setType(tab, type);
+            tab._selectedSprite = UIKit.Sprite(artFolder + art + "_selected");
+        }
+        var toggle = UIKit.Button(column, "Toggle", "Art/Common/button_menu", center, Vector2.zero);
+        eachButton?.Invoke(toggle.gameObject);
+        toggle.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        var panel = column.gameObject.AddComponent<CollapsableButtonsPanel>();
+        panel._buttonsHolder = holder;
+        panel._toggleButton = toggle.gameObject;
+        toggle.onClick.AddListener(panel.Toggle);
+        return panel;
+    }
+
     /// <summary>Where the next button stands on a landscape screen, from the right edge's middle: beside the hand.</summary>
     public static readonly Vector2 LandscapeNextButtonPosition = new(-200, -60);
 
