@@ -102,7 +102,7 @@ public sealed class AppOptions
 {
     public int Width = 1280, Height = 720;
     /// <summary>The smallest window, either way up (800 x 600 or 600 x 800): a smaller --size or drag grows to it.</summary>
-    public static readonly (int LongSide, int ShortSide) MinimumWindow = (800, 600);
+    public static readonly (int LongSide, int ShortSide) MinimumWindow = KelvoCore.UIKit.SMALLEST_SCREEN;
     public BuildTarget Target = BuildFlags.DefaultTarget;
     public string? DataFolder, ResourcesFolder, ScreenshotPath;
     /// <summary>The maker's service for this run (cloud, catalogue and popup feed), without a trailing "/"; null keeps the packaged hosts.</summary>
