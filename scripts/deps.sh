@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs what a fresh Debian machine lacks for the window, the end-to-end tests, the fonts and PostgreSQL.
+# Installs what a fresh Debian machine lacks for the window, the end-to-end tests (Xvfb, xdotool), the fonts and PostgreSQL.
 set -euo pipefail
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
@@ -14,6 +14,8 @@ dpkg -s libxinerama1 >/dev/null 2>&1 || need+=(libxinerama1)
 dpkg -s libasound2 >/dev/null 2>&1 || need+=(libasound2)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 dpkg -s x11-utils >/dev/null 2>&1 || need+=(x11-utils)
+# the tour moves the window system's own pointer and resizes its window as a player would
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # The service's tests run a throwaway PostgreSQL cluster (initdb and pg_ctl in /usr/lib/postgresql/<version>/bin).
 compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then

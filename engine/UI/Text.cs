@@ -56,6 +56,9 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The size the text is drawn at: the best-fit result, or <see cref="fontSize"/>.</summary>
     public int fontSizeUsedForBestFit => GetLayout().fontSizeUsed;
 
+    /// <summary>The width of the longest line and the height of the lines as laid out in the current rectangle, at the size used.</summary>
+    public Vector2 laidOutSize => new(GetLayout().width, GetLayout().height);
+
     /// <summary>The lines as laid out in the current rectangle (tags removed).</summary>
     public IReadOnlyList<string> lines => GetLayout().lines;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Events;
 using Engine.UI;
@@ -6,13 +7,20 @@ namespace EndToEnd.Tour;
 
 /// <summary>
 /// Walks the user-interface tree of every loaded scene and reports what a player would see as broken:
-/// a control that takes a tap lying (partly) off the screen or out of its scroll view's viewport, and
-/// a text that runs out of its box. Any scene gets it by calling <see cref="Check"/>.
+/// a control that takes a tap or a drag lying (partly) off the screen or out of its scroll view's
+/// viewport, or smaller than a fingertip; a text that runs out of its box or its pill, or is drawn too
+/// small to read. Any scene gets it by calling <see cref="Check"/>.
 /// </summary>
 public static class LayoutCheck
 {
     /// <summary>Pixels a rectangle may pass an edge by (antialiased sprite borders, rounding).</summary>
     public const float Slack = 3f;
+
+    /// <summary>The least size on the screen of what a finger taps or drags (the common touch-target rule).</summary>
+    public const float MinTouch = 44f;
+
+    /// <summary>The least size on the screen of a text a player reads.</summary>
+    public const float MinTextPixels = 14f;
 
     /// <summary>
     /// Every fault on screen now, one line each, naming the object by its path. The playfield (the hand
@@ -28,8 +36,10 @@ public static class LayoutCheck
             bool inPlayfield = playfield.Any(p => p != null && go.transform.IsChildOf(p.transform));
             if (!inPlayfield && TakesTaps(go)) CheckTappable(go, screen, faults);
             var text = go.GetComponent<Text>();
-            if (text != null && text.enabled) CheckText(text, faults);
+            if (text != null && text.enabled) CheckText(text, screen, faults);
         }
+        foreach (var (control, areas) in TouchAreas())
+            CheckTouchSize(control, areas, screen, faults);
         return faults.Distinct().ToList();
     }
 
@@ -76,6 +86,16 @@ public static class LayoutCheck
         return false;
     }
 
+    /// <summary>Whether the object handles a press, a tap or a drag (a scroll view's own drag aside).</summary>
+    private static bool HandlesPointer(GameObject go)
+    {
+        var selectable = go.GetComponent<Selectable>();
+        if (selectable != null) return selectable.enabled && selectable.IsInteractable();
+        foreach (var b in go.GetComponents<Behaviour>())
+            if (b.enabled && b is not ScrollRect && b is IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) return true;
+        return false;
+    }
+
     private static bool GroupsAllowTaps(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
@@ -86,6 +106,20 @@ public static class LayoutCheck
             if (g.ignoreParentGroups) break;
         }
         return true;
+    }
+
+    /// <summary>How opaque the object's groups leave it (1 without groups).</summary>
+    private static float GroupAlpha(Transform t)
+    {
+        float a = 1f;
+        for (var p = t; p != null; p = p.parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            a *= g.alpha;
+            if (g.ignoreParentGroups) break;
+        }
+        return a;
     }
 
     private static bool HasRaycastTarget(GameObject go, Graphic? target)
@@ -106,7 +140,7 @@ public static class LayoutCheck
         if (scroll != null && scroll.gameObject != go)
         {
             var viewport = ScreenRect((scroll.viewport != null ? scroll.viewport.gameObject : scroll.gameObject));
-            if (!Inside(viewport, screen)) faults.Add($"scroll view {PathOf(scroll.gameObject)} at {Fmt(viewport)} is not inside the screen");
+            if (!Inside(viewport, screen)) faults.Add($"placement: scroll view {PathOf(scroll.gameObject)} at {Fmt(viewport)} is not inside the screen");
             return;
         }
         // under a clipping rectangle, only the part it shows can be tapped
@@ -124,24 +158,119 @@ public static class LayoutCheck
             }
         }
         if (r.xMin < bounds.xMin - Slack || r.xMax > bounds.xMax + Slack || r.yMin < bounds.yMin - Slack || r.yMax > bounds.yMax + Slack)
-            faults.Add($"tappable {PathOf(go)} at {Fmt(r)} is not inside {where} {Fmt(bounds)}");
+            faults.Add($"placement: tappable {PathOf(go)} at {Fmt(r)} is not inside {where} {Fmt(bounds)}");
     }
 
-    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && a.xMax > b.xMin && a.yMin < b.yMax && a.yMax > b.yMin;
+    /// <summary>
+    /// The controls on show with the rectangles a finger can press them by: every graphic that catches
+    /// the pointer belongs to the nearest control up its parents; a graphic inside another of the same
+    /// control's adds nothing a finger could miss.
+    /// </summary>
+    private static IEnumerable<(GameObject control, List<Rect> areas)> TouchAreas()
+    {
+        var byControl = new Dictionary<GameObject, List<Rect>>();
+        var order = new List<GameObject>();
+        foreach (var go in ActiveObjects())
+        {
+            var g = go.GetComponent<Graphic>();
+            if (g == null || !g.enabled || !g.raycastTarget || !GroupsAllowTaps(go.transform)) continue;
+            GameObject? control = null;
+            for (var t = go.transform; t != null && control == null; t = t.parent)
+                if (HandlesPointer(t.gameObject)) control = t.gameObject;
+            if (control == null) continue;
+            if (!byControl.TryGetValue(control, out var list)) { byControl[control] = list = new List<Rect>(); order.Add(control); }
+            list.Add(ScreenRect(go));
+        }
+        foreach (var c in order)
+        {
+            var rects = byControl[c];
+            var outer = rects.Where((r, i) => !rects.Where((o, j) => j != i && o.width * o.height > r.width * r.height).Any(o => Inside(r, o))).ToList();
+            yield return (c, outer);
+        }
+    }
 
-    private static bool Inside(Rect a, Rect b) =>
+    private static void CheckTouchSize(GameObject control, List<Rect> areas, Rect screen, List<string> faults)
+    {
+        if (GroupAlpha(control.transform) < 0.05f) return;
+        foreach (var r in areas)
+        {
+            // slid away or folded to nothing: not on show
+            if (r.width < 1 || r.height < 1 || !Overlaps(r, screen)) continue;
+            if (r.width < MinTouch - 0.5f || r.height < MinTouch - 0.5f)
+                faults.Add($"touch: control {PathOf(control)} is pressed by a {r.width:0}x{r.height:0} px area at {Fmt(r)}, under {MinTouch:0} px");
+        }
+    }
+
+    public static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && a.xMax > b.xMin && a.yMin < b.yMax && a.yMax > b.yMin;
+
+    public static bool Inside(Rect a, Rect b) =>
         a.xMin >= b.xMin - Slack && a.xMax <= b.xMax + Slack && a.yMin >= b.yMin - Slack && a.yMax <= b.yMax + Slack;
 
-    private static void CheckText(Text text, List<string> faults)
+    /// <summary>The size a text is drawn at on the screen, in pixels.</summary>
+    public static float ScreenTextSize(Text text) =>
+        text.fontSizeUsedForBestFit * new Vector2(text.transform.TransformVector(new Vector3(0, 1, 0)).x, text.transform.TransformVector(new Vector3(0, 1, 0)).y).magnitude;
+
+    /// <summary>The screen rectangle the text's lines are drawn in (by their advances and line heights).</summary>
+    public static Rect DrawnRect(Text text)
     {
-        if (string.IsNullOrWhiteSpace(text.text) || text.font == null || text.color.a <= 0.01f) return;
-        if (text.resizeTextForBestFit) return;
+        var box = text.rectTransform.rect;
+        var size = text.laidOutSize;
+        int h = (int)text.alignment % 3, v = (int)text.alignment / 3;
+        float x0 = h switch { 0 => box.xMin, 1 => box.center.x - size.x / 2f, _ => box.xMax - size.x };
+        float y1 = v switch { 0 => box.yMax, 1 => box.center.y + size.y / 2f, _ => box.yMin + size.y };
+        var corners = new[] { new Vector2(x0, y1 - size.y), new Vector2(x0 + size.x, y1) }
+            .Select(c => text.transform.TransformPoint(new Vector3(c.x, c.y, 0))).ToList();
+        return Rect.MinMaxRect(Math.Min(corners[0].x, corners[1].x), Math.Min(corners[0].y, corners[1].y),
+            Math.Max(corners[0].x, corners[1].x), Math.Max(corners[0].y, corners[1].y));
+    }
+
+    private static void CheckText(Text text, Rect screen, List<string> faults)
+    {
+        if (string.IsNullOrWhiteSpace(text.text) || text.font == null || text.color.a * GroupAlpha(text.transform) <= 0.05f) return;
         var box = text.rectTransform.rect;
         if (box.width <= 0 || box.height <= 0) return;
-        float width = text.horizontalOverflow == HorizontalWrapMode.Overflow ? text.preferredWidth : LongestLine(text);
-        float height = text.preferredHeight;
+        var onScreen = ScreenRect(text.gameObject);
+        if (!Overlaps(onScreen, screen)) return;
+
+        float px = ScreenTextSize(text);
+        if (px < MinTextPixels - 0.05f)
+            faults.Add($"text-size: text {PathOf(text.gameObject)} \"{Short(text.text)}\" is drawn at {px:0.0} px, under {MinTextPixels:0} px");
+
+        float width, height;
+        if (text.resizeTextForBestFit) (width, height) = (text.laidOutSize.x, text.laidOutSize.y);
+        else
+        {
+            width = text.horizontalOverflow == HorizontalWrapMode.Overflow ? text.preferredWidth : LongestLine(text);
+            height = text.preferredHeight;
+        }
         if (width > box.width + 2f || height > box.height * 1.15f + 2f)
-            faults.Add($"text {PathOf(text.gameObject)} \"{Short(text.text)}\" needs {width:0}x{height:0} in a {box.width:0}x{box.height:0} box");
+            faults.Add($"text-box: text {PathOf(text.gameObject)} \"{Short(text.text)}\" needs {width:0}x{height:0} in a {box.width:0}x{box.height:0} box");
+
+        // a text set on a pill, a tile or a badge stays inside its picture, clear of its edges
+        var pill = Pill(text);
+        if (pill != null)
+        {
+            var drawn = DrawnRect(text);
+            var p = ScreenRect(pill.gameObject);
+            if (drawn.xMin < p.xMin + 1 || drawn.xMax > p.xMax - 1 || drawn.yMin < p.yMin - Slack || drawn.yMax > p.yMax + Slack)
+                faults.Add($"text-box: text {PathOf(text.gameObject)} \"{Short(text.text)}\" drawn at {Fmt(drawn)} reaches past its {pill.gameObject.name} {Fmt(p)}");
+        }
+    }
+
+    /// <summary>The picture a text is written on: the nearest image up its parents whose box holds the text's middle.</summary>
+    private static Image? Pill(Text text)
+    {
+        var middle = ScreenRect(text.gameObject).center;
+        for (var t = text.transform.parent; t != null; t = t.parent)
+        {
+            var image = t.GetComponent<Image>();
+            if (image == null || !image.enabled || image.sprite == null || image.color.a <= 0.05f) continue;
+            var r = ScreenRect(t.gameObject);
+            // a backdrop the size of the screen is no pill
+            if (r.width >= Screen.width * 0.9f && r.height >= Screen.height * 0.9f) return null;
+            return r.Contains(middle) ? image : null;
+        }
+        return null;
     }
 
     private static float LongestLine(Text text)
@@ -156,6 +285,16 @@ public static class LayoutCheck
             longest = Math.Max(longest, w);
         }
         return longest;
+    }
+
+    /// <summary>The front-most object a tap at the screen point lands on, as the event system finds it; null when none.</summary>
+    public static GameObject? FrontHit(Vector2 point)
+    {
+        var es = EventSystem.current;
+        if (es == null) return null;
+        var results = new List<RaycastResult>();
+        es.RaycastAll(new PointerEventData(es) { position = point, pointerId = -1 }, results);
+        return results.Select(r => r.gameObject).FirstOrDefault(g => g != null);
     }
 
     /// <summary>
@@ -180,6 +319,91 @@ public static class LayoutCheck
         return null;
     }
 
-    private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+    // ---- the layout as a list, for comparing two windows of one shape ---------------------------------
+
+    /// <summary>
+    /// What a player finds where on the screen now: every control that takes the pointer, every text and
+    /// every large picture (backdrops, panels, trays, frames), one "path rectangle" line each, the path
+    /// numbered by sibling place so that twins differ.
+    /// </summary>
+    public static List<string> Signature()
+    {
+        var lines = new List<string>();
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var go in ActiveObjects())
+        {
+            if (go.transform is not RectTransform) continue;
+            var g = go.GetComponent<Graphic>();
+            if (g == null || !g.enabled || g.color.a * GroupAlpha(go.transform) <= 0.05f) continue;
+            var r = ScreenRect(go);
+            if (r.width < 1 || r.height < 1 || !Overlaps(r, screen)) continue;
+            bool large = r.width >= screen.width * 0.2f || r.height >= screen.height * 0.2f;
+            if (!(g is Text t && !string.IsNullOrWhiteSpace(t.text)) && !large && !HandlesPointer(go)) continue;
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{NumberedPath(go)} {r.xMin:0} {r.yMin:0} {r.xMax:0} {r.yMax:0}"));
+        }
+        return lines;
+    }
+
+    private static string NumberedPath(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.transform; t != null; t = t.parent) names.Add(t.parent != null ? $"{t.gameObject.name}[{t.GetSiblingIndex()}]" : t.gameObject.name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    /// <summary>
+    /// Two looks at the same screen a moment apart: what stood still keeps its line; what moved (a tween,
+    /// a particle, a bobbing button) is kept by its path alone, marked with a leading "~".
+    /// </summary>
+    public static List<string> Still(List<string> first, List<string> second)
+    {
+        var still = first.Intersect(second).ToList();
+        var moving = first.Concat(second).Except(still).Select(KeyOf).Distinct().Where(k => still.All(l => KeyOf(l) != k)).Select(k => "~" + k);
+        return still.Concat(moving).ToList();
+    }
+
+    private static string KeyOf(string line) => string.Join(' ', line.Split(' ')[..^4]);
+
+    /// <summary>
+    /// The differences between two layouts of one window shape (from <see cref="Still"/>) that a player
+    /// would notice: an object on show in one and not the other, or standing more than a few pixels
+    /// elsewhere (1.5% of the screen's shorter side, <paramref name="screenSide"/>).
+    /// </summary>
+    public static List<string> Compare(List<string> expected, List<string> actual, string expectedName, string actualName, float screenSide)
+    {
+        static (Dictionary<string, Rect> still, HashSet<string> all) Parse(List<string> lines)
+        {
+            var d = new Dictionary<string, Rect>();
+            var all = new HashSet<string>();
+            foreach (var l in lines)
+            {
+                if (l.StartsWith('~')) { all.Add(l[1..]); continue; }
+                var parts = l.Split(' ');
+                if (parts.Length < 5) continue;
+                var n = parts[^4..].Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+                string key = string.Join(' ', parts[..^4]);
+                d[key] = Rect.MinMaxRect(n[0], n[1], n[2], n[3]);
+                all.Add(key);
+            }
+            return (d, all);
+        }
+        var (e, eAll) = Parse(expected);
+        var (a, aAll) = Parse(actual);
+        float tolerance = Math.Max(4f, screenSide * 0.015f);
+        var diffs = new List<string>();
+        foreach (var (key, r) in e)
+        {
+            if (!aAll.Contains(key)) { diffs.Add($"{key} at {Fmt(r)} {expectedName} is not on show {actualName}"); continue; }
+            if (!a.TryGetValue(key, out var q)) continue;
+            if (Math.Abs(r.xMin - q.xMin) > tolerance || Math.Abs(r.yMin - q.yMin) > tolerance || Math.Abs(r.xMax - q.xMax) > tolerance || Math.Abs(r.yMax - q.yMax) > tolerance)
+                diffs.Add($"{key} stands at {Fmt(q)} {actualName}, at {Fmt(r)} {expectedName}");
+        }
+        foreach (var (key, q) in a)
+            if (!eAll.Contains(key)) diffs.Add($"{key} at {Fmt(q)} is on show {actualName}, not {expectedName}");
+        return diffs;
+    }
+
+    public static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
     private static string Short(string s) => s.Length <= 30 ? s.Replace('\n', ' ') : s[..30].Replace('\n', ' ') + "...";
 }

@@ -1,19 +1,38 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine;
 using Engine.Desktop;
+using Engine.Events;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.Platform;
-using KelvoCalendar;
 using KelvoCore.KelvoCloud;
 
 namespace EndToEnd.Tour;
 
+/// <summary>What one tour does besides the road: where its service is, and the window shape it turns to on the way.</summary>
+public sealed class TourPlan
+{
+    public int Width, Height;
+    public SystemLanguage Language;
+    /// <summary>The service the game talks to; null: a loopback port where nothing listens (the game plays offline).</summary>
+    public string? ServiceUrl;
+    /// <summary>The shape the window is turned to (and back from) on Home, the nail scene and the decoration scene; null: none.</summary>
+    public (int width, int height)? TurnTo;
+    /// <summary>Where each screen's layout is written for comparison with another tour's; null: nowhere.</summary>
+    public string? LayoutFolder;
+    /// <summary>Where a screenshot of every screen is saved; null: nowhere.</summary>
+    public string? ShotsFolder;
+}
+
 /// <summary>
-/// Plays the whole road in the real window through scripted pointer input, at one window shape and one
-/// language: Home, theme, hand scene, nail scene, full-hand view, decoration scene, photo shoot, game
-/// over, Home and the album. On every screen it runs the layout check and the screen's own checks, and
-/// saves a screenshot when a folder is given. Every fault is collected; the tour goes on where it can.
+/// Plays the whole road in the real window at one window shape and one language, through the window
+/// system's own pointer (xdotool) as a player's mouse: Home, theme, hand scene, nail scene, full-hand
+/// view, decoration scene, photo shoot, game over, Home and the album. A tap or a drag is made only
+/// where a player could make it: its point on the screen and the control itself the front-most thing
+/// there. On every screen it runs the layout check and the screen's own checks, and saves a
+/// screenshot when a folder is given. Every fault is collected; where the road is blocked for a
+/// player, the fault is recorded and the control is pressed directly so the rest is still checked.
 /// </summary>
 public sealed class TourDriver : IDisposable
 {
@@ -21,43 +40,48 @@ public sealed class TourDriver : IDisposable
     private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(90);
 
     private readonly DesktopHost _host;
-    private readonly string _shape, _language, _temp;
-    private readonly string? _shots;
+    private readonly TourPlan _plan;
+    private readonly string _language, _temp, _title;
+    private string _shape;
+    private readonly XInput? _x;
     private int _screenNumber;
 
     public List<string> Faults { get; } = new();
 
-    public TourDriver(int width, int height, SystemLanguage language, string? shotsFolder)
+    public TourDriver(TourPlan plan)
     {
-        _shape = $"{width}x{height}";
-        _language = language.ToString().ToLowerInvariant();
-        _shots = shotsFolder;
+        _plan = plan;
+        _shape = $"{plan.Width}x{plan.Height}";
+        _language = plan.Language.ToString().ToLowerInvariant();
         _temp = Path.Combine(Path.GetTempPath(), "salon-tour-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(_temp);
 
-        // every service of the game is asked at a loopback port where nothing listens
-        string closed = WebTestServer.ClosedUrl("");
         NativePlatform.Options = new PlatformOptions { GalleryFolder = Path.Combine(_temp, "gallery") };
 
         _host = new DesktopHost(new HostOptions
         {
-            ScreenWidth = width,
-            ScreenHeight = height,
+            ScreenWidth = plan.Width,
+            ScreenHeight = plan.Height,
             PersistentDataPath = Path.Combine(_temp, "data"),
             ResourcesPath = Path.Combine(AppRunner.RepoRoot, "resources"),
-            SystemLanguage = language,
-        })
-        { UseWindowInput = false };
-        _host.Open("salon tour " + _shape);
+            SystemLanguage = plan.Language,
+        });
+        _title = "salon tour " + _shape + " " + Guid.NewGuid().ToString("N")[..6];
+        _host.Open(_title);
+        // the window's own pointer feeds the game, moved by the window system as a mouse would move it
+        if (!XInput.Available) throw new InvalidOperationException("xdotool is not installed (scripts/deps.sh installs it)");
+        Step(2);
+        _x = XInput.Find(_title, out string why) ?? throw new InvalidOperationException(why);
         NativePlatform.Links = new RecordingLinkOpener();
         // a player whose language was chosen for their country (the game takes the device's language only where its country speaks it)
-        var country = language switch { SystemLanguage.Hebrew => "Israel", SystemLanguage.Arabic => "United Arab Emirates", _ => null };
+        var country = plan.Language switch { SystemLanguage.Hebrew => "Israel", SystemLanguage.Arabic => "United Arab Emirates", _ => null };
         if (country != null)
         {
             PlayerPrefs.SetString(KelvoCore.Constants.PreferenceKeys.COUNTRY, country);
-            PlayerPrefs.SetInt(KelvoCore.Constants.PreferenceKeys.LANGUAGE, (int)language);
+            PlayerPrefs.SetInt(KelvoCore.Constants.PreferenceKeys.LANGUAGE, (int)plan.Language);
         }
-        App.Startup.Prepare(new App.AppOptions { ServiceUrl = closed });
+        // offline, every service of the game is asked at a loopback port where nothing listens
+        App.Startup.Prepare(new App.AppOptions { ServiceUrl = plan.ServiceUrl ?? WebTestServer.ClosedUrl("") });
     }
 
     public void Dispose()
@@ -77,7 +101,7 @@ public sealed class TourDriver : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > WaitLimit) { Faults.Add("timed out waiting for " + what); return false; }
+            if (clock.Elapsed > WaitLimit) { Fault("hang", $"timed out waiting for {what}"); return false; }
             Step();
         }
         return true;
@@ -98,10 +122,11 @@ public sealed class TourDriver : IDisposable
     {
         bool ok = WaitFor(() => Showing(scene) && !Loading, "scene " + scene);
         Settle(1.2f);
+        if (ok && scene != "Home") ClosePopups(scene);
         return ok;
     }
 
-    // ---- finding and touching ------------------------------------------------------------------
+    // ---- finding ---------------------------------------------------------------------------------
 
     private static GameObject? Find(string name) => LayoutCheck.ActiveObjects().FirstOrDefault(g => g.name == name);
 
@@ -111,49 +136,130 @@ public sealed class TourDriver : IDisposable
 
     public static Vector2 Centre(GameObject go) => LayoutCheck.ScreenRect(go).center;
 
+    /// <summary>Where the tour is: the shape, language and last screen, for a fault's line.</summary>
+    private string Where => $"{_screenNumber:00}-{_screenName}";
+
+    private string _screenName = "start";
+
     private GameObject? Need(string name)
     {
         var go = Find(name);
-        if (go == null) Faults.Add($"{_screenNumber:00}: no {name} on screen");
+        if (go == null) Fault("missing", $"no {name} on screen");
         return go;
     }
 
-    private void Tap(Vector2 p)
+    // ---- the pointer, as a player moves it -------------------------------------------------------
+
+    /// <summary>The window pixel the pointer goes to for a screen point (the game reads it back as the point it returns).</summary>
+    private static (int x, int y) Pixel(Vector2 p) => ((int)MathF.Round(p.x), (int)MathF.Round(Engine.Screen.height - p.y));
+
+    private static Vector2 Seen((int x, int y) px) => new(px.x, Engine.Screen.height - px.y);
+
+    private static bool OnScreen((int x, int y) px) => px.x >= 0 && px.y >= 0 && px.x < Engine.Screen.width && px.y < Engine.Screen.height;
+
+    private bool MovePointer(Vector2 p)
     {
-        Input.FeedPointerPosition(p);
-        Step();
-        Input.FeedPointerButton(true);
-        Step();
-        Input.FeedPointerButton(false);
-        Step();
+        var px = Pixel(p);
+        _x!.MoveTo(px.x, px.y);
+        var seen = Seen(px);
+        return WaitFor(() => (new Vector2(Input.mousePosition.x, Input.mousePosition.y) - seen).sqrMagnitude < 0.25f, $"the pointer at ({px.x},{px.y})");
     }
 
+    private bool PressPointer(bool down)
+    {
+        if (down) _x!.Press(); else _x!.Release();
+        return WaitFor(() => Input.GetMouseButton(0) == down, down ? "the button pressed" : "the button released");
+    }
+
+    /// <summary>
+    /// Why a player could not touch <paramref name="target"/> at the point: off the screen, or something
+    /// else in front of it there; null when they can.
+    /// </summary>
+    private static string? Unreachable(GameObject target, Vector2 p)
+    {
+        var px = Pixel(p);
+        if (!OnScreen(px)) return $"at ({p.x:0},{p.y:0}) is off the {Engine.Screen.width}x{Engine.Screen.height} screen";
+        var hit = LayoutCheck.FrontHit(Seen(px));
+        if (hit == null) return $"at ({p.x:0},{p.y:0}) takes no tap (nothing there catches the pointer)";
+        if (hit != target && !hit.transform.IsChildOf(target.transform)) return $"at ({p.x:0},{p.y:0}) is covered by {LayoutCheck.PathOf(hit)}";
+        return null;
+    }
+
+    /// <summary>A tap on the control's middle, as a player taps what they see; a fault when a player can't.</summary>
     private bool Tap(string name)
     {
         var go = Need(name);
-        if (go == null) return false;
-        Tap(Centre(go));
-        return true;
+        return go != null && Tap(go);
     }
 
-    private void Drag(Vector2 from, Vector2 to, int steps = 16, bool upFirst = false)
+    private bool Tap(GameObject target) => Tap(target, Centre(target), target);
+
+    /// <summary>
+    /// A tap at the point meant for <paramref name="target"/>. When the point is off the screen or something
+    /// else is in front of it, that is a fault, and the tap is made directly on the control (as if the
+    /// player could reach it) so that the rest of the road is still toured.
+    /// </summary>
+    private bool Tap(GameObject target, Vector2 p, GameObject? pressedDirectlyOnFault)
     {
-        Input.FeedPointerPosition(from);
-        Step();
-        Input.FeedPointerButton(true);
-        Step();
-        if (upFirst)
+        string? why = Unreachable(target, p);
+        if (why != null)
         {
-            // straight up first: a pull out of a thumbs strip, not a scroll
-            from += new Vector2(0, 40);
-            Input.FeedPointerPosition(from);
-            Step();
+            Fault("reach", $"the tap on {LayoutCheck.PathOf(target)} {why}");
+            if (pressedDirectlyOnFault != null) PressDirectly(pressedDirectlyOnFault, p);
+            return true;
         }
-        for (int i = 1; i <= steps; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, to, i / (float)steps)); Step(); }
-        Step();
-        Input.FeedPointerButton(false);
-        Step();
+        return MovePointer(p) && PressPointer(true) && PressPointer(false);
     }
+
+    private void PressDirectly(GameObject target, Vector2 p)
+    {
+        var es = EventSystem.current;
+        if (es == null) return;
+        var data = new PointerEventData(es) { position = p, pressPosition = p, pointerId = -1, button = PointerEventData.InputButton.Left };
+        ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.pointerDownHandler);
+        ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.pointerUpHandler);
+        ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.pointerClickHandler);
+        Step(2);
+    }
+
+    /// <summary>
+    /// A drag with the button held from <paramref name="from"/> to <paramref name="to"/>. It starts on
+    /// <paramref name="grab"/> (a thumb, a handle) or, when that is null, on the world behind the user
+    /// interface (the nail being painted). A point a player can't reach is a fault, and no drag is made.
+    /// </summary>
+    private bool Drag(GameObject? grab, Vector2 from, Vector2 to, int steps = 16, bool upFirst = false, string what = "drag")
+    {
+        string? why = grab != null ? Unreachable(grab, from) : OntoWorld(from);
+        var path = new List<Vector2>();
+        var start = from;
+        if (upFirst) { start = from + new Vector2(0, 40); path.Add(start); }
+        for (int i = 1; i <= steps; i++) path.Add(Vector2.Lerp(start, to, i / (float)steps));
+        if (why == null)
+            foreach (var p in path)
+                if (!OnScreen(Pixel(p))) { why = $"passes ({p.x:0},{p.y:0}), off the {Engine.Screen.width}x{Engine.Screen.height} screen"; break; }
+        if (why != null)
+        {
+            Fault("reach", $"the {what} from {(grab != null ? LayoutCheck.PathOf(grab) : "the nail")} {why}");
+            return false;
+        }
+        if (!MovePointer(from) || !PressPointer(true)) return false;
+        foreach (var p in path)
+            if (!MovePointer(p)) return false;
+        Step();
+        return PressPointer(false);
+    }
+
+    private static string? OntoWorld(Vector2 p)
+    {
+        var px = Pixel(p);
+        if (!OnScreen(px)) return $"at ({p.x:0},{p.y:0}) is off the {Engine.Screen.width}x{Engine.Screen.height} screen";
+        var hit = LayoutCheck.FrontHit(Seen(px));
+        return hit != null ? $"at ({p.x:0},{p.y:0}) is covered by {LayoutCheck.PathOf(hit)}" : null;
+    }
+
+    /// <summary>The first of the controls a player can tap at its middle (thumbs in a strip: the ones scrolled into view).</summary>
+    private static T? FirstReachable<T>(IEnumerable<T> candidates) where T : Component =>
+        candidates.FirstOrDefault(c => Unreachable(c.gameObject, Centre(c.gameObject)) == null);
 
     // ---- screens --------------------------------------------------------------------------------
 
@@ -165,20 +271,43 @@ public sealed class TourDriver : IDisposable
     {
         _screenNumber++;
         Step(settleFrames);
-        string tag = $"{_screenNumber:00}-{name}";
+        _screenName = name + (_turned ? "-turned" : "");
+        string tag = $"{_screenNumber:00}-{name}{(_turned ? "-turned" : "")}";
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
             {
                 var cover = LayoutCheck.Covering(p, target, _seeThrough);
-                if (cover != null) Report(tag, $"{what} at ({p.x:0},{p.y:0}) is covered by {cover}");
+                if (cover != null) Report(tag, $"hidden: {what} at ({p.x:0},{p.y:0}) is covered by {cover}");
             }
-        if (_shots != null)
+        if (_plan.LayoutFolder != null && ComparedScreens.Contains(name))
         {
-            Directory.CreateDirectory(_shots);
-            var shot = ScreenCapture.CaptureScreenshotAsTexture();
-            File.WriteAllBytes(Path.Combine(_shots, $"{_shape}-{_language}-{tag}.png"), shot.EncodeToPNG());
+            Directory.CreateDirectory(_plan.LayoutFolder);
+            File.WriteAllLines(Path.Combine(_plan.LayoutFolder, LayoutFileName(_shape, _language, name, _turned)), Look());
         }
+        if (_plan.ShotsFolder != null)
+        {
+            Directory.CreateDirectory(_plan.ShotsFolder);
+            var shot = ScreenCapture.CaptureScreenshotAsTexture();
+            File.WriteAllBytes(Path.Combine(_plan.ShotsFolder, $"{_shape}-{_language}-{tag}.png"), shot.EncodeToPNG());
+        }
+    }
+
+    /// <summary>The file a screen's layout is written to: a fresh start's, or one reached by turning the window to this shape.</summary>
+    public static string LayoutFileName(string shape, string language, string screen, bool turned) =>
+        $"{shape}-{language}-{screen}{(turned ? "-turned" : "")}.layout";
+
+    private bool _turned;
+
+    /// <summary>The screens whose layout after a turn of the window is compared with a fresh start's.</summary>
+    public static readonly string[] ComparedScreens = { "home", "nail", "decoration" };
+
+    /// <summary>The layout on show (see <see cref="LayoutCheck.Still"/>), from two looks half a second apart.</summary>
+    private List<string> Look()
+    {
+        var first = LayoutCheck.Signature();
+        Settle(0.5f);
+        return LayoutCheck.Still(first, LayoutCheck.Signature());
     }
 
     /// <summary>The picture the player works on (see <see cref="LayoutCheck.Check"/>), on the screens that have one.</summary>
@@ -187,7 +316,47 @@ public sealed class TourDriver : IDisposable
     /// <summary>What may lie over the hand or the nail without hiding it (a dim behind an open picker).</summary>
     private Func<GameObject, bool>? _seeThrough;
 
-    private void Report(string tag, string fault) => Faults.Add(tag + ": " + fault);
+    /// <summary>A fault of one kind (see <see cref="TourProgram.FaultPrefix"/>) on the screen the tour is at.</summary>
+    private void Fault(string kind, string what) => Faults.Add($"{kind}: {Where}: {what}");
+
+    /// <summary>A fault of the layout check ("kind: what") or of a screen's own checks on the screen just seen.</summary>
+    private void Report(string tag, string fault)
+    {
+        int colon = fault.IndexOf(": ", StringComparison.Ordinal);
+        Faults.Add(colon > 0 && !fault[..colon].Contains(' ', StringComparison.Ordinal) ? $"{fault[..colon]}: {tag}: {fault[(colon + 2)..]}" : $"other: {tag}: {fault}");
+    }
+
+    // ---- turning the window -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Turns the window to the plan's other shape through the window system, as a player dragging its
+    /// border would; the screen on show there is checked (and its layout written for comparison with a
+    /// fresh start at that shape); then the window goes back, and the screen must look as it did before.
+    /// </summary>
+    private void TurnAndBack(string name)
+    {
+        if (_plan.TurnTo is not { } to) return;
+        var before = Look();
+        int w0 = Engine.Screen.width, h0 = Engine.Screen.height;
+        if (!Resize(to.width, to.height)) return;
+        string shape0 = _shape;
+        _shape = $"{to.width}x{to.height}";
+        _turned = true;
+        Screen(name);
+        _turned = false;
+        _shape = shape0;
+        if (!Resize(w0, h0)) return;
+        foreach (var d in LayoutCheck.Compare(before, Look(), "before the turn", "after it", Math.Min(w0, h0)))
+            Fault("turn", $"{name}: turned to {to.width}x{to.height} and back, {d}");
+    }
+
+    private bool Resize(int w, int h)
+    {
+        _x!.Resize(w, h);
+        if (!WaitFor(() => Engine.Screen.width == w && Engine.Screen.height == h, $"the window at {w}x{h}")) return false;
+        Settle(1.0f);
+        return true;
+    }
 
     // ---- the road -------------------------------------------------------------------------------
 
@@ -213,23 +382,70 @@ public sealed class TourDriver : IDisposable
         AlbumScreen();
     }
 
-    private void Home() => Screen("home");
+    private void Home()
+    {
+        if (_plan.ServiceUrl != null)
+        {
+            // online, the feed's first popup greets the player on Home; closed, it leaves its thumbnail, and
+            // the catalogue brings the more-games button
+            if (WaitFor(() => Find<KelvoCalendar.KelvoCalendarPopupDisplay>() != null, "a popup of the service's feed on Home")) ClosePopups("home");
+            WaitFor(() => Find<KelvoCalendar.KelvoCalendarThumbnailDisplay>() != null, "the popup's thumbnail on Home");
+            WaitFor(() => Find("MoreGamesButton") != null, "the more-games button");
+            Settle(1.0f);
+        }
+        Screen("home");
+        TurnAndBack("home");
+    }
+
+    /// <summary>
+    /// Online, a popup of the feed may open over any screen: each is checked like a screen, then closed by
+    /// its close button as a player closes it.
+    /// </summary>
+    private void ClosePopups(string name)
+    {
+        if (_plan.ServiceUrl == null) return;
+        for (int i = 0; i < 4; i++)
+        {
+            var popup = Find<KelvoCalendar.KelvoCalendarPopupDisplay>();
+            if (popup == null) return;
+            Settle(1.5f);
+            Screen(name + "-popup");
+            var close = popup.GetComponentsInChildren<Engine.UI.Button>(true)
+                .FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name.Contains("Close", StringComparison.OrdinalIgnoreCase));
+            if (close == null) { Fault("missing", "the popup has no close button"); return; }
+            Tap(close.gameObject);
+            var shown = popup.gameObject;
+            if (!WaitFor(() => !EngineObject.IsAlive(shown) || !shown.activeInHierarchy, "the popup closed")) return;
+            Settle(1.0f);
+        }
+    }
 
     private void Theme()
     {
         Screen("themes");
-        // the card in the middle is the chosen one: a tap on it opens its theme
+        // the popup thumbnails stand clear of the theme cards
+        foreach (var thumb in All<KelvoCalendar.KelvoCalendarThumbnailDisplay>())
+            foreach (var c in All<SelectTheme.SelectThemeButton>())
+            {
+                var (t, r) = (LayoutCheck.ScreenRect(thumb.gameObject), LayoutCheck.ScreenRect(c.gameObject));
+                if (LayoutCheck.Overlaps(t, r) && LayoutCheck.Overlaps(r, new Rect(0, 0, Engine.Screen.width, Engine.Screen.height)))
+                    Fault("placement", $"the popup thumbnail {LayoutCheck.PathOf(thumb.gameObject)} at {LayoutCheck.Fmt(t)} overlaps the theme card {c.gameObject.name} at {LayoutCheck.Fmt(r)}");
+            }
+        // a child taps the chosen (middle) card's green play badge first: it opens the theme
         var cards = All<SelectTheme.SelectThemeButton>().ToList();
-        if (cards.Count == 0) { Faults.Add("no theme cards"); return; }
+        if (cards.Count == 0) { Fault("missing", $"no theme cards"); return; }
         var middle = new Vector2(Engine.Screen.width / 2f, Engine.Screen.height / 2f);
         var card = cards.OrderBy(c => (Centre(c.gameObject) - middle).sqrMagnitude).First();
-        Tap(Centre(card.gameObject));
+        var badge = card.GetComponentsInChildren<Engine.UI.Image>(true).FirstOrDefault(i => i.gameObject.name == "PlayBadge" && i.gameObject.activeInHierarchy);
+        if (badge == null) { Fault("missing", $"the middle theme card has no play badge"); Tap(card.gameObject); return; }
+        Tap(badge.gameObject, Centre(badge.gameObject), card.gameObject);
     }
 
     private bool HandScene()
     {
         var hand = Find<HandGamePlay.HandGamePlayHand>();
-        Screen("hand-skin", ("the hand", null, HandPoints(hand?.gameObject)));
+        if (hand == null) { Fault("missing", $"no hand on the hand screen"); return false; }
+        Screen("hand-skin", ("the hand", null, HandPoints(hand.gameObject)), ("a nail", null, NailCentres(hand.gameObject)));
         if (!Tap("SkinButton")) return false;
         Settle(0.3f);
         if (!Tap("Next")) return false;
@@ -237,9 +453,15 @@ public sealed class TourDriver : IDisposable
         WaitFor(() => manager == null || Find<HandGamePlay.NailThumb>() != null, "the nail shapes");
         Settle(0.8f);
         var thumbs = All<HandGamePlay.NailThumb>().ToList();
-        if (thumbs.Count > 1) Tap(Centre(thumbs[1].gameObject));
-        Settle(0.3f);
-        Screen("hand-nails", ("the hand", null, HandPoints(hand?.gameObject)));
+        if (thumbs.Count < 2) Fault("missing", $"{thumbs.Count} nail shapes to choose from");
+        else
+        {
+            var shape = thumbs.Skip(1).FirstOrDefault(t => Unreachable(t.gameObject, Centre(t.gameObject)) == null) ?? thumbs[1];
+            Tap(shape.gameObject, Centre(shape.gameObject), shape.gameObject);
+            Settle(0.3f);
+            if (HandGamePlay.NailThumb.Selected != shape) Fault("missing", $"the tapped nail shape {shape.Index} was not chosen");
+        }
+        Screen("hand-nails", ("the hand", null, HandPoints(hand.gameObject)), ("a nail", null, NailCentres(hand.gameObject)));
         return Tap("Next");
     }
 
@@ -250,13 +472,24 @@ public sealed class TourDriver : IDisposable
         return new[] { r.center, new Vector2(r.center.x, r.yMin + r.height * 0.7f) };
     }
 
+    /// <summary>The middles of the hand's five nails (on the hand screen, under its "Nails" holder or the full-hand nails).</summary>
+    private static Vector2[] NailCentres(GameObject hand) => Nails(hand).Select(n => LayoutCheck.ScreenRect(n).center).ToArray();
+
+    private static List<GameObject> Nails(GameObject hand)
+    {
+        var chosen = hand.GetComponent<HandGamePlay.HandGamePlayHand>();
+        if (chosen != null)
+            return chosen.NaturalNails.Concat(chosen.Nails.Select(n => n.gameObject)).Where(n => n.activeInHierarchy).ToList();
+        return hand.GetComponentsInChildren<FullHandView.FullHandViewNail>(true).Select(n => n.gameObject).ToList();
+    }
+
     /// <summary>The hand's picture (the hand's own rectangle is its layout frame, not what shows).</summary>
     private static GameObject Art(GameObject hand) => hand.transform.Find("HandImage")?.gameObject ?? hand;
 
     private bool NailScene()
     {
         var nail = Find<NailGamePlay.NailGamePlayNail>();
-        if (nail == null) { Faults.Add("no nail in the nail scene"); return false; }
+        if (nail == null) { Fault("missing", $"no nail in the nail scene"); return false; }
         Vector2 On(float u, float v)
         {
             var r = LayoutCheck.ScreenRect(nail.gameObject);
@@ -264,13 +497,19 @@ public sealed class TourDriver : IDisposable
         }
         Vector2[] NailPoints() => new[] { On(0.5f, 0.5f), On(0.5f, 0.25f), On(0.5f, 0.75f), On(0.3f, 0.5f), On(0.7f, 0.5f) };
         Screen("nail", ("the nail", null, NailPoints()));
+        TurnAndBack("nail");
 
-        // polish: the first bottle, brushed over the nail
-        var bottle = Find<NailGamePlay.ColorBrushThumb>();
-        if (bottle != null) Tap(Centre(bottle.gameObject));
+        // polish: the first bottle in reach, brushed over the nail
+        var bare = NailPixels(nail.gameObject);
+        var bottle = FirstReachable(All<NailGamePlay.ColorBrushThumb>());
+        if (bottle == null) Fault("missing", $"no polish bottle a player can tap");
+        else Tap(bottle.gameObject);
         Settle(0.3f);
-        Drag(On(0.3f, 0.2f), On(0.7f, 0.85f), 20);
-        Drag(On(0.7f, 0.2f), On(0.3f, 0.85f), 20);
+        Drag(null, On(0.3f, 0.2f), On(0.7f, 0.85f), 20, what: "polish stroke");
+        Drag(null, On(0.7f, 0.2f), On(0.3f, 0.85f), 20, what: "polish stroke");
+        Settle(0.3f);
+        float polished = Changed(bare, NailPixels(nail.gameObject));
+        if (polished < 0.25f) Fault("paint", $"two polish strokes changed {polished:P0} of the nail's pixels");
 
         // the brush picker opened over the scene leaves the nail free
         if (Tap("OpenButton"))
@@ -281,31 +520,65 @@ public sealed class TourDriver : IDisposable
             Screen("nail-brushes", ("the nail", null, new[] { On(0.5f, 0.5f), On(0.5f, 0.8f), On(0.2f, 0.5f), On(0.8f, 0.5f) }));
             _seeThrough = null;
             var brush = Find("Brush_Normal_Big");
-            if (brush != null) Tap(Centre(brush));
+            if (brush == null) Fault("missing", $"no big brush in the brush picker");
+            else Tap(brush);
             Settle(0.4f);
         }
 
         // a pattern over the polish
         ChooseNailTab("Textures");
-        var pattern = Find<NailGamePlay.TextureBrushThumb>();
-        if (pattern != null) Tap(Centre(pattern.gameObject));
+        var polish = NailPixels(nail.gameObject);
+        var pattern = FirstReachable(All<NailGamePlay.TextureBrushThumb>());
+        if (pattern == null) Fault("missing", $"no pattern bottle a player can tap");
+        else Tap(pattern.gameObject);
         Settle(0.3f);
-        Drag(On(0.4f, 0.3f), On(0.6f, 0.7f), 16);
+        Drag(null, On(0.4f, 0.3f), On(0.6f, 0.7f), 16, what: "pattern stroke");
+        Settle(0.3f);
+        float patterned = Changed(polish, NailPixels(nail.gameObject));
+        if (patterned < 0.05f) Fault("paint", $"a pattern stroke changed {patterned:P0} of the nail's pixels");
         Screen("nail-painted", ("the nail", null, NailPoints()));
 
         // a sticker pulled out of its bubble onto the nail
         ChooseNailTab("Stickers");
-        var sticker = Find<NailGamePlay.StickerThumb>();
+        var sticker = FirstReachable(All<NailGamePlay.StickerThumb>());
         if (sticker != null)
         {
+            int before = All<NailGamePlay.NailGamePlayDragInsideAreaItem>().Count();
             var lift = Find<NailGamePlay.NailGamePlayManager>()!.GameScreen!.TransformVector(new Vector3(0, 100, 0)).y;
-            Drag(Centre(sticker.gameObject), On(0.5f, 0.5f) - new Vector2(0, lift), 16, upFirst: true);
-            Settle(0.5f);
-            if (Find<NailGamePlay.NailGamePlayDragInsideAreaItem>() == null) Faults.Add("the sticker did not stay on the nail");
+            if (Drag(sticker.gameObject, Centre(sticker.gameObject), On(0.5f, 0.5f) - new Vector2(0, lift), 16, upFirst: true, what: "sticker drag"))
+            {
+                Settle(0.5f);
+                if (All<NailGamePlay.NailGamePlayDragInsideAreaItem>().Count() <= before) Fault("missing", $"the sticker dropped on the nail did not stay");
+            }
             Screen("nail-sticker", ("the nail", null, new[] { On(0.5f, 0.2f), On(0.5f, 0.85f) }));
         }
-        else Faults.Add("no sticker thumbs");
+        else Fault("missing", $"no sticker a player can reach");
         return Tap("WholeHandButton");
+    }
+
+    /// <summary>The screen's pixels over the nail, as drawn in the last frame.</summary>
+    private (Rect box, Color32[] pixels) NailPixels(GameObject nail)
+    {
+        Step(2);
+        var r = LayoutCheck.ScreenRect(nail);
+        var box = Rect.MinMaxRect(MathF.Max(0, MathF.Floor(r.xMin)), MathF.Max(0, MathF.Floor(r.yMin)),
+            MathF.Min(Engine.Screen.width, MathF.Ceiling(r.xMax)), MathF.Min(Engine.Screen.height, MathF.Ceiling(r.yMax)));
+        if (box.width < 1 || box.height < 1) return (box, Array.Empty<Color32>());
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        return (box, shot.GetPixels32((int)box.xMin, (int)box.yMin, (int)box.width, (int)box.height));
+    }
+
+    /// <summary>The share of the nail's pixels that changed visibly between two pictures of the same box.</summary>
+    private static float Changed((Rect box, Color32[] pixels) a, (Rect box, Color32[] pixels) b)
+    {
+        if (a.box != b.box || a.pixels.Length == 0 || a.pixels.Length != b.pixels.Length) return 0f;
+        int changed = 0;
+        for (int i = 0; i < a.pixels.Length; i++)
+        {
+            var (p, q) = (a.pixels[i], b.pixels[i]);
+            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) changed++;
+        }
+        return changed / (float)a.pixels.Length;
     }
 
     private void ChooseNailTab(string type)
@@ -325,59 +598,90 @@ public sealed class TourDriver : IDisposable
             var r = LayoutCheck.ScreenRect(Art(hand.gameObject));
             var screen = new Rect(0, 0, Engine.Screen.width, Engine.Screen.height);
             float shown = Math.Max(0, Math.Min(r.yMax, screen.yMax) - Math.Max(r.yMin, screen.yMin)) / Math.Max(1, Math.Min(r.height, screen.height));
-            if (shown < 0.6f) Faults.Add($"full-hand view: only {shown:P0} of the hand is on screen");
+            if (shown < 0.6f) Fault("placement", $"full-hand view: only {shown:P0} of the hand is on screen");
         }
+        else Fault("missing", $"no hand in the full-hand view");
         return Tap("Next");
     }
+
+    private static int Placed(Type kind) => All<HandDecoration.HandDecorationDragInsideAreaItem>().Count(i => i.SourceType == kind);
 
     private bool Decoration()
     {
         var manager = HandDecoration.HandDecorationManager.Instance;
         var hand = manager?.Hand;
-        if (hand == null) { Faults.Add("no hand in the decoration scene"); return false; }
+        if (hand == null) { Fault("missing", $"no hand in the decoration scene"); return false; }
         _playfield = hand.gameObject;
         Screen("decoration", ("the hand", hand.gameObject, HandPoints(hand.gameObject)));
+        TurnAndBack("decoration");
         var fingers = RingZones(hand.gameObject);
-        var ring = Find<HandDecoration.RingThumb>();
-        if (ring != null && fingers.Length > 0)
+        var lift = manager!.GameScreen.TransformVector(new Vector3(0, 100, 0)).y;
+        var ring = FirstReachable(All<HandDecoration.RingThumb>());
+        if (ring != null && fingers.Length > 1)
         {
-            var lift = manager!.GameScreen.TransformVector(new Vector3(0, 100, 0)).y;
-            Drag(Centre(ring.gameObject), fingers[1] - new Vector2(0, lift), 16, upFirst: true);
-            Settle(0.5f);
-            if (Find<HandDecoration.HandDecorationDragInsideAreaItem>() == null) Faults.Add("a ring dropped on the middle finger did not stay");
+            if (Drag(ring.gameObject, Centre(ring.gameObject), fingers[1] - new Vector2(0, lift), 16, upFirst: true, what: "ring drag"))
+            {
+                Settle(0.5f);
+                if (Placed(typeof(HandDecoration.Ring)) == 0) Fault("missing", $"a ring dropped on the middle finger did not stay");
+            }
         }
-        else Faults.Add("no ring thumbs");
+        else Fault("missing", $"no ring a player can reach");
         Screen("decoration-ring", ("the fingers", hand.gameObject, fingers));
 
         ChooseDecorationTab("Bracelets");
         Settle(1.0f);
-        var bracelet = Find<HandDecoration.BraceletThumb>();
+        var bracelet = FirstReachable(All<HandDecoration.BraceletThumb>());
         var wrist = Wrist(hand.gameObject);
         if (bracelet != null)
         {
-            var lift = manager!.GameScreen.TransformVector(new Vector3(0, 100, 0)).y;
-            Drag(Centre(bracelet.gameObject), wrist - new Vector2(0, lift), 16, upFirst: true);
-            Settle(0.5f);
+            if (Drag(bracelet.gameObject, Centre(bracelet.gameObject), wrist - new Vector2(0, lift), 16, upFirst: true, what: "bracelet drag"))
+            {
+                Settle(0.5f);
+                if (Placed(typeof(HandDecoration.Bracelet)) == 0) Fault("missing", $"a bracelet dropped on the wrist did not stay");
+            }
         }
-        else Faults.Add("no bracelet thumbs");
+        else Fault("missing", $"no bracelet a player can reach");
         Screen("decoration-bracelet", ("the wrist", hand.gameObject, new[] { wrist }));
 
         if (!Tap("Finish")) return false;
-        // the three camera shots: each is taken at its snap
-        var animator = Find<HandDecoration.TakingPicturesAnimator>() ?? manager!.GetComponent<HandDecoration.TakingPicturesAnimator>();
+        // the three camera shots: each is judged and pictured in the frame that shows it at its snap
+        var animator = Find<HandDecoration.TakingPicturesAnimator>() ?? manager.GetComponent<HandDecoration.TakingPicturesAnimator>();
+        if (animator == null) Fault("missing", $"no photo shoot (no camera animator) after Finish");
         for (int shot = 1; shot <= 3 && animator != null; shot++)
         {
             int want = shot;
-            // a shot holds for half a second: judged and pictured in the frame that shows it
-            WaitFor(() => ShotNumber(animator) >= want, "camera shot " + want);
-            if (!HandInFrame(hand.gameObject)) Faults.Add($"camera shot {shot} does not show the hand");
+            if (!WaitFor(() => ShotNumber(animator) >= want, "camera shot " + want)) break;
             Screen("photo-shot" + shot, 0);
+            Framed(hand.gameObject, shot);
         }
         WaitFor(() => Find("Next") != null && !Loading, "the next button after the photo shoot");
         Settle(1.0f);
         Screen("photo");
         _playfield = null;
         return Tap("Next");
+    }
+
+    /// <summary>Every nail and every placed bracelet inside the photo frame at this shot.</summary>
+    private void Framed(GameObject hand, int shot)
+    {
+        var frame = Find("PhotoFrame");
+        if (frame == null) { Fault("missing", $"camera shot {shot}: no photo frame"); return; }
+        var f = LayoutCheck.ScreenRect(frame);
+        var nails = hand.GetComponentsInChildren<FullHandView.FullHandViewNail>(true).Select(n => n.gameObject).ToList();
+        if (nails.Count == 0) Fault("missing", $"camera shot {shot}: the hand has no nails");
+        var bracelets = All<HandDecoration.HandDecorationDragInsideAreaItem>().Where(i => i.SourceType == typeof(HandDecoration.Bracelet)).Select(b => b.gameObject);
+        string[] fingers = { "the thumb's nail", "the index finger's nail", "the middle finger's nail", "the ring finger's nail", "the little finger's nail" };
+        foreach (var (go, what) in nails.Select((n, i) => (n, i < fingers.Length ? fingers[i] : "nail " + (i + 1))).Concat(bracelets.Select(b => (b, "the bracelet"))))
+        {
+            // the turned rectangle's own corners: a nail lies aslant on a turned shot
+            var rt = go.rectTransform;
+            var box = rt.rect;
+            var corners = new[] { new Vector2(box.xMin, box.yMin), new Vector2(box.xMin, box.yMax), new Vector2(box.xMax, box.yMax), new Vector2(box.xMax, box.yMin) }
+                .Select(c => rt.TransformPoint(new Vector3(c.x, c.y, 0))).Select(c => new Vector2(c.x, c.y)).ToList();
+            var outside = corners.Where(c => c.x < f.xMin - LayoutCheck.Slack || c.x > f.xMax + LayoutCheck.Slack || c.y < f.yMin - LayoutCheck.Slack || c.y > f.yMax + LayoutCheck.Slack).ToList();
+            if (outside.Count > 0)
+                Fault("frame", $"camera shot {shot}: {what} reaches past the photo frame {LayoutCheck.Fmt(f)}: corner{(outside.Count > 1 ? "s" : "")} {string.Join(", ", outside.Select(c => $"({c.x:0},{c.y:0})"))}");
+        }
     }
 
     /// <summary>Which shot the animator holds now: its content's pose tells (1 upright, 2 and 3 turned).</summary>
@@ -392,16 +696,6 @@ public sealed class TourDriver : IDisposable
         if (Math.Abs(p.x - 1000) < 0.5f) return 2;
         if (Math.Abs(p.x + 1000) < 0.5f) return 3;
         return 0;
-    }
-
-    /// <summary>Whether a good part of the hand's picture is inside the screen.</summary>
-    private static bool HandInFrame(GameObject hand)
-    {
-        var r = LayoutCheck.ScreenRect(Art(hand));
-        var screen = new Rect(0, 0, Engine.Screen.width, Engine.Screen.height);
-        float w = Math.Min(r.xMax, screen.xMax) - Math.Max(r.xMin, screen.xMin);
-        float h = Math.Min(r.yMax, screen.yMax) - Math.Max(r.yMin, screen.yMin);
-        return w > screen.width * 0.3f && h > screen.height * 0.3f;
     }
 
     private void ChooseDecorationTab(string type)
@@ -439,7 +733,7 @@ public sealed class TourDriver : IDisposable
         var before = confetti.Select(g => (g.transform.localPosition, g.transform.localEulerAngles.z)).ToList();
         Settle(0.5f);
         var after = confetti.Select(g => (g.transform.localPosition, g.transform.localEulerAngles.z)).ToList();
-        if (confetti.Count > 0 && before.SequenceEqual(after)) Faults.Add("the confetti stays frozen");
+        if (confetti.Count > 0 && before.SequenceEqual(after)) Fault("other", $"the confetti stays frozen");
         return Tap("PlayAgainButton");
     }
 
@@ -447,18 +741,18 @@ public sealed class TourDriver : IDisposable
     {
         Screen("album");
         var thumbs = All<Album.PictureItem>().Select(p => p.gameObject).ToList();
-        if (thumbs.Count == 0) Faults.Add("the album shows no picture");
+        if (thumbs.Count == 0) Fault("missing", $"the album shows no picture");
         foreach (var cell in thumbs)
         {
             var picture = cell.transform.Find("Picture");
             if (picture == null) continue;
             var (p, c) = (LayoutCheck.ScreenRect(picture.gameObject), LayoutCheck.ScreenRect(cell));
             if (p.xMin < c.xMin - 1 || p.xMax > c.xMax + 1 || p.yMin < c.yMin - 1 || p.yMax > c.yMax + 1)
-                Faults.Add($"the album picture {LayoutCheck.PathOf(picture.gameObject)} runs out of its cell");
+                Fault("placement", $"the album picture {LayoutCheck.PathOf(picture.gameObject)} runs out of its cell");
         }
         var rects = thumbs.Select(LayoutCheck.ScreenRect).ToList();
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
-                if (rects[i].Overlaps(rects[j])) Faults.Add($"album thumbnails {thumbs[i].name} and {thumbs[j].name} overlap");
+                if (rects[i].Overlaps(rects[j])) Fault("placement", $"album thumbnails {thumbs[i].name} and {thumbs[j].name} overlap");
     }
 }

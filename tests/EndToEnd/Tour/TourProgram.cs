@@ -4,9 +4,10 @@ using Engine;
 namespace EndToEnd.Tour;
 
 /// <summary>
-/// The test assembly's own entry point: "--tour WIDTHxHEIGHT language" plays one tour in this process
-/// (one window per process) and prints its faults; the tour test starts one such process per shape and
-/// language. Without arguments it does nothing (the test runner has its own host).
+/// The test assembly's own entry point: "--tour WIDTHxHEIGHT language [--service URL] [--turn WIDTHxHEIGHT]
+/// [--layouts FOLDER]" plays one tour in this process (one window per process) and prints its faults;
+/// the tour test starts one such process per tour. Without arguments it does nothing (the test runner
+/// has its own host).
 /// </summary>
 public static class TourProgram
 {
@@ -16,16 +17,31 @@ public static class TourProgram
     public static int Main(string[] args)
     {
         if (args.Length < 3 || args[0] != "--tour") return 0;
-        var size = args[1].Split('x');
-        int w = int.Parse(size[0], CultureInfo.InvariantCulture), h = int.Parse(size[1], CultureInfo.InvariantCulture);
-        var language = Enum.Parse<SystemLanguage>(args[2], ignoreCase: true);
+        var (w, h) = Size(args[1]);
+        var plan = new TourPlan { Width = w, Height = h, Language = Enum.Parse<SystemLanguage>(args[2], ignoreCase: true) };
+        for (int i = 3; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--service": plan.ServiceUrl = args[i + 1]; break;
+                case "--turn": plan.TurnTo = Size(args[i + 1]); break;
+                case "--layouts": plan.LayoutFolder = args[i + 1]; break;
+                default: throw new ArgumentException("unknown tour option " + args[i]);
+            }
+        }
         string? shots = Environment.GetEnvironmentVariable("SALON_TOUR_DIR");
-        if (string.IsNullOrEmpty(shots)) shots = null;
-        using var tour = new TourDriver(w, h, language, shots);
+        plan.ShotsFolder = string.IsNullOrEmpty(shots) ? null : shots;
+        using var tour = new TourDriver(plan);
         try { tour.Run(); }
         catch (Exception e) { tour.Faults.Add("the tour broke: " + e); }
         foreach (var f in tour.Faults) Console.WriteLine(FaultPrefix + f.Replace('\n', ' '));
         Console.WriteLine(DonePrefix + tour.Faults.Count.ToString(CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    public static (int width, int height) Size(string shape)
+    {
+        var size = shape.Split('x');
+        return (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
     }
 }
