@@ -46,13 +46,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("reach", Portrait, "NextButton/Next", "the nail-shape panel to leave Next free in portrait"),
-        ("placement", Portrait, "NextButton/Next", "Next to stand inside a 3:4 portrait screen"),
-        ("hidden", Portrait, "SkinButton", "the skin button to leave the thumb free in portrait"),
-        ("hidden", Portrait, "BrushPicker", "the brush picker to leave the nail free at 3:4 portrait"),
-        ("frame", Every, "camera shot", "every shot to frame every nail and the bracelet"),
-        ("turn", Turned, "", "the screen on show to lay itself out again when the window turns"),
-        ("placement", Turned, "-turned:", "the screen on show to lay itself out again when the window turns"),
         ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
         ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
     };
