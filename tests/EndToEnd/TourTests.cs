@@ -59,6 +59,9 @@ public sealed class TourTests(ITestOutputHelper output)
         ("placement", Turned, "-turned:", "the screen on show to lay itself out again when the window turns"),
         ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
         ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
+        ("text-size", Every, "the language name", "every language name in the chooser in one type size"),
+        ("text-box", Every, "the language name", "the language names clear of their tiles' edges"),
+        ("touch", Every, "the language chooser's close button", "the language chooser's close button as large as the other windows'"),
     };
 
     private static bool Every(Tour t) => true;
