@@ -13,14 +13,18 @@ public static class Program
     {
         CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
         AppOptions options;
-        try { options = AppOptions.Parse(args); }
+        try
+        {
+            options = AppOptions.Parse(args);
+            if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+            options.CreateFolders();
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-        if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         BuildFlags.Set(options.Target);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -146,6 +150,29 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Creates the data folder and the screenshot's folder that the command line names; a path that
+    /// can't be a folder (one under a file, or one the user may not write) is a bad option.
+    /// </summary>
+    public void CreateFolders()
+    {
+        CreateFolder("--data", DataFolder);
+        if (ScreenshotPath != null) CreateFolder("--screenshot", Path.GetDirectoryName(ScreenshotPath));
+    }
+
+    private static void CreateFolder(string option, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        for (var at = path; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            if (File.Exists(at))
+                throw new ArgumentException(at == path ? $"{option} wants a folder, and [{path}] is a file" : $"{option} wants a folder, and [{path}] lies under the file [{at}]");
+        try { Directory.CreateDirectory(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{option} can't use [{path}] as a folder: {e.Message}");
+        }
     }
 
     /// <summary>An absolute http or https address with a host and no query or fragment, without its trailing "/".</summary>

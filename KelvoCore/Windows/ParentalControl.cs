@@ -8,6 +8,8 @@ namespace KelvoCore;
 /// The parental gate: a multiplication question with three answers, one right. It lives under the
 /// window manager, which shows it (<see cref="Init"/>) after playing its pop-up sound. The full-screen
 /// image on the gate's own object blocks touches behind it; its enabled flag tells whether the gate shows.
+/// The gate takes no answer in its first moment (<see cref="Input.ScreenChangeHoldOff"/>), nor from a press
+/// that began before it showed.
 /// </summary>
 public class ParentalControl : Behaviour
 {
@@ -54,6 +56,9 @@ public class ParentalControl : Behaviour
 
         if (_image != null) _image.enabled = true;
         if (_window != null) _window.SetActive(true);
+        // the answers sit where the button that opened the gate was: neither the press that opened it
+        // nor the second tap of a double tap may answer, only a tap made once the question shows
+        Input.HoldOffPresses(Input.ScreenChangeHoldOff);
     }
 
     /// <summary>

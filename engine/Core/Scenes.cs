@@ -180,6 +180,8 @@ public static class SceneManager
             }
         }
         finally { s_building = prevBuilding; }
+        // a tap meant for the screen before must not land on this one
+        Input.HoldOffPresses(Input.ScreenChangeHoldOff);
         try { sceneLoaded?.Invoke(scene, p.mode); }
         catch (Exception e) { Debug.LogException(e); }
         ((SceneOperation)p.op).Finish();
@@ -193,6 +195,8 @@ public static class SceneManager
 
     private static void UnloadNow(Scene s)
     {
+        // what lay under the scene shows now: a tap meant for the scene must not land on it
+        Input.HoldOffPresses(Input.ScreenChangeHoldOff);
         foreach (var root in s.roots.ToArray())
             if (!root.isDestroyed) root.DestroyNow();
         s.roots.Clear();

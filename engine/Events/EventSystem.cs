@@ -7,8 +7,11 @@ namespace Engine.Events;
 /// first object up the parents of the hit that handles it, starts a drag once the pointer has moved
 /// by <see cref="pixelDragThreshold"/> pixels from the press (or at the first move when the press
 /// switched <see cref="PointerEventData.useDragThreshold"/> off), and on release sends pointer up,
-/// then click (same object pressed and released, no drag in between), then end drag.
+/// then click (same object pressed and released, no drag in between), then end drag. A turn of the
+/// wheel goes to the first scroll handler up the parents of the object under the pointer.
 /// A press selects the pressed selectable and clears the selection when it lands elsewhere.
+/// A press that <see cref="Input.HoldOffPresses"/> cuts short ends at once: what it pressed gets its
+/// pointer up and its drag ends, and it clicks nothing.
 /// </summary>
 public class EventSystem : Behaviour
 {
@@ -18,6 +21,7 @@ public class EventSystem : Behaviour
     private PointerEventData? _pointer;
     private bool _hasPosition;
     private readonly List<RaycastResult> _hits = new();
+    private int _pressesCut;
 
     /// <summary>The event system that processes input: the one enabled last.</summary>
     public static EventSystem? current
@@ -99,6 +103,7 @@ public class EventSystem : Behaviour
     {
         s_systems.Remove(this);
         s_systems.Add(this);
+        _pressesCut = Input.pressesCut;
     }
 
     protected internal override void OnDisable()
@@ -123,8 +128,15 @@ public class EventSystem : Behaviour
         data.delta = _hasPosition ? pos - data.position : Vector2.zero;
         data.position = pos;
         data.button = PointerEventData.InputButton.Left;
-        data.scrollDelta = Vector2.zero;
+        data.scrollDelta = Input.mouseScrollDelta;
         _hasPosition = true;
+
+        // a press held off in the middle (the screen changed under it) ends here, for what it pressed
+        if (_pressesCut != Input.pressesCut)
+        {
+            _pressesCut = Input.pressesCut;
+            EndCutPress(data);
+        }
 
         RaycastAll(data, _hits);
         data.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
@@ -135,6 +147,22 @@ public class EventSystem : Behaviour
         if (released) ProcessRelease(data, over);
         HandlePointerExitAndEnter(data, over);
         ProcessDrag(data);
+        if (data.IsScrolling() && over != null) ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.scrollHandler);
+    }
+
+    /// <summary>Ends a press that reaches the game no further: what it pressed gets its pointer up and its drag ends; no click follows.</summary>
+    private static void EndCutPress(PointerEventData data)
+    {
+        if (data.pointerPress == null && data.pointerDrag == null) return;
+        ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
+        if (data.pointerDrag != null && data.dragging)
+            ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+        data.eligibleForClick = false;
+        data.dragging = false;
+        data.pointerPress = null;
+        data.rawPointerPress = null;
+        data.pointerClick = null;
+        data.pointerDrag = null;
     }
 
     private void ProcessPress(PointerEventData data, GameObject? over)

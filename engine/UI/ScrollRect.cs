@@ -87,16 +87,28 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Content units the view moves for one step of the wheel (times <see cref="scrollSensitivity"/>).</summary>
+    public const float WheelStep = 120f;
+
+    /// <summary>
+    /// The wheel moves the view the way it turns: up shows what lies above, right what lies to the
+    /// right, <see cref="WheelStep"/> x <see cref="scrollSensitivity"/> units a step. A view that scrolls
+    /// one way only takes either wheel: a turn down moves a horizontal view right, a turn right moves a
+    /// vertical view down. Unless the movement is unrestricted, the wheel stops at the content's ends.
+    /// </summary>
     public virtual void OnScroll(PointerEventData data)
     {
         if (!isActiveAndEnabled || !HasContent) return;
         UpdateBounds();
-        var delta = data.scrollDelta;
-        delta.y *= -1;
-        if (vertical && !horizontal) { if (MathF.Abs(delta.x) > MathF.Abs(delta.y)) delta.y = delta.x; delta.x = 0; }
-        if (horizontal && !vertical) { if (MathF.Abs(delta.y) > MathF.Abs(delta.x)) delta.x = delta.y; delta.y = 0; }
-        var position = _content!.anchoredPosition + delta * scrollSensitivity;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - _content.anchoredPosition);
+        // where the view goes: x right, y down
+        var move = new Vector2(data.scrollDelta.x, -data.scrollDelta.y);
+        if (vertical && !horizontal) { if (MathF.Abs(move.x) > MathF.Abs(move.y)) move.y = move.x; move.x = 0; }
+        if (horizontal && !vertical) { if (MathF.Abs(move.y) > MathF.Abs(move.x)) move.x = move.y; move.y = 0; }
+        // the content goes the other way along x (left to show the right) and the same way along y (up to show what is below)
+        var delta = new Vector2(-move.x, move.y) * (WheelStep * scrollSensitivity);
+        var position = _content!.anchoredPosition + delta;
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - _content.anchoredPosition);
+        _velocity = Vector2.zero;
         SetContentAnchoredPosition(position);
         UpdateBounds();
     }

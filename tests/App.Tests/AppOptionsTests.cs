@@ -50,6 +50,35 @@ public class AppOptionsTests
         Assert.Contains(given, e.Message);
     }
 
+    [Theory]
+    [InlineData("--data", "file")]
+    [InlineData("--data", "file/data")]
+    [InlineData("--screenshot", "file/shot.png")]
+    public void AFolderUnderAFileIsABadOption_OneLineAndExitTwo(string option, string under)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "salon-options-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        var error = Console.Error;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+            var captured = new StringWriter();
+            Console.SetError(captured);
+            int code = Program.Main(["--headless", "--frames", "1", option, Path.Combine(dir, under)]);
+            Console.SetError(error);
+            Assert.Equal(2, code);
+            var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith(option + " wants a folder, and [", lines[0]);
+            Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+            Assert.StartsWith("usage:", lines[1]);
+        }
+        finally
+        {
+            Console.SetError(error);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AValueIsRequiredAfterAnOption() => Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--data" }));
 }

@@ -105,6 +105,51 @@ public sealed class ParentalControlTests : IDisposable
         Assert.IsType<Message>(_rig.Manager.GetActiveWindow());
     }
 
+    private static Vector2 ScreenPoint(Transform t)
+    {
+        var rt = t.gameObject.rectTransform;
+        var world = rt.TransformPoint((Vector3)rt.rect.center);
+        return new Vector2(world.x, world.y);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 3)]
+    [InlineData(2, 8)]
+    [InlineData(0, 14)]
+    [InlineData(1, 20)]
+    [InlineData(2, 26)]
+    public void ADoubleTapOnTheButtonThatOpensTheGateNeverAnswersIt_ATapOnceTheQuestionShowsDoes(int slot, int gapFrames)
+    {
+        new GameObject("EventSystem").AddComponent<Engine.Events.EventSystem>();
+        var calls = new List<string>();
+        // learn where the answer sits, then put a button that opens the gate on that spot
+        _rig.Manager.OpenPerentalControlWithAction(null, null);
+        _rig.Host.Step();
+        var spot = ScreenPoint(_rig.GatePanel.transform.Find("Answer" + slot)!);
+        _rig.Gate.Hide(ParentalControl.BACK_KEY_ANSWER);
+        var canvas = UIKit.SceneCanvas().screen;
+        var opener = UIKit.Child(canvas, "Opener");
+        opener.sizeDelta = new Vector2(4000, 4000);
+        opener.gameObject.AddComponent<Image>();
+        opener.gameObject.AddComponent<Button>().onClick.AddListener(() =>
+            _rig.Manager.OpenPerentalControlWithAction(() => calls.Add("right"), () => calls.Add("wrong")));
+        _rig.Host.RunUntil(() => !Input.pressesHeldOff);
+
+        _rig.Host.Click(spot);
+        Assert.True(_rig.GateShows);
+        _rig.Host.Step(gapFrames);
+        _rig.Host.Click(spot);
+        _rig.Host.Step();
+        Assert.True(_rig.GateShows, "the second tap answered");
+        Assert.Empty(calls);
+
+        // a grown-up who has read the question answers it
+        _rig.Host.RunUntil(() => !Input.pressesHeldOff);
+        _rig.Host.Click(ScreenPoint(_rig.GatePanel.transform.Find("Answer" + _rig.RightSlot())!));
+        Assert.Equal(new[] { "right" }, calls);
+    }
+
     [Fact]
     public void TheGateBlocksTouchesOnlyWhileItShows()
     {

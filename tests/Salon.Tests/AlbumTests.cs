@@ -81,6 +81,30 @@ public sealed class AlbumTests : IDisposable
         Assert.Equal(("2", 1), (PageNumber, Panel.CurrentPage));
     }
 
+    [Fact]
+    public void TheWheelOverTheGridTurnsThePagesAndStopsAtTheFirstAndTheLast()
+    {
+        SavePictures(20);
+        _rig.Load("Album");
+        OuterScenesRig.WaitForTaps(_rig.Host);
+        // beside the cells, over the grid's clear surface
+        var panel = Panel.gameObject.rectTransform;
+        var beside = (Vector2)panel.TransformPoint((Vector3)(panel.rect.min + new Vector2(5, 5)));
+        var hits = new List<Engine.Events.RaycastResult>();
+        Engine.Events.EventSystem.current!.RaycastAll(new Engine.Events.PointerEventData(null) { position = beside }, hits);
+        Assert.Same(Panel.gameObject, hits[0].gameObject);
+        _rig.Host.PointerMove(beside);
+        var pages = new List<int>();
+        foreach (var turn in new[] { -1f, -1f, -1f, 1f, 1f, 1f })
+        {
+            Input.FeedScroll(new Vector2(0, turn));
+            _rig.Host.Step();
+            pages.Add(Panel.CurrentPage);
+        }
+        Assert.Equal(new[] { 1, 2, 2, 1, 0, 0 }, pages);
+        Assert.Equal(4, _rig.Played.Count(c => c == "Buttons Right Menu"));
+    }
+
     [Theory]
     [InlineData(250f, 9)]  // two rows still get nine pictures
     [InlineData(420f, 12)] // four rows

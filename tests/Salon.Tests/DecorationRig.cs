@@ -38,6 +38,7 @@ internal sealed class DecorationRig : IDisposable
     {
         Assert.True(Host.RunUntil(() => Rig.ActiveScene == scene, 200), "never reached " + scene);
         Host.Step(2);
+        OuterScenesRig.WaitForTaps(Host);
     }
 
     public static FullHandViewHand HandInView() => FullHandViewManager.Instance!.Hand;

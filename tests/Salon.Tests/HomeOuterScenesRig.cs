@@ -77,6 +77,9 @@ internal sealed class OuterScenesRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>Runs until a new screen takes taps (it holds them off for a moment after it shows).</summary>
+    public static void WaitForTaps(HeadlessHost host) => Assert.True(host.RunUntil(() => !Input.pressesHeldOff, 300), "taps are still held off");
+
     public string ActiveScene => SceneManager.GetActiveScene().name;
 
     /// <summary>The first object of that name in the loaded scenes, active or not.</summary>
@@ -94,8 +97,15 @@ internal sealed class OuterScenesRig : IDisposable
         return new Vector2(world.x, world.y);
     }
 
-    /// <summary>A real tap (press and release through the event system) on the middle of an object.</summary>
-    public void Tap(GameObject go) => Host.Click(ScreenPoint(go));
+    /// <summary>
+    /// A real tap (press and release through the event system) on the middle of an object, by a player
+    /// who waits for a new screen to take taps.
+    /// </summary>
+    public void Tap(GameObject go)
+    {
+        WaitForTaps(Host);
+        Host.Click(ScreenPoint(go));
+    }
 
     public void Tap(string name) => Tap(Find(name));
 

@@ -39,6 +39,7 @@ internal sealed class NailSceneRig : IDisposable
     {
         SceneManager.LoadScene("NailGamePlay");
         Host.Step(3);
+        OuterScenesRig.WaitForTaps(Host);
         ClearPlayed();
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Events;
 using Engine.Graphics;
 using Engine.UI;
 using KelvoCore;
@@ -8,9 +9,11 @@ namespace Album;
 
 /// <summary>
 /// The album's paged grid: every saved thumbnail, newest first, three to a row, in pages as tall as
-/// the panel holds (at least nine pictures). Cells are pooled across pages.
+/// the panel holds (at least nine pictures). Cells are pooled across pages. The mouse wheel over the
+/// panel turns the pages: down or right to the next, up or left to the previous, stopping at the first
+/// and the last (the page buttons wrap round, the wheel doesn't).
 /// </summary>
-public sealed class PicturesPanel : Behaviour
+public sealed class PicturesPanel : Behaviour, IScrollHandler
 {
     /// <summary>One picture of the album: its place (0 = newest), its seconds stamp and its thumbnail once shown.</summary>
     public sealed class PictureConfig
@@ -136,6 +139,14 @@ public sealed class PicturesPanel : Behaviour
         var item = EngineObject.Instantiate(_pictureItemTemplate, _content).GetComponent<PictureItem>();
         if (item == null) Debug.LogError("PicturesPanel: the cell template has no PictureItem");
         return item;
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        var wheel = eventData.scrollDelta;
+        float forward = MathF.Abs(wheel.x) > MathF.Abs(wheel.y) ? wheel.x : -wheel.y;
+        if (forward > 0 && _currentPage < _pagesOfConfigs.Count - 1) GoToNextPage();
+        else if (forward < 0 && _currentPage > 0) GoToPreviousPage();
     }
 
     public void GoToNextPage() => MovePage(+1);

@@ -69,6 +69,8 @@ public static class AlbumScene
         var next = UIKit.Button(screen, "NextPage", ART + "page_next", bottom, new Vector2(230, 80));
         next.transform.localScale = Vector3.one * 0.8f;
 
+        // a clear surface under the cells, so the wheel turns the pages wherever the pointer is over the grid
+        panelRect.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
         var panel = panelRect.gameObject.AddComponent<PicturesPanel>();
         panel._content = content;
         panel._pageNumberViewr = pageNumber;
