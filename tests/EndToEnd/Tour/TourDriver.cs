@@ -273,6 +273,8 @@ public sealed class TourDriver : IDisposable
         Step(settleFrames);
         _screenName = name + (_turned ? "-turned" : "");
         string tag = $"{_screenNumber:00}-{name}{(_turned ? "-turned" : "")}";
+        // where the tour is, for the test to show when a tour never ends
+        Console.WriteLine(TourProgram.ScreenPrefix + tag);
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
@@ -760,6 +762,21 @@ public sealed class TourDriver : IDisposable
         }
     }
 
+    /// <summary>No control on show overlaps the named picture (a title ribbon).</summary>
+    private void StandClear(string name, string what)
+    {
+        var ribbon = Find(name);
+        if (ribbon == null) return;
+        var t = LayoutCheck.ScreenRect(ribbon);
+        foreach (var c in LayoutCheck.ActiveObjects().Where(LayoutCheck.TakesTaps))
+        {
+            if (c.transform.IsChildOf(ribbon.transform)) continue;
+            var r = LayoutCheck.ScreenRect(c);
+            if (r.width >= 1 && LayoutCheck.Overlaps(r, t) && r.width * r.height < Engine.Screen.width * Engine.Screen.height * 0.5f)
+                Fault("placement", $"{LayoutCheck.PathOf(c)} at {LayoutCheck.Fmt(r)} overlaps {what} {LayoutCheck.Fmt(t)}");
+        }
+    }
+
     /// <summary>Which shot the animator holds now: its content's pose tells (1 upright, 2 and 3 turned).</summary>
     private static int ShotNumber(HandDecoration.TakingPicturesAnimator animator)
     {
@@ -816,6 +833,11 @@ public sealed class TourDriver : IDisposable
     private void AlbumScreen()
     {
         Screen("album");
+        var panel = Find<Album.PicturesPanel>();
+        if (panel != null && panel.Pages.Count <= 1)
+            foreach (var arrow in new[] { "PreviousPage", "NextPage" }.Select(Find).Where(a => a != null && LayoutCheck.TakesTaps(a!)))
+                Fault("placement", $"the album has one page, and shows its page arrow {LayoutCheck.PathOf(arrow!)}");
+        StandClear("Title", "the title ribbon");
         var thumbs = All<Album.PictureItem>().Select(p => p.gameObject).ToList();
         if (thumbs.Count == 0) Fault("missing", $"the album shows no picture");
         foreach (var cell in thumbs)
