@@ -212,20 +212,7 @@ public class NailGamePlayThumbsPanel : Revealable
     {
         if (_scrollRect == null || _scrollRect.content == null) return Vector2.zero;
         var viewport = _scrollRect.viewport != null ? _scrollRect.viewport : gameObject.rectTransform;
-        var v = new Vector3[4];
-        viewport.GetWorldCorners(v);
-        var center = (v[0] + v[2]) / 2f;
-        var d = new Vector2(center.x - centerOn.position.x, center.y - centerOn.position.y);
-        var c = new Vector3[4];
-        _scrollRect.content.GetWorldCorners(c);
-        var viewSize = new Vector2(Vector3.Distance(v[0], v[3]), Vector3.Distance(v[0], v[1]));
-        var contentSize = new Vector2(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]));
-        var n = _scrollRect.normalizedPosition - new Vector2(d.x / (contentSize.x - viewSize.x), d.y / (contentSize.y - viewSize.y));
-        if (float.IsNaN(n.x)) n.x = 0f;
-        if (float.IsNaN(n.y)) n.y = 0f;
-        if (_scrollRect.movementType != ScrollRect.MovementType.Unrestricted)
-            n = new Vector2(Mathf.Clamp01(n.x), Mathf.Clamp01(n.y));
-        return n;
+        return DecorationThumbKit.CenteredNormalizedPosition(_scrollRect, viewport, _scrollRect.content, centerOn);
     }
 }
 

@@ -134,21 +134,7 @@ public class HandDecorationThumbsPanel : Revealable
     private Vector2 GetCenteredNormalizedPosition(Transform centerOn)
     {
         if (_scrollRect == null || _scrollRect.viewport == null || _scrollRect.content == null) return Vector2.zero;
-        var viewport = new Vector3[4];
-        var content = new Vector3[4];
-        _scrollRect.viewport.GetWorldCorners(viewport);
-        _scrollRect.content.GetWorldCorners(content);
-        var centre = (viewport[0] + viewport[2]) / 2f;
-        var offset = new Vector2(centre.x - centerOn.position.x, centre.y - centerOn.position.y);
-        static Vector2 Size(Vector3[] c) => new(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]));
-        var range = Size(content) - Size(viewport);
-        var step = new Vector2(offset.x / range.x, offset.y / range.y);
-        var result = _scrollRect.normalizedPosition - step;
-        if (float.IsNaN(result.x)) result.x = 0f;
-        if (float.IsNaN(result.y)) result.y = 0f;
-        if (_scrollRect.movementType != ScrollRect.MovementType.Unrestricted)
-            result = new Vector2(Mathf.Clamp01(result.x), Mathf.Clamp01(result.y));
-        return result;
+        return DecorationThumbKit.CenteredNormalizedPosition(_scrollRect, _scrollRect.viewport, _scrollRect.content, centerOn);
     }
 }
 
