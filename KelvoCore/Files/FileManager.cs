@@ -34,9 +34,7 @@ public sealed class FileManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(ref instance, this)) return;
         _folderPath = Application.persistentDataPath.Replace('\\', '/').TrimEnd('/');
         Application.lowMemory += OnLowMemory;
         SceneManager.sceneUnloaded += OnSceneUnloaded;

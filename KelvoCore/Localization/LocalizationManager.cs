@@ -56,9 +56,7 @@ public partial class LocalizationManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(ref instance, this)) return;
 
         var first = supportedCountries.FirstOrDefault();
         projectDefaultCountry = first.Key;

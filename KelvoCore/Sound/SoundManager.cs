@@ -18,11 +18,9 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
+        if (!SingletonGuard.Register(ref instance, this)) return;
         var own = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         audioSources[0] = own;
-        DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
@@ -169,11 +167,9 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
+        if (!SingletonGuard.Register(ref instance, this)) return;
         audioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         SceneManager.sceneLoaded += OnSceneLoaded;
-        DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()

@@ -30,9 +30,7 @@ public sealed class ScreenLoader : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(ref instance, this)) return;
     }
 
     protected override void OnDestroy()
