@@ -320,15 +320,22 @@ internal static class UISystem
     private static void EmitMesh(DrawList dl, VertexHelper vh, in M4 m, Texture? tex, Vector2 offset, EngineObject source, Func<Color, Color> color)
     {
         var verts = vh.Vertices;
-        var idx = vh.Indices;
         int i = 0;
-        while (i + 2 < idx.Count)
-        {
-            int a = idx[i], b = idx[i + 1], c = idx[i + 2], d;
-            if (i + 5 < idx.Count && idx[i + 3] == c && idx[i + 5] == a) { d = idx[i + 4]; i += 6; }
-            else { d = c; i += 3; }
+        while (NextQuad(vh.Indices, ref i, out int a, out int b, out int c, out int d))
             dl.AddQuad(tex, Vert(verts[a], m, offset, color), Vert(verts[b], m, offset, color), Vert(verts[c], m, offset, color), Vert(verts[d], m, offset, color), source);
-        }
+    }
+
+    /// <summary>
+    /// The next quad of a mesh's index list from <paramref name="i"/>: two triangles (a, b, c) and (c, d, a)
+    /// make one; a triangle that pairs with none is a quad whose last corner repeats its third (d = c).
+    /// </summary>
+    private static bool NextQuad(List<int> idx, ref int i, out int a, out int b, out int c, out int d)
+    {
+        if (i + 2 >= idx.Count) { a = b = c = d = 0; return false; }
+        a = idx[i]; b = idx[i + 1]; c = idx[i + 2];
+        if (i + 5 < idx.Count && idx[i + 3] == c && idx[i + 5] == a) { d = idx[i + 4]; i += 6; }
+        else { d = c; i += 3; }
+        return true;
     }
 
     private static DrawVertex Vert(in UIVertex v, in M4 m, Vector2 offset, Func<Color, Color> color) =>
@@ -374,15 +381,9 @@ internal static class UISystem
         var m = UIGeometry.WorldMatrix(g.transform);
         g.PopulateMesh(s_vh);
         var verts = s_vh.Vertices;
-        var idx = s_vh.Indices;
         int i = 0;
-        while (i + 2 < idx.Count)
-        {
-            int a = idx[i], b = idx[i + 1], c = idx[i + 2], d;
-            if (i + 5 < idx.Count && idx[i + 3] == c && idx[i + 5] == a) { d = idx[i + 4]; i += 6; }
-            else { d = c; i += 3; }
+        while (NextQuad(s_vh.Indices, ref i, out int a, out int b, out int c, out int d))
             dl.AddMaskQuad(MaskVert(verts[a], m), MaskVert(verts[b], m), MaskVert(verts[c], m), MaskVert(verts[d], m));
-        }
     }
 
     private static DrawVertex MaskVert(in UIVertex v, in M4 m) => new(UIGeometry.ToScreen(m, v.position.x, v.position.y), v.uv0, Color.white);
