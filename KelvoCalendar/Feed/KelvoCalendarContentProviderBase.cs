@@ -147,32 +147,4 @@ public abstract class KelvoCalendarContentProviderBase
             return _idToPopupIndex = new ReadOnlyDictionary<int, PopupConfig>(index);
         }
     }
-
-    /// <summary>
-    /// A feed list as the scheduler may use it: absent entries dropped; of two popups with one id
-    /// the first kept; a thumbnail priority outside 1 to 5 counted as no thumbnail. Each fix is logged.
-    /// </summary>
-    public static PopupConfig[] CheckPopups(IEnumerable<PopupConfig?>? popups)
-    {
-        var result = new List<PopupConfig>();
-        var ids = new HashSet<int>();
-        foreach (var popup in popups ?? Array.Empty<PopupConfig?>())
-        {
-            if (popup == null) continue;
-            string id = popup.id.ToString(CultureInfo.InvariantCulture);
-            if (!ids.Add(popup.id))
-            {
-                Debug.LogError($"KelvoCalendar: the feed lists popup {id} more than once; the first one is kept");
-                continue;
-            }
-            if (popup.isThumbnail && popup.ThumbnailSlot == null)
-            {
-                string priority = popup.thumbnail?.priority.ToString(CultureInfo.InvariantCulture) ?? "none";
-                Debug.LogError($"KelvoCalendar: popup {id} has the thumbnail priority {priority}, outside 1 to 5; it gets no thumbnail");
-                popup.isThumbnail = false;
-            }
-            result.Add(popup);
-        }
-        return result.ToArray();
-    }
 }

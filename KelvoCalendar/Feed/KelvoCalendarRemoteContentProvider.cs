@@ -68,7 +68,7 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
         options.Params.Add("op", "load_popups");
 
         return SendRequest(callback => httpClient.Post(options, callback))
-            .Next<Unit>(response => ProcessReply(response.Text), _ => _popups = CheckPopups(LoadPopupsFromLocalStorage()))
+            .Next<Unit>(response => ProcessReply(response.Text), _ => _popups = Present(LoadPopupsFromLocalStorage()))
             .Next<float>(_ => AttemptDownloadAllTextures())
             .Next<Unit>(percentage => percentage < 100f ? AttemptDownloadPopupsTextures() : Attempt<Unit>.Succeeded(Unit.Default));
     }
@@ -85,13 +85,13 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
             var popups = data.data?.popups;
             if (popups is { Length: > 0 })
             {
-                _popups = CheckPopups(popups);
-                PlayerPrefs.SetString(Keys.POPUPS_DATE_MODIFIED, data.data!.dateModified ?? "");
+                _popups = Present(popups);
+                PlayerPrefs.SetString(Keys.POPUPS_DATE_MODIFIED, data.data!.dateModified);
                 SavePopupsToLocalStorage(_popups);
             }
             else
             {
-                _popups = CheckPopups(LoadPopupsFromLocalStorage());
+                _popups = Present(LoadPopupsFromLocalStorage());
             }
             return Attempt<Unit>.Succeeded(Unit.Default);
         }
@@ -102,6 +102,14 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
             return Attempt<Unit>.Failed(new SchedulerException(message, e));
         }
     }
+
+    /// <summary>
+    /// The feed's list as it came, but for absent entries (a JSON null in the list), which are no
+    /// popup. Repeated ids and thumbnail priorities outside the five slots stay as the feed has them:
+    /// the look-up by id takes the first of an id, and a priority that names no slot gives no thumbnail.
+    /// </summary>
+    private static PopupConfig[] Present(PopupConfig[] popups) =>
+        Array.Exists(popups, p => p is null) ? popups.Where(p => p is not null).ToArray() : popups;
 
     /// <summary>
     /// The reply text as the feed is read: single quotes become double quotes; a "{}" between

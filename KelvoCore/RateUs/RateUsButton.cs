@@ -27,18 +27,14 @@ public class RateUsButton : ButtonBase
         else Destroy(gameObject);
     }
 
-    public override void OnClick()
-    {
-        // iOS builds ask the host app for its own rate prompt, behind the gate
-        if (Utils.IsIOS)
-        {
-            WindowManager.instance?.OpenPerentalControlWithAction(RateAppOnIOS, null);
-            return;
-        }
-        WindowManager.instance?.OpenWindowWithPerentalControl(Constants.WindowsNames.RateUs);
-    }
+    /// <summary>Opens the rate-us window behind the parental gate, in every build.</summary>
+    public override void OnClick() => WindowManager.instance?.OpenWindowWithPerentalControl(Constants.WindowsNames.RateUs);
 
-    private static void RateAppOnIOS()
+    /// <summary>
+    /// The iOS host's own rate prompt as a step the parental gate can run on a right answer: the
+    /// analytics event RateApp, then the host's prompt. The button itself opens the window.
+    /// </summary>
+    public static void RateAppOnIOS()
     {
         AnalyticsManager.Instance?.SendRateAppEvent();
         IOSKelvoAPI.RateApp();

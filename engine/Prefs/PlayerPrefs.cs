@@ -12,7 +12,9 @@ namespace Engine;
 /// one JSON file, <c>prefs.json</c>, in the folder given to <see cref="Initialize"/> (until then
 /// nothing touches the disk). <see cref="Save"/> replaces the file atomically. From a damaged file
 /// every entry that can still be read is kept; a copy of the file is left as <c>prefs.json.corrupt-N</c>
-/// and the next save writes what was kept.
+/// and the next save writes what was kept. A file that is marked read-only is never replaced: the
+/// values live in memory for the run, and the log says so. A save that fails is logged once for
+/// each kind of failure until a save succeeds again, so a full disk does not fill the log.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -26,6 +28,8 @@ public static class PlayerPrefs
     private static Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
     private static string? s_folder;
     private static bool s_dirty;
+    // the kinds of save failure already logged since the last save that worked
+    private static readonly HashSet<string> s_reportedFailures = new(StringComparer.Ordinal);
 
     /// <summary>The folder that holds the file, or null while the store is in memory only.</summary>
     public static string? folder { get { lock (s_lock) return s_folder; } }
@@ -52,6 +56,7 @@ public static class PlayerPrefs
             string full = Path.GetFullPath(folderPath);
             Directory.CreateDirectory(full);
             s_folder = full;
+            s_reportedFailures.Clear();
             s_entries = Load(Path.Combine(full, FileName), out bool damaged);
             s_dirty = damaged;
 
@@ -75,6 +80,7 @@ public static class PlayerPrefs
             s_folder = null;
             s_entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
             s_dirty = false;
+            s_reportedFailures.Clear();
         }
     }
 
@@ -152,13 +158,30 @@ public static class PlayerPrefs
         string path = Path.Combine(s_folder, FileName);
         try
         {
+            // the replacement is renamed over the file, which a folder that can be written allows even
+            // for a read-only file: the mark is honoured here instead
+            if (IsMarkedReadOnly(path))
+            {
+                ReportSaveFailure("read-only", $"PlayerPrefs: [{path}] is read-only: it is left as it is, and changes are kept only until the game ends");
+                return;
+            }
             AtomicFile.WriteAllBytes(path, Encode(s_entries));
             s_dirty = false;
+            s_reportedFailures.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"PlayerPrefs: could not save [{path}]: {e.Message}");
+            ReportSaveFailure(e.GetType().Name + "/" + e.HResult.ToString(CultureInfo.InvariantCulture), $"PlayerPrefs: could not save [{path}]: {e.Message}");
         }
+    }
+
+    private static bool IsMarkedReadOnly(string path) =>
+        File.Exists(path) && (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0;
+
+    /// <summary>Logs a save failure the first time its kind comes up since the last save that worked.</summary>
+    private static void ReportSaveFailure(string kind, string line)
+    {
+        if (s_reportedFailures.Add(kind)) Debug.LogError(line);
     }
 
     // ---- file format: {"ints":{…},"floats":{…},"strings":{…}} ----
@@ -207,8 +230,9 @@ public static class PlayerPrefs
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string aside = MoveAside(path);
-            Debug.LogError($"PlayerPrefs: [{path}] could not be read ({e.Message}); moved to [{aside}], starting empty");
+            var aside = PutAside(path, File.Move);
+            string kept = aside.path != null ? $"moved to [{aside.path}]" : $"it could not be moved aside ({aside.failure}) and the next save replaces it";
+            Debug.LogError($"PlayerPrefs: [{path}] could not be read ({e.Message}); {kept}; starting empty");
             return result;
         }
 
@@ -218,10 +242,11 @@ public static class PlayerPrefs
 
         // What could be read is kept and written back clean by the next save; the damaged file is
         // kept beside it for a look.
-        string copy = CopyAside(path);
+        var copy = PutAside(path, File.Copy);
         const int shown = 3;
         string listed = string.Join("; ", problems.Take(shown)) + (problems.Count > shown ? $"; {problems.Count - shown} more" : "");
-        Debug.LogError($"PlayerPrefs: [{path}] is damaged ({listed}); kept the {result.Count} values that could be read, a copy of the file is at [{copy}]");
+        string where = copy.path != null ? $"a copy of the file is at [{copy.path}]" : $"no copy of the file could be kept ({copy.failure}) and the next save replaces it";
+        Debug.LogError($"PlayerPrefs: [{path}] is damaged ({listed}); kept the {result.Count} values that could be read, {where}");
         damaged = true;
         return result;
     }
@@ -409,25 +434,25 @@ public static class PlayerPrefs
         throw new FormatException();
     }
 
-    /// <summary>Copies the file to the first free "prefs.json.corrupt-N"; gives that path.</summary>
-    private static string CopyAside(string path) => PutAside(path, File.Copy, $"could not keep a copy of [{path}]");
-
-    /// <summary>Moves the file to the first free "prefs.json.corrupt-N"; gives that path.</summary>
-    private static string MoveAside(string path) => PutAside(path, File.Move, $"could not move [{path}] aside");
-
-    /// <summary>Puts the file at the first free "prefs.json.corrupt-N" and gives that path; a failure is logged, not thrown.</summary>
-    private static string PutAside(string path, Action<string, string> put, string failure)
+    /// <summary>
+    /// Copies or moves the file to the first free "prefs.json.corrupt-N": that path, or none and
+    /// what went wrong when the file could not be put there.
+    /// </summary>
+    private static (string? path, string? failure) PutAside(string path, Action<string, string> put)
     {
         for (int n = 1; ; n++)
         {
             string aside = path + ".corrupt-" + n.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(aside)) continue;
-            try { put(path, aside); }
+            try
+            {
+                put(path, aside);
+                return (aside, null);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"PlayerPrefs: {failure}: {e.Message}");
+                return (null, e.Message);
             }
-            return aside;
         }
     }
 }

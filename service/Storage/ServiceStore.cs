@@ -16,6 +16,12 @@ public sealed record NewsletterRow(string Email, long GameId, string UserId, lon
 /// The store cannot be used: unreachable, not a database, damaged, or of a schema version this program
 /// does not know. The message names the database (never a password) and the cause.
 /// </summary>
+/// <summary>What the check before the start found: whether a full integrity pass is still to be made in the background.</summary>
+public sealed record StoreCheck(bool FullCheckPending);
+
+/// <summary>A read or write the database failed at run time (its cause inside); reported by <see cref="OutageLog"/> already.</summary>
+public sealed class StoreFailureException(Exception cause) : Exception("The database failed: " + ServiceStore.OneLine(cause), cause);
+
 public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
@@ -39,16 +45,35 @@ public abstract class ServiceStore : IAsyncDisposable
     public abstract string Description { get; }
 
     /// <summary>
-    /// Opens the store the options name: PostgreSQL for a "postgres://" <see cref="ServiceOptions.Database"/>,
-    /// else the SQLite file in the data folder. Creates or migrates the schema; throws
-    /// <see cref="StoreUnavailableException"/> when that cannot be done.
+    /// Checks, reading only, that the store the options name can be used: PostgreSQL for a "postgres://"
+    /// <see cref="ServiceOptions.Database"/>, else the SQLite file in the data folder (nothing to check when there is
+    /// none yet). Throws <see cref="StoreUnavailableException"/> when it cannot.
     /// </summary>
-    public static async Task<ServiceStore> OpenAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default)
+    public static async Task<StoreCheck> CheckAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default)
+    {
+        var url = DatabaseUrl.Parse(options.Database, options.DatabasePassword);
+        if (url is null)
+            return SqliteStore.Check(sqlitePath);
+        await PostgresStore.CheckAsync(url, cancellationToken).ConfigureAwait(false);
+        return new StoreCheck(FullCheckPending: false);
+    }
+
+    /// <summary>
+    /// Opens the store the options name, creating or migrating its schema; throws <see cref="StoreUnavailableException"/>
+    /// when that cannot be done. An SQLite file already passed by <see cref="CheckAsync"/> is not checked again.
+    /// </summary>
+    public static async Task<ServiceStore> OpenAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default,
+        StoreCheck? check = null)
     {
         var url = DatabaseUrl.Parse(options.Database, options.DatabasePassword);
         return url is null
-            ? SqliteStore.Open(sqlitePath)
+            ? SqliteStore.Open(sqlitePath, check)
             : await PostgresStore.OpenAsync(url, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Starts what the store does beside the requests once the service runs (an integrity pass over a large file).</summary>
+    public virtual void StartUpkeep()
+    {
     }
 
     public Task AddAnalyticsEventAsync(AnalyticsEventRow row) => Enqueue(row);
@@ -57,7 +82,7 @@ public abstract class ServiceStore : IAsyncDisposable
 
     public Task AddNewsletterAsync(NewsletterRow row) => Enqueue(row);
 
-    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => QueryAsync(
+    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => ReadAsync(
         "SELECT game_data_version, game_data, updated_at FROM game_data WHERE user_id = $1 AND game_id = $2;",
         [userId, gameId],
         async command =>
@@ -68,7 +93,7 @@ public abstract class ServiceStore : IAsyncDisposable
             return new GameDataRow(userId, gameId, reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
         });
 
-    public Task<long> CountAnalyticsEventsAsync() => QueryAsync(
+    public Task<long> CountAnalyticsEventsAsync() => ReadAsync(
         "SELECT COUNT(*) FROM analytics_events;", [],
         async command => (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!);
 
@@ -90,7 +115,24 @@ public abstract class ServiceStore : IAsyncDisposable
     /// </summary>
     protected abstract Task<T> QueryAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read);
 
-    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => QueryAsync<IReadOnlyList<T>>(sql, [], async command =>
+    /// <summary>A read through <see cref="QueryAsync"/>, its outcome told to <see cref="Outage"/>.</summary>
+    private async Task<T> ReadAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read)
+    {
+        T result;
+        try
+        {
+            result = await QueryAsync(sql, parameters, read).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Outage.Failed(e);
+            throw new StoreFailureException(e);
+        }
+        Outage.Succeeded();
+        return result;
+    }
+
+    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => ReadAsync<IReadOnlyList<T>>(sql, [], async command =>
     {
         var rows = new List<T>();
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -151,6 +193,7 @@ public abstract class ServiceStore : IAsyncDisposable
             }
             if (failure is null)
             {
+                Outage.Succeeded();
                 foreach (var item in batch)
                     item.Done.TrySetResult();
                 // The rows are committed and the callers told so: nothing after this point may write them again.
@@ -163,11 +206,13 @@ public abstract class ServiceStore : IAsyncDisposable
                 try
                 {
                     await CommitAsync([item.Row]).ConfigureAwait(false);
+                    Outage.Succeeded();
                     item.Done.TrySetResult();
                 }
                 catch (Exception single)
                 {
-                    item.Done.TrySetException(single);
+                    Outage.Failed(single);
+                    item.Done.TrySetException(new StoreFailureException(single));
                 }
             }
         }
@@ -193,6 +238,9 @@ public abstract class ServiceStore : IAsyncDisposable
 
     /// <summary>Where the store reports what goes wrong beside the requests; set once the service's logging exists.</summary>
     public ILogger Log { get; set; } = NullLogger.Instance;
+
+    /// <summary>Told of every read and write that fails or goes through; set once the service's logging exists.</summary>
+    public OutageLog Outage { get; set; } = new(NullLogger.Instance, TimeProvider.System);
 
     /// <summary>An exception's type and message on one line, without its stack.</summary>
     public static string OneLine(Exception e) =>

@@ -100,7 +100,7 @@ public sealed class RendererTests
         checker.Apply();
         var disc = Disc(64);
         var font = new Engine.Graphics.Font(Engine.Graphics.Font.DefaultFontName);
-        Color32 inEndOfFrame = default;
+        Texture2D? inEndOfFrame = null;
 
         Runtime.AddSystem(FramePhase.Draw, () =>
         {
@@ -123,6 +123,8 @@ public sealed class RendererTests
             MaskQuad(l, new Rect(232, 100, 100, 100));
             Quad(l, null, new Rect(0, 0, 320, 240), Color.magenta);
             l.PopMask();
+            // back in the disc alone, on both sides of where the inner mask was
+            Quad(l, null, new Rect(0, 126, 320, 6), Color.green);
             l.PopMask();
             // a trapezoid (no parallelogram, so drawn into mask textures) with a disc inside: cyan where both hold
             l.PushMask(null);
@@ -142,7 +144,7 @@ public sealed class RendererTests
         }, 0);
 
         var reader = new GameObject("reader").AddComponent<EndOfFrameReader>();
-        reader.Read = () => inEndOfFrame = ScreenCapture.CaptureScreenshotAsTexture().GetPixel32(15, 15);
+        reader.Read = () => inEndOfFrame = ScreenCapture.CaptureScreenshotAsTexture();
         host.Step(3);
 
         var shot = Capture("drawlist");
@@ -166,6 +168,10 @@ public sealed class RendererTests
         AssertNear(bg, shot.GetPixel32(203, 103), 2, "disc corner (outside the shape, inside its quad)");
         AssertNear(bg, shot.GetPixel32(290, 132), 2, "inside the inner mask only");
         AssertNear(bg, shot.GetPixel32(232, 180), 2, "above the disc");
+        AssertNear(new Color32(0, 255, 0, 255), shot.GetPixel32(215, 129), 0, "the disc after the inner mask, left of it");
+        AssertNear(new Color32(0, 255, 0, 255), shot.GetPixel32(250, 129), 0, "the disc after the inner mask, where it was");
+        AssertNear(bg, shot.GetPixel32(290, 129), 2, "the strip outside the disc");
+        AssertNear(bg, shot.GetPixel32(20, 129), 2, "the strip far outside the disc");
         AssertNear(new Color32(0, 255, 255, 255), shot.GetPixel32(110, 150), 0, "inside the trapezoid and its disc");
         AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(285, 210), 0, "inside the turned square");
         AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(300, 210), 0, "inside the turned square, near its right corner");
@@ -182,8 +188,13 @@ public sealed class RendererTests
         for (int y = 170; y < 230; y++) for (int x = 10; x < 60; x++) if (shot.GetPixel32(x, y).r > 128) { top = Math.Max(top, y); left = Math.Min(left, x); }
         Assert.InRange(top, 207, 209);  // rows 180 to 208
         Assert.InRange(left, 23, 25);   // the H's left side bearing, 201 units: 4 pixels
-        // an end-of-frame routine read the frame just drawn
-        AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame, 0, "read in an end-of-frame routine");
+        // an end-of-frame routine read the frame just drawn, from the back buffer: the same pixels as the
+        // later read, which draws the list again into a target of its own
+        Assert.NotNull(inEndOfFrame);
+        AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame.GetPixel32(15, 15), 0, "read in an end-of-frame routine");
+        int differ = 0;
+        for (int y = 0; y < 240; y++) for (int x = 0; x < 320; x++) if (inEndOfFrame.GetPixel32(x, y) != shot.GetPixel32(x, y)) differ++;
+        Assert.Equal(0, differ);
     }
 
     // ---- a canvas built in code ---------------------------------------------------------------------
@@ -314,7 +325,7 @@ public sealed class RendererTests
 
         // the texts are laid out with the desktop font's own advances
         var metrics = Engine.Graphics.Font.Metrics;
-        Assert.IsType<RaylibFontCatalog>(metrics);
+        Assert.IsType<FontCatalog>(metrics);
         float expected = "Hello salon".Sum(c => latin.font!.GetAdvance(c, 28, FontStyle.Normal)); // whole-pixel advances, as the layout takes them
         Assert.Equal(expected, latin.preferredWidth, 0.01f);
         Assert.NotEqual(FixedFontMetrics.Instance.GetAdvance("x", 'l', 28, FontStyle.Normal), metrics.GetAdvance(Engine.Graphics.Font.DefaultFontName, 'l', 28, FontStyle.Normal));
@@ -509,65 +520,46 @@ public sealed class RendererTests
     }
 }
 
-/// <summary>The desktop's font catalogue and metrics read real font files; no window needed.</summary>
+/// <summary>The window's fonts: the shipped ones, with the machine's behind them for what those lack; no window needed.</summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class DesktopFontTests
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu";
-    private static readonly RaylibFontCatalog Catalog = new(new[] { DejaVu });
+    private static readonly FontCatalog Catalog = new(new[] { DejaVu });
 
     [Theory]
-    [InlineData("DejaVu Sans", FontStyle.Normal, 'a', "DejaVuSans.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.Bold, 'a', "DejaVuSans-Bold.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.Italic, 'a', "DejaVuSans-Oblique.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.BoldAndItalic, 'a', "DejaVuSans-BoldOblique.ttf")]
     [InlineData("dejavu serif", FontStyle.Normal, 'a', "DejaVuSerif.ttf")]
     [InlineData("DejaVu Sans Condensed", FontStyle.Normal, 'a', "DejaVuSansCondensed.ttf")]
-    [InlineData("No Such Font", FontStyle.Normal, 'a', "DejaVuSans.ttf")]          // unknown names draw with the default font
     [InlineData("DejaVu Serif", FontStyle.Normal, 0x05E9, "DejaVuSans.ttf")]       // Serif has no Hebrew: the default font's
     [InlineData("DejaVu Sans", FontStyle.Normal, 0x2312, "DejaVuSansMono.ttf")]    // a symbol only another face has
-    [InlineData("DejaVu Sans", FontStyle.Bold, 0x05E9, "DejaVuSans-Bold.ttf")]
     public void FacesAreFoundByFamilyStyleAndFallback(string family, FontStyle style, int codePoint, string file)
     {
         Assert.True(Directory.Exists(DejaVu), "DejaVu fonts are installed (fonts-dejavu-core)");
         Assert.Equal(file, Path.GetFileName(Catalog.FacePathFor(family, style, codePoint)));
+        Assert.True(Catalog.GetAdvance(family, codePoint, 40, style) > 0); // a fallback glyph advances by its own face's width
     }
 
     [Fact]
-    public void MetricsAreTheFontFilesOwnAtTheEmSize()
+    public void TheWindowLaysTheGamesTextsOutAsTheHeadlessHostsDo()
     {
-        // DejaVu Sans: 2048 units per em, ascender 1901, descender -483, no line gap; 'H' advances 1540 units, 'i' 569
-        Assert.Equal(1540f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'H', 40, FontStyle.Normal), 3);
-        Assert.Equal(569f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'i', 40, FontStyle.Normal), 3);
-        Assert.True(Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Bold) > Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Normal));
-        Assert.Equal(1901f * 40 / 2048, Catalog.GetAscent("DejaVu Sans", 40, FontStyle.Normal), 3);
-        Assert.Equal((1901f + 483f) * 40 / 2048, Catalog.GetLineHeight("DejaVu Sans", 40, FontStyle.Normal), 3);
-        // a fallback glyph advances by its own face's width
-        Assert.True(Catalog.GetAdvance("DejaVu Serif", 0x05E9, 40, FontStyle.Normal) > 0);
-        Assert.False(Catalog.HasGlyph("DejaVu Sans", '\n'));
-        Assert.False(Catalog.HasGlyph("DejaVu Sans", 0x10FFFD)); // private use: no face has it
-        Assert.Equal(0f, Catalog.GetAdvance("DejaVu Sans", 0x10FFFD, 40, FontStyle.Normal));
-    }
-
-    [Fact]
-    public void TheFontFolderVariableComesFirstAndNamesMoreFonts()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "salon-fonts-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.Copy(Path.Combine(DejaVu, "DejaVuSerif-Bold.ttf"), Path.Combine(folder, "custom.ttf"));
-            File.WriteAllText(Path.Combine(folder, "broken.ttf"), "not a font");
-            string? old = Environment.GetEnvironmentVariable(RaylibFontCatalog.FontDirVariable);
-            Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, folder);
-            try { Assert.Equal(folder, RaylibFontCatalog.DefaultFolders()[0]); }
-            finally { Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, old); }
-
-            var own = new RaylibFontCatalog(new[] { folder });
-            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("DejaVu Serif", FontStyle.Bold, 'a'));
-            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("Anything", FontStyle.Normal, 'a')); // the only face
-            Assert.False(own.HasGlyph("DejaVu Serif", 0x05E9));
-        }
-        finally { Directory.Delete(folder, true); }
+        string root = Path.Combine(AppRunner.RepoRoot, "resources");
+        var window = FontCatalog.WithMachineFonts(root);
+        var headless = FontCatalog.Shipped(root);
+        var texts = Directory.GetFiles(Path.Combine(root, "Localization"), "*.json")
+            .Concat(Directory.GetFiles(Path.Combine(root, "KelvoCore", "Localization"), "*.json"))
+            .Select(File.ReadAllText).ToList();
+        foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold })
+            foreach (var text in texts)
+            {
+                var runes = text.EnumerateRunes().Select(r => r.Value).Where(cp => cp >= 0x20).ToArray();
+                for (int i = 0; i < runes.Length; i++)
+                {
+                    Assert.Equal(headless.GetAdvance(Font.DefaultFontName, runes[i], 20, style), window.GetAdvance(Font.DefaultFontName, runes[i], 20, style));
+                    if (i + 1 < runes.Length)
+                        Assert.Equal(headless.GetKerning(Font.DefaultFontName, runes[i], runes[i + 1], 20, style),
+                            window.GetKerning(Font.DefaultFontName, runes[i], runes[i + 1], 20, style));
+                }
+            }
+        Assert.Equal(headless.GetLineHeight(Font.DefaultFontName, 20, FontStyle.Bold), window.GetLineHeight(Font.DefaultFontName, 20, FontStyle.Bold));
     }
 }

@@ -157,6 +157,100 @@ public sealed class PrefsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".corrupt-3"));
     }
 
+    /// <summary>What was kept from a damaged file reaches the disk without any change of the game's: at the next flush, and at a quit.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DamagedFile_IsWrittenBackCleanOnItsOwn(bool flush)
+    {
+        _host.Dispose();
+        string damaged = "{\n  \"ints\": {\n    \"a\": 1,\n    \"b\": 2\u0001,\n    \"c\": 3\n  }\n}";
+        File.WriteAllText(FilePath, damaged);
+        _host = Start();
+        Assert.True(PlayerPrefs.isDirty);
+        if (flush) PlayerPrefs.Flush();
+        else _host.Dispose();
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+        var ints = doc.RootElement.GetProperty("ints");
+        Assert.Equal((1, 3), (ints.GetProperty("a").GetInt32(), ints.GetProperty("c").GetInt32()));
+        Assert.False(ints.TryGetProperty("b", out _));
+        Assert.Equal(damaged, File.ReadAllText(FilePath + ".corrupt-1"));
+        if (!flush) _host = Start();
+    }
+
+    /// <summary>A damaged file that can't be copied aside (a folder stands in the copy's place) is not reported as copied.</summary>
+    [Fact]
+    public void DamagedFile_ThatCannotBeCopied_IsNotReportedAsCopied()
+    {
+        _host.Dispose();
+        File.WriteAllText(FilePath, "{\"ints\":{\"a\":1");
+        Directory.CreateDirectory(FilePath + ".corrupt-1");
+        _host = Start();
+
+        string error = Assert.Single(_host.Log.Errors);
+        Assert.Contains("is damaged", error, StringComparison.Ordinal);
+        Assert.Contains("no copy of the file could be kept", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("a copy of the file is at", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A preferences file marked read-only in a folder that can be written is left as it is: one
+    /// line says so, the run goes on with its values in memory, and a file made writable again is saved.
+    /// </summary>
+    [Fact]
+    public void ReadOnlyFile_IsLeftAsItIs_AndSaidSoOnce()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        Restart();
+        byte[] before = File.ReadAllBytes(FilePath);
+        File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        try
+        {
+            for (int i = 2; i < 5; i++)
+            {
+                PlayerPrefs.SetInt("a", i);
+                PlayerPrefs.Flush();
+            }
+            Assert.Equal(before, File.ReadAllBytes(FilePath));
+            string error = Assert.Single(_host.Log.Errors);
+            Assert.Contains("is read-only: it is left as it is", error, StringComparison.Ordinal);
+            Assert.Equal(4, PlayerPrefs.GetInt("a"));
+            Assert.True(PlayerPrefs.isDirty);
+        }
+        finally { File.SetAttributes(FilePath, FileAttributes.Normal); }
+
+        PlayerPrefs.Flush();
+        Restart();
+        Assert.Equal(4, PlayerPrefs.GetInt("a"));
+    }
+
+    /// <summary>
+    /// Saves that keep failing (here a folder stands where the replacement is written, as a full disk
+    /// fails every write) give one line, not one per save, until a save works again.
+    /// </summary>
+    [Fact]
+    public void FailingSaves_AreLoggedOncePerKind_UntilASaveWorks()
+    {
+        string temp = FilePath + Engine.IO.AtomicFile.TempSuffix;
+        Directory.CreateDirectory(temp);
+        for (int i = 0; i < 5; i++)
+        {
+            PlayerPrefs.SetInt("a", i);
+            PlayerPrefs.Flush();
+        }
+        Assert.Single(_host.Log.Errors, e => e.StartsWith("PlayerPrefs: could not save", StringComparison.Ordinal));
+
+        Directory.Delete(temp);
+        PlayerPrefs.Flush();
+        Assert.False(PlayerPrefs.isDirty);
+        Directory.CreateDirectory(temp);
+        PlayerPrefs.SetInt("a", 9);
+        PlayerPrefs.Flush();
+        Assert.Equal(2, _host.Log.Errors.Count(e => e.StartsWith("PlayerPrefs: could not save", StringComparison.Ordinal)));
+        Directory.Delete(temp);
+    }
+
     private static void AssertHolds(string kept)
     {
         var expected = kept.Length == 0 ? Array.Empty<string>() : kept.Split('|');

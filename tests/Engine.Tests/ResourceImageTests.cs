@@ -96,4 +96,35 @@ public sealed class ResourceImageTests : IDisposable
         }
         finally { Resources.KeepDecodedImages = true; }
     }
+
+    // a texture whose pixels were let go and that is then written through the pixel array itself:
+    // the array handed out holds the file's pixels, the write sticks, and no later release loses it
+    [Theory]
+    [InlineData("RawPixels")]
+    [InlineData("PixelsForWriting")]
+    public void WritingThroughThePixelArrayAfterARelease_StartsFromTheFileAndIsKept(string write)
+    {
+        var file = new Texture2D(3, 2);
+        for (int i = 0; i < 6; i++) file.SetPixel(i % 3, i / 3, new Color32((byte)(40 * i), 9, (byte)(250 - 30 * i), 255));
+        File.WriteAllBytes(Path.Combine(_resources, "tile.png"), file.EncodeToPNG());
+        File.SetLastWriteTimeUtc(Path.Combine(_resources, "tile.png"), DateTime.UtcNow.AddHours(-1));
+        var green = new Color32(0, 255, 0, 255);
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = _resources });
+        Resources.KeepDecodedImages = false;
+        try
+        {
+            var tex = Resources.Load<Texture2D>("tile")!;
+            tex.ReleasePixelsIfReloadable();
+            var pixels = write == "RawPixels" ? tex.RawPixels : tex.PixelsForWriting(1, 1, 1, 1);
+            Assert.Equal(file.GetPixels32(), pixels);
+            pixels[4] = green;
+            tex.Apply();
+            Assert.True(tex.hasPendingUpload);
+            tex.ReleasePixelsIfReloadable();
+            var expected = file.GetPixels32();
+            expected[4] = green;
+            Assert.Equal(expected, tex.GetPixels32());
+        }
+        finally { Resources.KeepDecodedImages = true; }
+    }
 }

@@ -105,6 +105,7 @@ public sealed class UIDrawListTests : IDisposable
     [Fact]
     public void TextBecomesGlyphRunsPlacedOnTheBaseline_ScaledWithTheCanvas()
     {
+        _ui.UseMadeUpMetrics();
         var scaler = _ui.Canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.scaleFactor = 2f;
         var go = GameObject.CreateUI("label", _ui.Canvas.transform, typeof(Text));
@@ -146,6 +147,39 @@ public sealed class UIDrawListTests : IDisposable
         Assert.Equal(new Color32(0, 0, 0, 255), At(75, 0));    // outside the mask
         Assert.Equal(new Color32(0, 0, 255, 255), At(300, 20));
         Assert.Equal(new Color32(0, 0, 0, 255), At(300, 40));  // outside the clip rectangle
+    }
+
+    // Canvases that sort on their own with one sorting order are drawn, and hit, in sibling order:
+    // moving one among its siblings changes both at the next frame, nested or at the root.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASiblingMoveReordersCanvasesThatSortOnTheirOwn(bool atTheRoot)
+    {
+        Canvas Make(string name)
+        {
+            var canvas = atTheRoot ? UIFixture.MakeCanvas(name, 1) : _ui.Box(name + "Holder", Vector2.zero, new Vector2(100, 100)).gameObject.AddComponent<Canvas>();
+            if (!atTheRoot)
+            {
+                canvas.gameObject.AddComponent<GraphicRaycaster>();
+                canvas.overrideSorting = true;
+                canvas.sortingOrder = 1;
+                canvas.GetComponent<Image>()!.enabled = false;
+            }
+            UIFixture.Box(canvas.transform, name, Vector2.zero, new Vector2(100, 100));
+            return canvas;
+        }
+        var first = Make("first");
+        var second = Make("second");
+        string Drawn() => string.Join(" ", Frame(_ui).Commands.Where(c => c.Kind == DrawCommandKind.Quads).Select(c => c.Source!.name).Where(n => n is "first" or "second"));
+        Assert.Equal("first second", Drawn());
+        Assert.Equal("second", _ui.HitAt(_ui.At(0, 0))?.name);
+
+        second.transform.SetAsFirstSibling();
+        Assert.Equal("second first", Drawn());
+        Assert.Equal("first", _ui.HitAt(_ui.At(0, 0))?.name);
+        first.transform.SetAsFirstSibling();
+        Assert.Equal("first second", Drawn());
     }
 
     // Random changes to the hierarchy's shape, some of them made between layout and drawing: after

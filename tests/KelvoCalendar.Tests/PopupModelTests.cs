@@ -67,19 +67,4 @@ public class PopupModelTests
         Assert.Contains("\"actionId\": 2", text);
         Assert.Contains("\"gameId\": 9", text);
     }
-
-    [Fact]
-    public void The_feed_check_keeps_the_first_of_an_id_and_drops_thumbnails_outside_the_slots()
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
-        var first = Popup(1, thumbnailPriority: 2);
-        var checkedList = KelvoCalendarContentProviderBase.CheckPopups(new[] { first, null, Popup(1), Popup(2, thumbnailPriority: 6), Popup(3, thumbnailPriority: 0) });
-
-        Assert.Equal(new[] { 1, 2, 3 }, checkedList.Select(p => p.id));
-        Assert.Same(first, checkedList[0]);
-        Assert.True(checkedList[0].isThumbnail);
-        Assert.False(checkedList[1].isThumbnail);
-        Assert.False(checkedList[2].isThumbnail);
-        Assert.Equal(3, host.Log.Errors.Count());
-    }
 }

@@ -300,6 +300,34 @@ public class FeedRequestTests : ProviderTest
         Assert.Null(popup.mainBg);
     }
 
+    /// <summary>
+    /// The feed's list is used and cached as it came: a repeated id and thumbnail priorities outside
+    /// the five slots stay (the look-up by id takes the first of an id); only an absent entry is no popup.
+    /// </summary>
+    [Fact]
+    public void The_feed_s_popups_are_used_and_cached_as_they_came()
+    {
+        var provider = Remote(WebTestServer.ClosedUrl(""));
+        var first = Popup(1, thumbnailPriority: 2);
+        var again = Popup(1);
+        again.name = "the same id again";
+        string reply = Reply("d", first, again, Popup(2, thumbnailPriority: 6), Popup(3, thumbnailPriority: 0))
+            .Replace("\"popups\":[", "\"popups\":[null,", StringComparison.Ordinal);
+
+        var (_, error) = Settle(provider.ProcessReply(reply));
+
+        Assert.Null(error);
+        foreach (var list in new[] { provider.Popups, KelvoCalendarContentProviderBase.LoadPopupsFromLocalStorage() })
+        {
+            Assert.Equal(new[] { 1, 1, 2, 3 }, list.Select(p => p.id));
+            Assert.Equal("the same id again", list[1].name);
+            Assert.Equal(new[] { true, false, true, true }, list.Select(p => p.isThumbnail));
+            Assert.Equal(new[] { 2, 6, 0 }, list.Where(p => p.isThumbnail).Select(p => p.thumbnail!.priority));
+        }
+        Assert.Equal("popup 1", provider.IdToPopupIndex[1].name);
+        Assert.Empty(Host.Log.Errors);
+    }
+
     [Fact]
     public void A_refusing_reply_fails_with_its_message_and_keeps_the_list()
     {

@@ -137,9 +137,13 @@ public sealed class RateUsWindowTests : IDisposable
         Assert.True(later == null);
     }
 
-    [Fact]
-    public void TheRateButtonOpensTheWindowBehindTheGate()
+    [Theory]
+    [InlineData(BuildTarget.Android)]
+    [InlineData(BuildTarget.IOS)]
+    public void TheRateButtonOpensTheWindowBehindTheGate(BuildTarget build)
     {
+        BuildFlags.Set(build);
+        using var reset = new BuildFlagsReset();
         var (_, screen) = UIKit.SceneCanvas();
         var button = RateUsButtonUnder(screen);
         _host.Step();
@@ -148,5 +152,11 @@ public sealed class RateUsWindowTests : IDisposable
         Assert.Null(_windows.GetActiveWindow() as RateUs);
         AnswerGateRight();
         Assert.IsType<RateUs>(_windows.GetActiveWindow());
+        Assert.DoesNotContain("RateApp()", NativePlatform.Fakes!.IOS.Calls);
+    }
+
+    private sealed class BuildFlagsReset : IDisposable
+    {
+        public void Dispose() => BuildFlags.Reset();
     }
 }

@@ -57,7 +57,10 @@ public static class HandDecorationScene
         var back = Revealed(screen, "BackButton", new Vector2(0, 1), new Vector2(115, -105), COMMON + "button_back", out var backButton);
         var finish = Revealed(screen, "FinishButton", new Vector2(1, 0), new Vector2(-125, 150), COMMON + "button_finish", out var finishButton);
         HomeScene.Breathe(finishButton.gameObject, 1.06f);
-        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition, COMMON + "button_next", out var nextButton);
+        // after the photo shoot: beside the hand on a landscape screen, in the tabs' strip beside the frame on a portrait one
+        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.LandscapeNextButtonPosition, COMMON + "button_next", out var nextButton);
+        ScreenLayout.Place(next, () => next.gameObject.rectTransform.anchoredPosition = UIKit.PortraitLayout
+            ? new Vector2(-RIGHT_STRIP_MIDDLE, 0f) : OuterScenesKit.LandscapeNextButtonPosition);
         HomeScene.Breathe(nextButton.gameObject, 1.06f);
 
         var blocker = OuterScenesKit.ClickBlocker(screen);
@@ -85,25 +88,32 @@ public static class HandDecorationScene
     }
 
     /// <summary>
-    /// The photo frame with sparkles, fixed on the screen, and in front of it the stage the camera shots
-    /// move over, which the hand is put on. At rest the stage stands as low as the full-hand view's does.
+    /// The photo frame with sparkles, fixed on the screen, and in front of it the stage, standing in the
+    /// frame's middle, with the content the camera shots move over, which the hand is put on. At rest the
+    /// content stands as low as the full-hand view's stage does. The manager lays the stage and the content
+    /// out again when the screen changes (their places depend on the play).
     /// </summary>
     private static RectTransform PhotoContent(RectTransform screen)
     {
-        var size = HandStageLayout.CanvasSize();
         var frameHolder = UIKit.Stretch(UIKit.Child(screen, "PhotoFrameHolder"));
-        // on a portrait screen the frame stands tall around the hand, as the final picture does
-        var frameSize = size.y > size.x
-            ? new Vector2(size.x - 160f, size.y - 400f)
-            : new Vector2(Math.Min(1500f, size.x - 160f), Math.Min(860f, size.y - 90f));
-        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", frameSize);
+        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", new Vector2(1500f, 860f));
         frame.type = Image.Type.Sliced;
         frame.raycastTarget = false;
-        float sx = frameSize.x / 1500f, sy = frameSize.y / 860f;
-        foreach (var (x, y, sparkle) in new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) })
-            UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(sparkle, sparkle), Center, new Vector2(x * sx, y * sy)).raycastTarget = false;
+        var sparkles = new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) }
+            .Select(p => (p.Item1, p.Item2, UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(p.Item3, p.Item3), Center, Vector2.zero))).ToArray();
+        foreach (var (_, _, sparkle) in sparkles) sparkle.raycastTarget = false;
+        // the frame (tall around the hand on a portrait screen, as the final picture is) and its sparkles at its corners
+        ScreenLayout.Place(frameHolder, () =>
+        {
+            var layout = HandStageLayout.ForCurrentScreen();
+            UIKit.Place(frame.rectTransform, Center, layout.FrameCentre, layout.FrameSize);
+            float sx = layout.FrameSize.x / 1500f, sy = layout.FrameSize.y / 860f;
+            foreach (var (x, y, sparkle) in sparkles) sparkle.rectTransform.anchoredPosition = layout.FrameCentre + new Vector2(x * sx, y * sy);
+        });
 
-        var content = UIKit.Stretch(UIKit.Child(screen, "PhotoContent"));
+        var stage = UIKit.Stretch(UIKit.Child(screen, HandDecorationManager.STAGE_NAME));
+        stage.anchoredPosition = HandStageLayout.ForCurrentScreen().FrameCentre;
+        var content = UIKit.Stretch(UIKit.Child(stage, "PhotoContent"));
         content.anchoredPosition = new Vector2(0, HandStageLayout.ForCurrentScreen().StageY);
         return content;
     }
@@ -189,6 +199,8 @@ public static class HandDecorationScene
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
         var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -95f), new Vector2(160f, 160f));
+        // on a portrait screen in the strip the photo frame leaves free on the right
+        ScreenLayout.Place(column, () => column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -95f));
         var holder = UIKit.Place(UIKit.Child(column, "Buttons"), Center, Vector2.zero, new Vector2(150f, 150f));
         for (int i = 0; i < TABS.Length; i++)
         {
@@ -210,53 +222,59 @@ public static class HandDecorationScene
         return panel;
     }
 
+    /// <summary>On a portrait screen the tabs, and the next button after the photo shoot, stand this far in from the right edge: in the strip beside the frame.</summary>
+    private const float RIGHT_STRIP_MIDDLE = 107f;
+
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
     {
         var group = UIKit.Child(screen, "Sliders");
-        PlaceSliders(group);
-        var scale = Slider<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 75f);
-        var rotate = Slider<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", -55f);
+        var scale = ItemSliderKit.Build<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", Vector2.zero, SLIDERS_WIDTH, out _);
+        var rotate = ItemSliderKit.Build<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", Vector2.zero, SLIDERS_WIDTH, out _);
+        ScreenLayout.Place(group, () => PlaceSliders(group));
         return (scale, rotate);
     }
 
-    private const float SLIDERS_WIDTH = 500f;
+    private const float SLIDERS_WIDTH = 500f, SLIDERS_GAP = 20f, UPRIGHT_LENGTH = 420f;
 
     /// <summary>
     /// The sliders show while an item is selected, when the tabs have folded away: on a landscape screen
-    /// they stand right of the hand (narrowed to the room there), on a portrait one above it.
+    /// they lie right of the hand, narrowed to the room there; where that would draw their handles smaller
+    /// than a finger (4:3 and squarer screens), they stand side by side in that room instead, as large as a
+    /// finger needs even where they then reach over the hand's edge. On a portrait screen they lie above the
+    /// hand, below the top edge.
     /// </summary>
     private static void PlaceSliders(RectTransform group)
     {
         var screen = HandStageLayout.CanvasSize();
-        var size = new Vector2(SLIDERS_WIDTH, 300f);
-        if (screen.y > screen.x)
+        var scale = group.Find("ScaleSlider")!.gameObject.rectTransform;
+        var rotate = group.Find("RotateSlider")!.gameObject.rectTransform;
+        if (UIKit.PortraitLayout)
         {
+            var size = new Vector2(SLIDERS_WIDTH, 300f);
             var layout = HandStageLayout.ForCurrentScreen();
             float handTop = layout.StageY + layout.HandPosition.y + HandStageLayout.ART_OFFSET * HandStageLayout.HAND_SCALE + HandStageLayout.ART_SIZE.y * HandStageLayout.HAND_SCALE / 2f;
-            UIKit.Place(group, Center, new Vector2(0f, handTop + 60f + size.y / 2f), size);
+            float y = Math.Min(handTop + 60f + size.y / 2f, screen.y / 2f - 20f - size.y / 2f);
+            UIKit.Place(group, Center, new Vector2(layout.FrameCentre.x, y), size);
+            group.localScale = Vector3.one;
+            LaySliders(scale, rotate, upright: false);
             return;
         }
         float handRight = HandStageLayout.ART_SIZE.x * HandStageLayout.HAND_SCALE / 2f + 20f;
         float room = screen.x / 2f - 40f - handRight;
-        float scale = Math.Min(1f, room / SLIDERS_WIDTH);
-        UIKit.Place(group, new Vector2(1f, 0.5f), new Vector2(-40f - SLIDERS_WIDTH * scale / 2f, 60f), size);
-        group.localScale = new Vector3(scale, scale, 1f);
+        float least = ItemSliderKit.LeastScale();
+        bool upright = room / SLIDERS_WIDTH < least;
+        var groupSize = upright ? new Vector2(2 * ItemSliderKit.THICKNESS + SLIDERS_GAP, UPRIGHT_LENGTH) : new Vector2(SLIDERS_WIDTH, 300f);
+        float s = Math.Clamp(room / groupSize.x, least, 1f);
+        UIKit.Place(group, new Vector2(1f, 0.5f), new Vector2(-40f - groupSize.x * s / 2f, 60f), groupSize);
+        group.localScale = new Vector3(s, s, 1f);
+        LaySliders(scale, rotate, upright);
     }
 
-    private static T Slider<T>(RectTransform group, string name, string icon, float y) where T : ModifyItemsSliderBase
+    /// <summary>One above the other when they lie, side by side when they stand.</summary>
+    private static void LaySliders(RectTransform scale, RectTransform rotate, bool upright)
     {
-        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(500f, 120f));
-        var component = root.gameObject.AddComponent<T>();
-        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(55f, 0f)).raycastTarget = false;
-        var track = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(370f, 56f), new Vector2(0f, 0.5f), new Vector2(305f, 0f));
-        track.type = Image.Type.Sliced;
-        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(320f, 56f));
-        // the slider stretches the handle over the area's height; its own size adds to that
-        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
-        var slider = root.gameObject.AddComponent<Slider>();
-        slider.transition = Selectable.Transition.None;
-        slider.handleRect = handle.rectTransform;
-        slider.direction = Engine.UI.Slider.Direction.LeftToRight;
-        return component;
+        float half = (ItemSliderKit.THICKNESS + SLIDERS_GAP) / 2f;
+        ItemSliderKit.Lay(scale, upright ? new Vector2(-half, 0f) : new Vector2(0f, 75f), upright ? UPRIGHT_LENGTH : SLIDERS_WIDTH, upright);
+        ItemSliderKit.Lay(rotate, upright ? new Vector2(half, 0f) : new Vector2(0f, -55f), upright ? UPRIGHT_LENGTH : SLIDERS_WIDTH, upright);
     }
 }
