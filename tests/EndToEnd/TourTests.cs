@@ -46,8 +46,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
-        ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
     };
 
     private static bool Every(Tour t) => true;
