@@ -38,8 +38,11 @@ public sealed class TourPlan
 /// </summary>
 public sealed class TourDriver : IDisposable
 {
-    /// <summary>How long one wait for the game may take before the tour gives up (a busy machine is slow, never this slow).</summary>
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// How long one wait for the game may take before the tour gives up: a hang guard only (a machine
+    /// shared by a dozen other runs has taken over a minute and a half to reach Home).
+    /// </summary>
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(4);
 
     private readonly DesktopHost _host;
     private readonly TourPlan _plan;
