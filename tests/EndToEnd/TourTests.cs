@@ -47,9 +47,9 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
-        ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
         ("clip", Every, "ThumbsPanel/Viewport", "the tray's last thumb not to be cut in the air above the tray"),
+        ("placement", Every, "the album has one page", "the album's page arrows to hide with one page"),
+        ("placement", Portrait, "overlaps the title ribbon", "the album's Home button clear of the title ribbon in portrait"),
     };
 
     private static bool Every(Tour t) => true;
