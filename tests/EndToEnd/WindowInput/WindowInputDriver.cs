@@ -418,6 +418,27 @@ public sealed class WindowInputDriver : IDisposable
 
     private void Wheel()
     {
+        // the theme cards: a turn goes on to the next card
+        SceneManager.LoadScene("SelectTheme");
+        if (WaitForScene("SelectTheme"))
+        {
+            ClosePopups();
+            var focus = Find<Engine.Snapping.ScrollFocusController>();
+            var before = focus?.CurrentPoint;
+            if (focus == null || before == null) Fault("no theme cards that snap");
+            else
+            {
+                MoveTo(Centre(before.gameObject));
+                BetweenFrames(WheelDown);
+                Settle(1.0f);
+                var after = focus.CurrentPoint;
+                Notes.Add($"click 5 over the theme cards: from {before.gameObject.name} to {after?.gameObject.name}");
+                if (after == before) Fault("the wheel turned down over the theme cards stayed on " + before.gameObject.name);
+                else if (after != null && MathF.Abs(Centre(after.gameObject).x - Engine.Screen.width / 2f) > Engine.Screen.width / 4f)
+                    Fault($"after the wheel the theme card {after.gameObject.name} is not in the middle");
+            }
+        }
+
         // the tray of nail shapes
         SceneManager.LoadScene("HandGamePlay");
         if (!WaitForScene("HandGamePlay")) return;
