@@ -68,7 +68,12 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
         options.Params.Add("op", "load_popups");
 
         return SendRequest(callback => httpClient.Post(options, callback))
-            .Next<Unit>(response => ProcessReply(response.Text), _ => _popups = Present(LoadPopupsFromLocalStorage()))
+            .Next<Unit>(response => ProcessReply(response.Text), error =>
+            {
+                // one line, as the more-games catalogue gives: the game plays on with the cached list
+                Debug.Log("AttemptFetchPopups: url[" + WebRequestExtensions.BuildUrl(options, options.Params) + "] error[" + error.Message + "]");
+                _popups = Present(LoadPopupsFromLocalStorage());
+            })
             .Next<float>(_ => AttemptDownloadAllTextures())
             .Next<Unit>(percentage => percentage < 100f ? AttemptDownloadPopupsTextures() : Attempt<Unit>.Succeeded(Unit.Default));
     }

@@ -401,6 +401,35 @@ public class FeedRequestTests : ProviderTest
         Assert.False(provider.IsPopupTexturesReady(3));
     }
 
+    /// <summary>A feed that fails on the way gives one line with the address and the failure, and the cached list serves.</summary>
+    [Theory]
+    [InlineData("500", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("redirect loop", "Redirect limit exceeded")]
+    [InlineData("hang", "Request timeout")]
+    [InlineData("20 MB body", "Response body is larger than")]
+    public void A_failing_feed_says_so_in_one_line_and_the_cache_serves(string fault, string error)
+    {
+        KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(3) });
+        var big = new byte[20 * 1024 * 1024];
+        using var server = new HttpTestServer(_ => fault switch
+        {
+            "500" => ScriptedResponse.Text("{\"error\":\"down\"}", 500, "Internal Server Error"),
+            "redirect loop" => new ScriptedResponse(302, "Found", Headers: new Dictionary<string, string> { ["Location"] = "/api.php?op=load_popups" }),
+            "hang" => new ScriptedResponse(Hang: true),
+            _ => new ScriptedResponse(Body: big, ContentType: "application/json"),
+        });
+        if (fault == "hang") Engine.Net.WebRequest.timeoutForNewRequests = 1;
+        var provider = Remote(server.Url());
+
+        var (_, failure) = Settle(provider.AttemptFetchPopups());
+
+        Assert.StartsWith(error, Assert.IsType<HttpRequestException>(failure).Message);
+        Assert.Equal(3, Assert.Single(provider.Popups).id);
+        var line = Assert.Single(Host.Log.Entries);
+        Assert.StartsWith("AttemptFetchPopups: url[" + server.Url("/api.php?op=load_popups") + "] error[" + error, line.Message);
+        Assert.DoesNotContain("jwt", line.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Images_already_stored_are_not_fetched_and_every_popup_is_ready()
     {
