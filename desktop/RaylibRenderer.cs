@@ -76,20 +76,22 @@ public sealed class RaylibRenderer : IRenderer
     public int FontAtlasLoads => _text.AtlasLoads;
 
     /// <summary>Makes the renderer; the window must be open.</summary>
-    public RaylibRenderer(RaylibFontCatalog? fonts = null)
+    public RaylibRenderer(FontCatalog? fonts = null)
     {
-        _text = new RaylibText(fonts ?? RaylibFontCatalog.Shared);
+        _fonts = fonts ?? FontCatalog.WithMachineFonts(Resources.Root);
+        _text = new RaylibText(_fonts);
         _white = Rlgl.GetTextureIdDefault();
     }
 
     /// <summary>The host is about to show the frame: a later read draws the list again.</summary>
     public void Presenting() => _presented = true;
 
-    /// <summary>Lays texts out with the fonts' real metrics (the engine services are installed).</summary>
+    private readonly FontCatalog _fonts;
+
+    /// <summary>Lays texts out with the metrics of the fonts it draws with (the engine services are installed).</summary>
     public void Install()
     {
-        var catalog = RaylibFontCatalog.Shared;
-        if (!catalog.IsEmpty && !ReferenceEquals(Engine.Graphics.Font.Metrics, catalog)) Engine.Graphics.Font.Metrics = catalog;
+        if (!_fonts.IsEmpty && !ReferenceEquals(Engine.Graphics.Font.Metrics, _fonts)) Engine.Graphics.Font.Metrics = _fonts;
     }
 
     // ---- shaders -----------------------------------------------------------------------------------
@@ -640,7 +642,7 @@ public sealed class RaylibRenderer : IRenderer
         if (_disposed) return;
         Rlgl.DrawRenderBatchActive();
         _disposed = true;
-        if (Engine.Graphics.Font.Metrics is RaylibFontCatalog) Engine.Graphics.Font.Metrics = FixedFontMetrics.Instance;
+        if (ReferenceEquals(Engine.Graphics.Font.Metrics, _fonts)) Engine.Graphics.Font.Metrics = null;
         BindMask(0);
         foreach (var m in _maskTargets) Raylib.UnloadRenderTexture(m);
         _maskTargets.Clear();

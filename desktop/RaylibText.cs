@@ -41,7 +41,7 @@ internal sealed class RaylibText : IDisposable
         public int Version;
     }
 
-    private readonly RaylibFontCatalog _catalog;
+    private readonly FontCatalog _catalog;
     private readonly Dictionary<(string path, int size), Atlas> _atlases = new();
     private readonly Dictionary<string, CodePointSet> _sets = new(StringComparer.Ordinal);
     private readonly HashSet<Atlas> _needed = new();
@@ -51,7 +51,7 @@ internal sealed class RaylibText : IDisposable
     public int AtlasLoads { get; private set; }
     public int AtlasCount => _atlases.Count;
 
-    public RaylibText(RaylibFontCatalog catalog) => _catalog = catalog;
+    public RaylibText(FontCatalog catalog) => _catalog = catalog;
 
     // ---- sizes -----------------------------------------------------------------------------------
 

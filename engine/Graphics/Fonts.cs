@@ -18,9 +18,10 @@ public struct CharacterInfo
 }
 
 /// <summary>
-/// Glyph metrics of the fonts. The headless hosts use <see cref="FixedFontMetrics"/>; the desktop
-/// backend registers the metrics of the real TTF fonts through <see cref="Font.Metrics"/>, so text
-/// layout and drawing agree.
+/// Glyph metrics of the fonts. Texts are laid out with the fonts that ship with the game (a
+/// <see cref="FontCatalog"/> of the resources' fonts); the desktop backend registers its catalogue,
+/// those fonts with the machine's behind them, through <see cref="Font.Metrics"/>, so text layout and
+/// drawing agree, and headless and window break the same lines.
 /// </summary>
 public interface IFontMetrics
 {
@@ -32,10 +33,12 @@ public interface IFontMetrics
     float GetLineHeight(string fontName, int size, FontStyle style);
     /// <summary>Height from the baseline to the top of the line box at a pixel size.</summary>
     float GetAscent(string fontName, int size, FontStyle style);
+    /// <summary>How much more the pen moves between two code points set side by side, left to right, than the first one's advance (mostly less: negative).</summary>
+    float GetKerning(string fontName, int left, int right, int size, FontStyle style) => 0f;
 }
 
 /// <summary>
-/// Deterministic metrics: every visible glyph advances 0.55 x size (bold 1.1 times that), a space
+/// Made-up metrics, for a resources folder without fonts: every visible glyph advances 0.55 x size (bold 1.1 times that), a space
 /// 0.3 x size, whatever the script; lines are 1.2 x size apart with an ascent of 0.9 x size.
 /// Control characters have no glyph.
 /// </summary>
@@ -65,7 +68,11 @@ public sealed class Font : EngineObject
 {
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
     private static readonly List<string> s_names = new();
-    private static IFontMetrics s_metrics = FixedFontMetrics.Instance;
+    private static IFontMetrics? s_metrics;
+    // the shipped fonts' metrics, for the resources folder they were found in
+    private static IFontMetrics? s_shipped;
+    private static string? s_shippedRoot;
+    private static int s_version;
     private static Font? s_default;
 
     /// <summary>The folder under the resources folder that holds the fonts the game ships with.</summary>
@@ -74,15 +81,38 @@ public sealed class Font : EngineObject
     /// <summary>Name of the font texts use when none is chosen.</summary>
     public const string DefaultFontName = "DejaVu Sans";
 
-    /// <summary>The glyph metrics every font uses; the desktop backend replaces the fixed ones.</summary>
+    /// <summary>
+    /// The glyph metrics every font uses: the ones a backend set, else those of the fonts in the
+    /// resources folder's "Fonts" folder (<see cref="FixedFontMetrics"/> when it has none). Setting null
+    /// goes back to the shipped fonts.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IFontMetrics Metrics
     {
-        get => s_metrics;
-        set { s_metrics = value ?? FixedFontMetrics.Instance; MetricsVersion++; }
+        get => s_metrics ?? ShippedMetrics();
+        set { s_metrics = value; s_version++; }
     }
 
-    /// <summary>Changes whenever <see cref="Metrics"/> is replaced (text layout caches compare it).</summary>
-    public static int MetricsVersion { get; private set; }
+    /// <summary>Changes whenever <see cref="Metrics"/> changes (text layout caches compare it).</summary>
+    public static int MetricsVersion
+    {
+        get
+        {
+            if (s_metrics == null) ShippedMetrics();
+            return s_version;
+        }
+    }
+
+    private static IFontMetrics ShippedMetrics()
+    {
+        string root = Resources.Root;
+        if (s_shipped != null && string.Equals(root, s_shippedRoot, StringComparison.Ordinal)) return s_shipped;
+        var catalog = FontCatalog.Shipped(root);
+        s_shipped = catalog.IsEmpty ? FixedFontMetrics.Instance : catalog;
+        s_shippedRoot = root;
+        s_version++;
+        return s_shipped;
+    }
 
     /// <summary>The font of new texts.</summary>
     public static Font Default => s_default ??= new Font(DefaultFontName);
@@ -110,8 +140,8 @@ public sealed class Font : EngineObject
 
     public bool dynamic => true;
 
-    public bool HasCharacter(char c) => s_metrics.HasGlyph(name, c);
-    public bool HasCharacter(int codePoint) => s_metrics.HasGlyph(name, codePoint);
+    public bool HasCharacter(char c) => Metrics.HasGlyph(name, c);
+    public bool HasCharacter(int codePoint) => Metrics.HasGlyph(name, codePoint);
 
     /// <summary>Prepares the glyphs of a text at a size; the metrics are always ready, so this only exists for callers that ask.</summary>
     public void RequestCharactersInTexture(string characters, int size = 0, FontStyle style = FontStyle.Normal) { }
@@ -124,9 +154,9 @@ public sealed class Font : EngineObject
     {
         if (size <= 0) size = 14;
         info = default;
-        if (!s_metrics.HasGlyph(name, codePoint)) return false;
-        int adv = RoundPixels(s_metrics.GetAdvance(name, codePoint, size, style));
-        int ascent = RoundPixels(s_metrics.GetAscent(name, size, style));
+        if (!Metrics.HasGlyph(name, codePoint)) return false;
+        int adv = RoundPixels(Metrics.GetAdvance(name, codePoint, size, style));
+        int ascent = RoundPixels(Metrics.GetAscent(name, size, style));
         info = new CharacterInfo
         {
             index = codePoint,
@@ -144,20 +174,26 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>Pen advance of a code point in whole pixels (0 without a glyph).</summary>
-    public int GetAdvance(int codePoint, int size, FontStyle style) =>
-        s_metrics.HasGlyph(name, codePoint) ? RoundPixels(s_metrics.GetAdvance(name, codePoint, size, style)) : 0;
+    public int GetAdvance(int codePoint, int size, FontStyle style)
+    {
+        var m = Metrics;
+        return m.HasGlyph(name, codePoint) ? RoundPixels(m.GetAdvance(name, codePoint, size, style)) : 0;
+    }
 
-    public float GetLineHeight(int size, FontStyle style = FontStyle.Normal) => s_metrics.GetLineHeight(name, size, style);
-    public float GetAscent(int size, FontStyle style = FontStyle.Normal) => s_metrics.GetAscent(name, size, style);
+    /// <summary>The kerning of two code points side by side, left to right, in whole pixels.</summary>
+    public int GetKerning(int left, int right, int size, FontStyle style) => RoundPixels(Metrics.GetKerning(name, left, right, size, style));
+
+    public float GetLineHeight(int size, FontStyle style = FontStyle.Normal) => Metrics.GetLineHeight(name, size, style);
+    public float GetAscent(int size, FontStyle style = FontStyle.Normal) => Metrics.GetAscent(name, size, style);
 
     /// <summary>Line height at 14 pixels, the platform's usual reading.</summary>
     public int lineHeight => RoundPixels(GetLineHeight(14));
 
     private static int RoundPixels(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);
 
-    /// <summary>Back to the fixed metrics (hosts call this when they start).</summary>
+    /// <summary>Back to the shipped fonts' metrics (hosts call this when they start).</summary>
     internal static void ResetMetrics()
     {
-        if (s_metrics != FixedFontMetrics.Instance) Metrics = FixedFontMetrics.Instance;
+        if (s_metrics != null) Metrics = null;
     }
 }

@@ -59,7 +59,8 @@ internal sealed class TextLayoutResult
 /// <summary>
 /// Lays text out: rich-text tags (b, i, color, size), explicit line breaks, wrapping at spaces (a
 /// word longer than the line breaks between letters), line spacing, the nine alignments, vertical
-/// truncation and best fit. Advances are the font's whole-pixel advances at each glyph's size and style.
+/// truncation and best fit. Advances are the font's whole-pixel advances at each glyph's size and style,
+/// with the font's kerning (in whole pixels) between two neighbours of one size and style.
 /// </summary>
 internal static class TextLayout
 {
@@ -70,6 +71,7 @@ internal static class TextLayout
         public int size;        // 0 = the base size
         public Color? color;
         public int advance;     // filled for a given base size
+        public int kern;        // the kerning to the next character when it follows on the same line
     }
 
     private readonly struct Line
@@ -156,7 +158,15 @@ internal static class TextLayout
         for (int i = 0; i < chars.Count; i++)
         {
             var c = chars[i];
-            c.advance = c.cp == '\n' ? 0 : font.GetAdvance(c.cp, c.size > 0 ? c.size : baseSize, c.style);
+            int size = c.size > 0 ? c.size : baseSize;
+            c.advance = c.cp == '\n' ? 0 : font.GetAdvance(c.cp, size, c.style);
+            c.kern = 0;
+            // the pair is kerned when it is set in one run: the same size and style, no line break between
+            if (i + 1 < chars.Count && c.cp != '\n')
+            {
+                var next = chars[i + 1];
+                if (next.cp != '\n' && next.size == c.size && next.style == c.style) c.kern = font.GetKerning(c.cp, next.cp, size, c.style);
+            }
             chars[i] = c;
         }
     }
@@ -177,7 +187,7 @@ internal static class TextLayout
                 lineStart = i + 1; width = 0f; lastSpace = -1;
                 continue;
             }
-            if (IsSpace(c.cp)) { width += c.advance; lastSpace = i; continue; } // spaces hang at the line's end
+            if (IsSpace(c.cp)) { width += c.advance + c.kern; lastSpace = i; continue; } // spaces hang at the line's end
             while (width + c.advance > maxWidth + 0.001f && i > lineStart)
             {
                 if (lastSpace >= lineStart)
@@ -186,7 +196,7 @@ internal static class TextLayout
                     lineStart = lastSpace + 1;
                     lastSpace = -1;
                     width = 0f;
-                    for (int k = lineStart; k < i; k++) width += chars[k].advance;
+                    for (int k = lineStart; k < i; k++) width += chars[k].advance + chars[k].kern;
                 }
                 else
                 {
@@ -195,7 +205,7 @@ internal static class TextLayout
                     width = 0f;
                 }
             }
-            width += c.advance;
+            width += c.advance + c.kern;
         }
         lines.Add(new Line(lineStart, chars.Count));
         return lines;
@@ -206,7 +216,7 @@ internal static class TextLayout
         int end = l.end;
         while (end > l.start && IsSpace(chars[end - 1].cp)) end--;
         float w = 0f;
-        for (int k = l.start; k < end; k++) w += chars[k].advance;
+        for (int k = l.start; k < end; k++) w += chars[k].advance + (k + 1 < end ? chars[k].kern : 0); // the last one kerns with nothing here
         return w;
     }
 
@@ -302,7 +312,7 @@ internal static class TextLayout
                         style = c.style,
                         color = c.color,
                     });
-                x += c.advance;
+                x += c.advance + c.kern;
             }
             result.lines.Add(sb.ToString());
         }

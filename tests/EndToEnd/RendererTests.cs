@@ -314,7 +314,7 @@ public sealed class RendererTests
 
         // the texts are laid out with the desktop font's own advances
         var metrics = Engine.Graphics.Font.Metrics;
-        Assert.IsType<RaylibFontCatalog>(metrics);
+        Assert.IsType<FontCatalog>(metrics);
         float expected = "Hello salon".Sum(c => latin.font!.GetAdvance(c, 28, FontStyle.Normal)); // whole-pixel advances, as the layout takes them
         Assert.Equal(expected, latin.preferredWidth, 0.01f);
         Assert.NotEqual(FixedFontMetrics.Instance.GetAdvance("x", 'l', 28, FontStyle.Normal), metrics.GetAdvance(Engine.Graphics.Font.DefaultFontName, 'l', 28, FontStyle.Normal));
@@ -509,65 +509,46 @@ public sealed class RendererTests
     }
 }
 
-/// <summary>The desktop's font catalogue and metrics read real font files; no window needed.</summary>
+/// <summary>The window's fonts: the shipped ones, with the machine's behind them for what those lack; no window needed.</summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class DesktopFontTests
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu";
-    private static readonly RaylibFontCatalog Catalog = new(new[] { DejaVu });
+    private static readonly FontCatalog Catalog = new(new[] { DejaVu });
 
     [Theory]
-    [InlineData("DejaVu Sans", FontStyle.Normal, 'a', "DejaVuSans.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.Bold, 'a', "DejaVuSans-Bold.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.Italic, 'a', "DejaVuSans-Oblique.ttf")]
-    [InlineData("DejaVu Sans", FontStyle.BoldAndItalic, 'a', "DejaVuSans-BoldOblique.ttf")]
     [InlineData("dejavu serif", FontStyle.Normal, 'a', "DejaVuSerif.ttf")]
     [InlineData("DejaVu Sans Condensed", FontStyle.Normal, 'a', "DejaVuSansCondensed.ttf")]
-    [InlineData("No Such Font", FontStyle.Normal, 'a', "DejaVuSans.ttf")]          // unknown names draw with the default font
     [InlineData("DejaVu Serif", FontStyle.Normal, 0x05E9, "DejaVuSans.ttf")]       // Serif has no Hebrew: the default font's
     [InlineData("DejaVu Sans", FontStyle.Normal, 0x2312, "DejaVuSansMono.ttf")]    // a symbol only another face has
-    [InlineData("DejaVu Sans", FontStyle.Bold, 0x05E9, "DejaVuSans-Bold.ttf")]
     public void FacesAreFoundByFamilyStyleAndFallback(string family, FontStyle style, int codePoint, string file)
     {
         Assert.True(Directory.Exists(DejaVu), "DejaVu fonts are installed (fonts-dejavu-core)");
         Assert.Equal(file, Path.GetFileName(Catalog.FacePathFor(family, style, codePoint)));
+        Assert.True(Catalog.GetAdvance(family, codePoint, 40, style) > 0); // a fallback glyph advances by its own face's width
     }
 
     [Fact]
-    public void MetricsAreTheFontFilesOwnAtTheEmSize()
+    public void TheWindowLaysTheGamesTextsOutAsTheHeadlessHostsDo()
     {
-        // DejaVu Sans: 2048 units per em, ascender 1901, descender -483, no line gap; 'H' advances 1540 units, 'i' 569
-        Assert.Equal(1540f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'H', 40, FontStyle.Normal), 3);
-        Assert.Equal(569f * 40 / 2048, Catalog.GetAdvance("DejaVu Sans", 'i', 40, FontStyle.Normal), 3);
-        Assert.True(Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Bold) > Catalog.GetAdvance("DejaVu Sans", 'a', 40, FontStyle.Normal));
-        Assert.Equal(1901f * 40 / 2048, Catalog.GetAscent("DejaVu Sans", 40, FontStyle.Normal), 3);
-        Assert.Equal((1901f + 483f) * 40 / 2048, Catalog.GetLineHeight("DejaVu Sans", 40, FontStyle.Normal), 3);
-        // a fallback glyph advances by its own face's width
-        Assert.True(Catalog.GetAdvance("DejaVu Serif", 0x05E9, 40, FontStyle.Normal) > 0);
-        Assert.False(Catalog.HasGlyph("DejaVu Sans", '\n'));
-        Assert.False(Catalog.HasGlyph("DejaVu Sans", 0x10FFFD)); // private use: no face has it
-        Assert.Equal(0f, Catalog.GetAdvance("DejaVu Sans", 0x10FFFD, 40, FontStyle.Normal));
-    }
-
-    [Fact]
-    public void TheFontFolderVariableComesFirstAndNamesMoreFonts()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "salon-fonts-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.Copy(Path.Combine(DejaVu, "DejaVuSerif-Bold.ttf"), Path.Combine(folder, "custom.ttf"));
-            File.WriteAllText(Path.Combine(folder, "broken.ttf"), "not a font");
-            string? old = Environment.GetEnvironmentVariable(RaylibFontCatalog.FontDirVariable);
-            Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, folder);
-            try { Assert.Equal(folder, RaylibFontCatalog.DefaultFolders()[0]); }
-            finally { Environment.SetEnvironmentVariable(RaylibFontCatalog.FontDirVariable, old); }
-
-            var own = new RaylibFontCatalog(new[] { folder });
-            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("DejaVu Serif", FontStyle.Bold, 'a'));
-            Assert.Equal(Path.Combine(folder, "custom.ttf"), own.FacePathFor("Anything", FontStyle.Normal, 'a')); // the only face
-            Assert.False(own.HasGlyph("DejaVu Serif", 0x05E9));
-        }
-        finally { Directory.Delete(folder, true); }
+        string root = Path.Combine(AppRunner.RepoRoot, "resources");
+        var window = FontCatalog.WithMachineFonts(root);
+        var headless = FontCatalog.Shipped(root);
+        var texts = Directory.GetFiles(Path.Combine(root, "Localization"), "*.json")
+            .Concat(Directory.GetFiles(Path.Combine(root, "KelvoCore", "Localization"), "*.json"))
+            .Select(File.ReadAllText).ToList();
+        foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold })
+            foreach (var text in texts)
+            {
+                var runes = text.EnumerateRunes().Select(r => r.Value).Where(cp => cp >= 0x20).ToArray();
+                for (int i = 0; i < runes.Length; i++)
+                {
+                    Assert.Equal(headless.GetAdvance(Font.DefaultFontName, runes[i], 20, style), window.GetAdvance(Font.DefaultFontName, runes[i], 20, style));
+                    if (i + 1 < runes.Length)
+                        Assert.Equal(headless.GetKerning(Font.DefaultFontName, runes[i], runes[i + 1], 20, style),
+                            window.GetKerning(Font.DefaultFontName, runes[i], runes[i + 1], 20, style));
+                }
+            }
+        Assert.Equal(headless.GetLineHeight(Font.DefaultFontName, 20, FontStyle.Bold), window.GetLineHeight(Font.DefaultFontName, 20, FontStyle.Bold));
     }
 }

@@ -105,6 +105,7 @@ public sealed class UIDrawListTests : IDisposable
     [Fact]
     public void TextBecomesGlyphRunsPlacedOnTheBaseline_ScaledWithTheCanvas()
     {
+        _ui.UseMadeUpMetrics();
         var scaler = _ui.Canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.scaleFactor = 2f;
         var go = GameObject.CreateUI("label", _ui.Canvas.transform, typeof(Text));

@@ -25,7 +25,17 @@ internal sealed class UIFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Font.Metrics = null; // back to the shipped fonts
+    }
+
+    /// <summary>
+    /// Lays texts out with the made-up metrics (every glyph 0.55 em, a space 0.3 em, lines 1.2 em), whose
+    /// numbers are easy to count, for tests of the layout's rules rather than of a font.
+    /// </summary>
+    public void UseMadeUpMetrics() => Font.Metrics = FixedFontMetrics.Instance;
 
     public static Canvas MakeCanvas(string name, int sortingOrder)
     {

@@ -107,6 +107,7 @@ public sealed class UILayoutTests : IDisposable
     [Fact]
     public void ContentSizeFitterTakesTheTextsPreferredSize()
     {
+        _ui.UseMadeUpMetrics();
         var label = GameObject.CreateUI("label", _ui.Canvas.transform, typeof(Text), typeof(ContentSizeFitter));
         var text = label.GetComponent<Text>()!;
         text.fontSize = 20;

@@ -6,6 +6,7 @@ namespace Engine.Tests;
 public sealed class UITextTests : IDisposable
 {
     private readonly UIFixture _ui = new();
+    public UITextTests() => _ui.UseMadeUpMetrics(); // the layout's rules, on widths easy to count
     public void Dispose() => _ui.Dispose();
 
     private Text Label(string s, float w, float h, int size = 20)
@@ -16,20 +17,6 @@ public sealed class UITextTests : IDisposable
         t.fontSize = size;
         t.text = s;
         return t;
-    }
-
-    [Theory]
-    [InlineData('a', FontStyle.Normal, 20, 11)]
-    [InlineData('a', FontStyle.Bold, 20, 12)]
-    [InlineData('a', FontStyle.Italic, 20, 11)]
-    [InlineData(' ', FontStyle.Normal, 20, 6)]
-    [InlineData('\u05D0', FontStyle.Normal, 20, 11)] // Hebrew follows the same rule
-    [InlineData('a', FontStyle.Normal, 30, 17)]
-    public void HeadlessGlyphAdvancesAreFixed(char c, FontStyle style, int size, int advance)
-    {
-        Assert.True(Font.Default.GetCharacterInfo(c, out var info, size, style));
-        Assert.Equal(advance, info.advance);
-        Assert.False(Font.Default.GetCharacterInfo('\n', out _, size, style));
     }
 
     [Theory]

@@ -10,7 +10,14 @@ public sealed class RTLUtilsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public void Dispose() => _host.Dispose();
+    // the line-breaking rules on the made-up metrics (every glyph 0.55 em, a space 0.3 em), whose widths are easy to count
+    public RTLUtilsTests() => Engine.Graphics.Font.Metrics = Engine.Graphics.FixedFontMetrics.Instance;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Engine.Graphics.Font.Metrics = null;
+    }
 
     private static string Show(string? text, RTLUtils.RTLData? data = null, Graphic? element = null) => RTLUtils.GetRTLText(text, data, element);
 

@@ -1,14 +1,17 @@
 using System.Buffers.Binary;
 using System.Text;
+using HarfBuzzSharp;
 
-namespace Engine.Desktop;
+namespace Engine.Graphics;
 
 /// <summary>
-/// One face of a TrueType or OpenType font file, read by this small managed reader: its family and
-/// style, which code points it maps, horizontal advances and the vertical line metrics. The raster
-/// comes from raylib; the layout numbers come from here, so they are known before any window exists.
+/// One face of a TrueType or OpenType font file: its family and style, which code points it maps, their
+/// advances, the kerning between two of them and the vertical line metrics, in font units. Glyphs,
+/// advances and kerning come from HarfBuzz (the face's own tables: GPOS pair kerning, else the legacy
+/// kern table); the family and style are read here from the file's small naming tables, which
+/// HarfBuzz does not give out, so that a font folder is catalogued without loading its faces.
 /// </summary>
-internal sealed class FontFace
+public sealed class FontFace : IDisposable
 {
     public string Path { get; }
     /// <summary>Family names the face answers to (the legacy family and the typographic family).</summary>
@@ -19,72 +22,76 @@ internal sealed class FontFace
     public int WidthClass { get; }
     public bool Italic { get; }
     public int UnitsPerEm { get; }
+    /// <summary>The horizontal header's line metrics (what raylib's rasteriser sizes and places glyphs by too).</summary>
     public int Ascender { get; }
     public int Descender { get; }
     public int LineGap { get; }
 
-    private readonly byte[] _data;
-    private readonly int _cmapOffset, _cmapFormat;
-    private readonly int _hmtxOffset, _numberOfHMetrics, _numGlyphs;
+    private readonly Blob _blob;
+    private readonly Face _face;
+    private readonly HarfBuzzSharp.Font _font;
+    private readonly Dictionary<(int, int), int> _kerning = new();
+    private byte[]? _data;
 
-    private FontFace(string path, byte[] data, string[] families, string subFamily, int weight, int widthClass, bool italic,
-        int upem, int asc, int desc, int gap, int cmapOffset, int cmapFormat, int hmtx, int nhm, int numGlyphs)
+    // left-to-right runs of single glyphs: the pair is positioned (kerned), never substituted or joined
+    private static readonly Feature[] s_positionOnly =
+        new[] { "liga", "clig", "calt", "rlig", "dlig", "ccmp", "locl", "init", "medi", "fina", "isol" }
+        .Select(t => new Feature(Tag.Parse(t), 0)).ToArray();
+
+    private FontFace(string path, FontFaceInfo info, Blob blob, Face face, int asc, int desc, int gap)
     {
-        Path = path; _data = data; Families = families; SubFamily = subFamily; Weight = weight; WidthClass = widthClass;
-        Italic = italic; UnitsPerEm = upem; Ascender = asc; Descender = desc; LineGap = gap;
-        _cmapOffset = cmapOffset; _cmapFormat = cmapFormat; _hmtxOffset = hmtx; _numberOfHMetrics = nhm; _numGlyphs = numGlyphs;
+        Path = path; Families = info.Families; SubFamily = info.SubFamily; Weight = info.Weight; WidthClass = info.WidthClass;
+        Italic = info.Italic; UnitsPerEm = face.UnitsPerEm; Ascender = asc; Descender = desc; LineGap = gap;
+        _blob = blob; _face = face;
+        _font = new HarfBuzzSharp.Font(face);
+        _font.SetFunctionsOpenType();
     }
 
-    /// <summary>The file's bytes (raylib rasterises from them).</summary>
-    public byte[] Data => _data;
+    /// <summary>The file's bytes (raylib rasterises from them), read when first asked for.</summary>
+    public byte[] Data
+    {
+        get
+        {
+            if (_data != null) return _data;
+            lock (_kerning) return _data ??= File.ReadAllBytes(Path);
+        }
+    }
 
     public bool Bold => Weight >= 600;
 
     public override string ToString() => $"{(Families.Count > 0 ? Families[0] : "?")} {SubFamily} ({System.IO.Path.GetFileName(Path)})";
 
-    /// <summary>Reads the face, or null when the file is not a font this reader understands.</summary>
-    public static FontFace? Load(string path)
-    {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        return Parse(path, data);
-    }
+    /// <summary>Opens the face (the first of a collection), or null when the file is not a font this reader understands.</summary>
+    public static FontFace? Load(string path) => Scan(path) is { } info ? Load(info) : null;
 
-    public static FontFace? Parse(string path, byte[] data)
+    internal static FontFace? Load(FontFaceInfo info)
     {
-        try { return ParseCore(path, data); }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or ArgumentException) { return null; }
-    }
-
-    private static FontFace? ParseCore(string path, byte[] d)
-    {
-        var dir = ReadDirectory(d.AsSpan(), d.Length);
-        if (dir == null) return null;
-        var t = dir.Value.tables;
-        if (!t.TryGetValue(Tag("head"), out var head) || !t.TryGetValue(Tag("hhea"), out var hhea)
-            || !t.TryGetValue(Tag("hmtx"), out var hmtx) || !t.TryGetValue(Tag("cmap"), out var cmap)
-            || !t.TryGetValue(Tag("maxp"), out var maxp))
+        string path = info.Path;
+        Blob? blob = null;
+        Face? face = null;
+        try
+        {
+            blob = Blob.FromFile(path);
+            face = new Face(blob, 0);
+            if (face.GlyphCount == 0 || face.UnitsPerEm <= 0) { face.Dispose(); blob.Dispose(); return null; }
+            using var hhea = face.ReferenceTable(Tag.Parse("hhea"));
+            var h = hhea.AsSpan();
+            if (h.Length < 36 || U16(h, 34) == 0) { face.Dispose(); blob.Dispose(); return null; }
+            return new FontFace(path, info, blob, face, S16(h, 4), S16(h, 6), S16(h, 8));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            face?.Dispose();
+            blob?.Dispose();
             return null;
-        var style = ReadStyle(path, d, head.offset, t.TryGetValue(Tag("OS/2"), out var os2) ? os2.offset : -1,
-            t.TryGetValue(Tag("name"), out var name) ? name.offset : -1);
-        if (style == null) return null;
-        int asc = S16(d, hhea.offset + 4), desc = S16(d, hhea.offset + 6), gap = S16(d, hhea.offset + 8);
-        int nhm = U16(d, hhea.offset + 34);
-        int numGlyphs = U16(d, maxp.offset + 4);
-        if (nhm <= 0) return null;
-        var (cmapOffset, cmapFormat) = PickCmap(d, cmap.offset);
-        if (cmapOffset < 0) return null;
-        var s = style.Value;
-        return new FontFace(path, d, s.families, s.sub, s.weight, s.width, s.italic, s.upem, asc, desc, gap,
-            cmapOffset, cmapFormat, hmtx.offset, nhm, numGlyphs);
+        }
     }
 
     /// <summary>
     /// Family and style of a font file, reading only its table directory and the few small tables
     /// that name it (font folders can hold hundreds of megabytes).
     /// </summary>
-    public static FontFaceInfo? Scan(string path)
+    internal static FontFaceInfo? Scan(string path)
     {
         try
         {
@@ -92,7 +99,7 @@ internal sealed class FontFace
             long length = RandomAccess.GetLength(handle);
             var start = new byte[16];
             if (RandomAccess.Read(handle, start, 0) < 16) return null;
-            long font = U32(start, 0) == Tag("ttcf") ? U32(start, 12) : 0;
+            long font = U32(start, 0) == TagOf("ttcf") ? U32(start, 12) : 0;
             var count = new byte[6];
             if (RandomAccess.Read(handle, count, font) < 6) return null;
             long dirEnd = font + 12 + 16L * U16(count, 4);
@@ -102,8 +109,8 @@ internal sealed class FontFace
             var dir = ReadDirectory(header, length);
             if (dir == null) return null;
             var t = dir.Value.tables;
-            if (!t.ContainsKey(Tag("cmap")) || !t.ContainsKey(Tag("hmtx")) || !t.TryGetValue(Tag("head"), out var head)) return null;
-            bool hasOs2 = t.TryGetValue(Tag("OS/2"), out var os2), hasName = t.TryGetValue(Tag("name"), out var name);
+            if (!t.ContainsKey(TagOf("cmap")) || !t.ContainsKey(TagOf("hmtx")) || !t.TryGetValue(TagOf("head"), out var head)) return null;
+            bool hasOs2 = t.TryGetValue(TagOf("OS/2"), out var os2), hasName = t.TryGetValue(TagOf("name"), out var name);
             // the small tables that name the face, each copied to its own place in one buffer
             int headAt = 0, os2At = hasOs2 ? head.length : -1, nameAt = hasName ? head.length + (hasOs2 ? os2.length : 0) : -1;
             var buf = new byte[head.length + (hasOs2 ? os2.length : 0) + (hasName ? name.length : 0)];
@@ -124,10 +131,10 @@ internal sealed class FontFace
     {
         if (d.Length < 12) return null;
         int font = 0;
-        if (U32(d, 0) == Tag("ttcf")) font = (int)U32(d, 12); // the first face of a collection, as the rasteriser uses
+        if (U32(d, 0) == TagOf("ttcf")) font = (int)U32(d, 12); // the first face of a collection, as the rasteriser uses
         if (font + 12 > d.Length) return null;
         uint version = U32(d, font);
-        if (version != 0x00010000 && version != Tag("OTTO") && version != Tag("true")) return null;
+        if (version != 0x00010000 && version != TagOf("OTTO") && version != TagOf("true")) return null;
         int numTables = U16(d, font + 4);
         var tables = new Dictionary<uint, (int, int)>();
         for (int i = 0; i < numTables; i++)
@@ -167,29 +174,6 @@ internal sealed class FontFace
         return (families.ToArray(), sub, weight, width, italic, upem);
     }
 
-    private static (int offset, int format) PickCmap(byte[] d, int cmap)
-    {
-        int n = U16(d, cmap + 2);
-        int best = -1, bestFormat = 0, bestScore = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int rec = cmap + 4 + i * 8;
-            int platform = U16(d, rec), encoding = U16(d, rec + 2);
-            int sub = cmap + (int)U32(d, rec + 4);
-            int format = U16(d, sub);
-            int score = (platform, encoding, format) switch
-            {
-                (3, 10, 12) => 5,
-                (0, _, 12) => 4,
-                (3, 1, 4) => 3,
-                (0, _, 4) => 2,
-                _ => 0,
-            };
-            if (score > bestScore) { bestScore = score; best = sub; bestFormat = format; }
-        }
-        return (best, bestFormat);
-    }
-
     private static string? ReadName(byte[] d, int table, int nameId)
     {
         int count = U16(d, table + 2), strings = table + U16(d, table + 4);
@@ -219,64 +203,47 @@ internal sealed class FontFace
     }
 
     /// <summary>The face's glyph for a code point, 0 when it has none.</summary>
-    public int GlyphIndex(int codePoint)
-    {
-        if (codePoint < 0) return 0;
-        var d = _data;
-        int t = _cmapOffset;
-        if (_cmapFormat == 12)
-        {
-            uint groups = U32(d, t + 12);
-            int lo = 0, hi = (int)groups - 1;
-            while (lo <= hi)
-            {
-                int mid = (lo + hi) >> 1;
-                int g = t + 16 + mid * 12;
-                uint start = U32(d, g), end = U32(d, g + 4);
-                if ((uint)codePoint < start) hi = mid - 1;
-                else if ((uint)codePoint > end) lo = mid + 1;
-                else
-                {
-                    int glyph = (int)(U32(d, g + 8) + ((uint)codePoint - start));
-                    return glyph < _numGlyphs ? glyph : 0;
-                }
-            }
-            return 0;
-        }
-        if (codePoint > 0xFFFF) return 0;
-        int segX2 = U16(d, t + 6), segCount = segX2 / 2;
-        int ends = t + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
-        int l = 0, h = segCount - 1;
-        while (l <= h)
-        {
-            int mid = (l + h) >> 1;
-            int end = U16(d, ends + mid * 2);
-            if (codePoint > end) { l = mid + 1; continue; }
-            int start = U16(d, starts + mid * 2);
-            if (codePoint < start) { h = mid - 1; continue; }
-            int delta = S16(d, deltas + mid * 2);
-            int rangeAt = ranges + mid * 2;
-            int range = U16(d, rangeAt);
-            int glyph;
-            if (range == 0) glyph = (codePoint + delta) & 0xFFFF;
-            else
-            {
-                int at = rangeAt + range + (codePoint - start) * 2;
-                glyph = U16(d, at);
-                if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
-            }
-            return glyph < _numGlyphs ? glyph : 0;
-        }
-        return 0;
-    }
+    public int GlyphIndex(int codePoint) =>
+        codePoint >= 0 && _font.TryGetNominalGlyph(codePoint, out uint glyph) ? (int)glyph : 0;
 
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 
-    /// <summary>Advance of a glyph in font units.</summary>
-    public int AdvanceUnits(int glyph)
+    /// <summary>Advance of a code point's glyph in font units (the missing glyph's when the face has none).</summary>
+    public int AdvanceUnits(int codePoint) => _font.GetHorizontalGlyphAdvance((uint)GlyphIndex(codePoint));
+
+    /// <summary>
+    /// How much the pen moves more (or, mostly, less) between two code points set side by side left to
+    /// right than their advances add up to, in font units: the face's kerning of the pair.
+    /// </summary>
+    public int KerningUnits(int left, int right)
     {
-        int i = Math.Min(glyph, _numberOfHMetrics - 1);
-        return U16(_data, _hmtxOffset + i * 4);
+        lock (_kerning)
+            if (_kerning.TryGetValue((left, right), out int known)) return known;
+        int k = ShapePair(left, right);
+        lock (_kerning) _kerning[(left, right)] = k;
+        return k;
+    }
+
+    private int ShapePair(int left, int right)
+    {
+        if (left < 0 || right < 0) return 0;
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddCodepoints(stackalloc int[] { left, right });
+        buffer.GuessSegmentProperties();
+        buffer.Direction = Direction.LeftToRight; // texts arrive in display order (right-to-left ones are turned around before)
+        _font.Shape(buffer, s_positionOnly);
+        var glyphs = buffer.GetGlyphInfoSpan();
+        var places = buffer.GetGlyphPositionSpan();
+        if (glyphs.Length != 2 || places[0].XOffset != 0 || places[1].XOffset != 0 || places[1].YOffset != 0) return 0; // a mark placed on its base is no kerning
+        return places[0].XAdvance + places[1].XAdvance
+            - _font.GetHorizontalGlyphAdvance(glyphs[0].Codepoint) - _font.GetHorizontalGlyphAdvance(glyphs[1].Codepoint);
+    }
+
+    public void Dispose()
+    {
+        _font.Dispose();
+        _face.Dispose();
+        _blob.Dispose();
     }
 
     // ---- big-endian reads ----------------------------------------------------------------------
@@ -284,7 +251,7 @@ internal sealed class FontFace
     private static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.Slice(at, 2));
     private static int S16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadInt16BigEndian(d.Slice(at, 2));
     private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.Slice(at, 4));
-    private static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
+    private static uint TagOf(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
 }
 
 /// <summary>What the font catalogue knows of a file before it needs the face itself.</summary>

@@ -1,43 +1,49 @@
-using Engine.Graphics;
-
-namespace Engine.Desktop;
+namespace Engine.Graphics;
 
 /// <summary>
-/// The desktop's fonts: every TrueType/OpenType file in the font folders, found by family name and
-/// style, with a fallback chain for code points a face lacks (the named family's style, its regular
-/// face, DejaVu Sans, then any other face on the system). It is also the <see cref="IFontMetrics"/>
-/// the desktop registers, so the UI lays text out with the advances the renderer draws.
-/// Sizes are em sizes in pixels.
+/// Fonts found in folders: every TrueType/OpenType file, found by family name and style, with a
+/// fallback chain for code points a face lacks (the named family's style, its regular face, DejaVu
+/// Sans, then any other face found). It is the <see cref="IFontMetrics"/> of texts: the headless
+/// hosts lay text out with the fonts that ship with the game (<see cref="Shipped"/>), the desktop with
+/// those and the machine's own fonts behind them (<see cref="WithMachineFonts"/>), so both break the
+/// same lines. Sizes are em sizes in pixels.
 /// </summary>
-public sealed class RaylibFontCatalog : IFontMetrics
+public sealed class FontCatalog : IFontMetrics
 {
     /// <summary>Environment variable naming extra font folders (separated like PATH); searched first.</summary>
     public const string FontDirVariable = "SALON_FONT_DIR";
 
-    private static RaylibFontCatalog? s_shared;
-    private static IReadOnlyList<string>? s_folders;
+    private static readonly Dictionary<string, FontCatalog> s_byFolders = new(StringComparer.Ordinal);
+
+    /// <summary>The fonts that ship with the game: the resources folder's "Fonts" folder, scanned once.</summary>
+    public static FontCatalog Shipped(string resourcesRoot) => Cached([ShippedFolder(resourcesRoot)]);
 
     /// <summary>
-    /// The folders searched for fonts: the <see cref="FontDirVariable"/> folders, the fonts that ship
-    /// with the game (resources/Fonts), then the user's and the system's font folders, which only
-    /// serve code points the shipped fonts lack. Setting it (before the first window opens) names other folders.
+    /// The fonts a window draws with: the <see cref="FontDirVariable"/> folders, the shipped fonts, then
+    /// the user's and the system's font folders, which only serve code points the shipped fonts lack.
     /// </summary>
-    public static IReadOnlyList<string> FontFolders
+    public static FontCatalog WithMachineFonts(string resourcesRoot) => Cached(MachineFolders(resourcesRoot));
+
+    public static string ShippedFolder(string resourcesRoot) => System.IO.Path.Combine(resourcesRoot, Font.ResourcesFolder);
+
+    private static FontCatalog Cached(IReadOnlyList<string> folders)
     {
-        get => s_folders ??= DefaultFolders();
-        set { s_folders = value?.ToArray() ?? DefaultFolders(); s_shared = null; }
+        string key = string.Join('\n', folders);
+        lock (s_byFolders)
+        {
+            if (!s_byFolders.TryGetValue(key, out var catalog)) s_byFolders[key] = catalog = new FontCatalog(folders);
+            return catalog;
+        }
     }
 
-    /// <summary>The catalogue of <see cref="FontFolders"/>, scanned once.</summary>
-    public static RaylibFontCatalog Shared => s_shared ??= new RaylibFontCatalog(FontFolders);
-
-    public static IReadOnlyList<string> DefaultFolders()
+    /// <summary>The folders of <see cref="WithMachineFonts"/>, in search order.</summary>
+    public static IReadOnlyList<string> MachineFolders(string resourcesRoot)
     {
         var list = new List<string>();
         string? env = Environment.GetEnvironmentVariable(FontDirVariable);
         if (!string.IsNullOrWhiteSpace(env))
             list.AddRange(env.Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        list.Add(System.IO.Path.Combine(Resources.Root, Font.ResourcesFolder));
+        list.Add(ShippedFolder(resourcesRoot));
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home))
         {
@@ -70,7 +76,7 @@ public sealed class RaylibFontCatalog : IFontMetrics
 
     public bool IsEmpty => _faces.Count == 0;
 
-    public RaylibFontCatalog(IEnumerable<string> folders)
+    public FontCatalog(IEnumerable<string> folders)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in folders)
@@ -155,13 +161,13 @@ public sealed class RaylibFontCatalog : IFontMetrics
     private FontFace? Face(FontFaceInfo info)
     {
         if (_loaded.TryGetValue(info.Path, out var face)) return face;
-        face = FontFace.Load(info.Path);
+        face = FontFace.Load(info);
         _loaded[info.Path] = face;
         return face;
     }
 
     /// <summary>The face that draws a code point for a font name and style; null when no face on the system has it.</summary>
-    internal FontFace? FaceFor(string fontName, FontStyle style, int codePoint)
+    public FontFace? FaceFor(string fontName, FontStyle style, int codePoint)
     {
         lock (_gate)
         {
@@ -185,7 +191,7 @@ public sealed class RaylibFontCatalog : IFontMetrics
     public string? FacePathFor(string fontName, FontStyle style, int codePoint) => FaceFor(fontName, style, codePoint)?.Path;
 
     /// <summary>The face whose line metrics a font name and style use.</summary>
-    internal FontFace? PrimaryFace(string fontName, FontStyle style)
+    public FontFace? PrimaryFace(string fontName, FontStyle style)
     {
         lock (_gate) return ChainFor(fontName, style).Primary;
     }
@@ -200,7 +206,15 @@ public sealed class RaylibFontCatalog : IFontMetrics
     {
         var face = FaceFor(fontName, style, codePoint);
         if (face == null) return 0f;
-        return face.AdvanceUnits(face.GlyphIndex(codePoint)) * (float)size / face.UnitsPerEm;
+        return face.AdvanceUnits(codePoint) * (float)size / face.UnitsPerEm;
+    }
+
+    /// <summary>The kerning of two code points side by side when one face draws both; 0 across faces.</summary>
+    public float GetKerning(string fontName, int left, int right, int size, FontStyle style)
+    {
+        var face = FaceFor(fontName, style, left);
+        if (face == null || !ReferenceEquals(face, FaceFor(fontName, style, right))) return 0f;
+        return face.KerningUnits(left, right) * (float)size / face.UnitsPerEm;
     }
 
     public float GetLineHeight(string fontName, int size, FontStyle style)
