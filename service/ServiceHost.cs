@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging.Console;
 using Service.Api;
 using Service.Content;
 using Service.Storage;
@@ -13,11 +14,13 @@ public sealed class RunningService : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsDataFolder;
+    private readonly IReadOnlyList<IDisposable> _logs;
     private int _disposed;
 
     internal RunningService(WebApplication app, string baseUrl, string dataFolder, bool ownsDataFolder,
-        ServiceStore store, ContentStore content)
+        ServiceStore store, ContentStore content, IReadOnlyList<IDisposable> logs)
     {
+        _logs = logs;
         _app = app;
         BaseUrl = baseUrl;
         DataFolder = dataFolder;
@@ -47,6 +50,9 @@ public sealed class RunningService : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         await _app.StopAsync();
+        // Their last summaries go out while the logging still runs.
+        foreach (var log in _logs)
+            log.Dispose();
         await _app.DisposeAsync();
         await Store.DisposeAsync();
         if (_ownsDataFolder)
@@ -104,8 +110,11 @@ public static class ServiceHost
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // A failed start is thrown to the caller, which reports it in one line; the host's own report is a stack dump.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+#pragma warning disable CA2000 // the logging disposes its providers
         if (options.LogSink is { } sink)
-            builder.Logging.AddProvider(sink);
+            builder.Logging.AddProvider(new AbortedBodyNoiseFilter(sink));
+#pragma warning restore CA2000
+        QuietenAbortedBodies(builder.Services);
         if (options.LogRequests)
             builder.Logging.AddFilter(RequestLogCategory, LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -139,8 +148,11 @@ public static class ServiceHost
             return listenBase;
         }
 
-        var api = new ApiEndpoints(options, store, content, BaseUrlFor, TimeProvider.System,
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Service.Api"));
+        store.Log = loggers.CreateLogger("Service.Store");
+        var outage = new OutageLog(store.Log, options.Clock);
+        store.Outage = outage;
+        var refusals = new RefusalLog(loggers.CreateLogger("Service.Api"), options.Clock);
+        var api = new ApiEndpoints(options, store, content, BaseUrlFor, options.Clock, refusals);
         app.MapPost("/api.php", api.HandleAsync);
         app.MapGet(CatalogueRoute, async context =>
         {
@@ -169,6 +181,8 @@ public static class ServiceHost
         {
             await app.DisposeAsync();
             await store.DisposeAsync();
+            refusals.Dispose();
+            outage.Dispose();
             if (e is IOException or System.Net.Sockets.SocketException)
                 throw new ServiceStartException($"Cannot listen on {options.BindAddress} port {options.Port}: {StartupChecks.Cause(e)}", e);
             throw;
@@ -185,7 +199,16 @@ public static class ServiceHost
                 "Listening on {Address}, beyond this machine, with the published development credentials ({Which}): anyone can use them. Set your own through the environment.",
                 listenUrl, string.Join(", ", published));
         }
-        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content) { ListenUrl = listenUrl };
+        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content, [refusals, outage]) { ListenUrl = listenUrl };
+    }
+
+    /// <summary>Puts the console log behind <see cref="AbortedBodyNoiseFilter"/>.</summary>
+    private static void QuietenAbortedBodies(IServiceCollection services)
+    {
+        var console = services.Single(d => d.ServiceType == typeof(ILoggerProvider) && d.ImplementationType == typeof(ConsoleLoggerProvider));
+        services.Remove(console);
+        services.AddSingleton<ConsoleLoggerProvider>();
+        services.AddSingleton<ILoggerProvider>(sp => new AbortedBodyNoiseFilter(sp.GetRequiredService<ConsoleLoggerProvider>()));
     }
 
     public const string RequestLogCategory = "Service.Requests";

@@ -57,6 +57,9 @@ public sealed partial class ServiceOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>The clock of the stored times and of the log's intervals (tests set their own).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>The store: empty or "sqlite" for the SQLite file in the data folder, or postgres://user@host[:port]/database.</summary>
     public string? Database { get; set; }
 

@@ -23,6 +23,10 @@ public sealed partial class ApiEndpoints
 
     public const string NoData = "NO_DATA";
     public const string BadVersion = "BAD_VERSION";
+    public const string Unavailable = "UNAVAILABLE";
+
+    /// <summary>When a client may try again after the database failed, in seconds.</summary>
+    public const string RetryAfterSeconds = "5";
 
     private const int MaxEventNameLength = 64;
     private const int MaxEmailLength = 254;
@@ -33,19 +37,19 @@ public sealed partial class ApiEndpoints
     private readonly ContentStore _content;
     private readonly Func<HttpContext, string> _baseUrl;
     private readonly TimeProvider _time;
-    private readonly ILogger _log;
+    private readonly RefusalLog _refusals;
     private readonly Dictionary<string, CloudUser> _usersByTokenHash;
     private readonly HashSet<int> _acceptedVersions;
 
     public ApiEndpoints(ServiceOptions options, ServiceStore store, ContentStore content,
-        Func<HttpContext, string> baseUrl, TimeProvider time, ILogger log)
+        Func<HttpContext, string> baseUrl, TimeProvider time, RefusalLog refusals)
     {
         _options = options;
         _store = store;
         _content = content;
         _baseUrl = baseUrl;
         _time = time;
-        _log = log;
+        _refusals = refusals;
         _usersByTokenHash = options.Users.ToDictionary(u => TokenHash(u.UserToken), StringComparer.Ordinal);
         _acceptedVersions = [.. options.AcceptedAnalyticsVersions];
     }
@@ -61,6 +65,12 @@ public sealed partial class ApiEndpoints
         }
 
         var (token, status, error, reason) = await ReadTokenAsync(context);
+        if (status == Aborted)
+        {
+            _refusals.Aborted(context.Connection.RemoteIpAddress, reason);
+            context.Abort();
+            return;
+        }
         if (token is null)
         {
             await RejectAsync(context, isFeed, status, error, "request refused", reason);
@@ -75,6 +85,9 @@ public sealed partial class ApiEndpoints
         }
     }
 
+    /// <summary>The status <see cref="ReadTokenAsync"/> gives for a body that ended early: no reply, the connection is closed.</summary>
+    private const int Aborted = -1;
+
     private async Task<(SignedToken? token, int status, string error, string reason)> ReadTokenAsync(HttpContext context)
     {
         var request = context.Request;
@@ -86,13 +99,19 @@ public sealed partial class ApiEndpoints
         IFormCollection form;
         try
         {
-            form = await request.ReadFormAsync(context.RequestAborted);
+            form = await request.ReadFormAsync(CancellationToken.None);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return (null, StatusCodes.Status413PayloadTooLarge, "TOO_LARGE", "body over the size limit");
         }
-        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        catch (Exception e) when (e is BadHttpRequestException or IOException)
+        {
+            // The body ended before its length (the client went away or cut it short). The form reader leaves the
+            // connection's input half read, so it is closed rather than answered.
+            return (null, Aborted, "", e.GetType().Name);
+        }
+        catch (InvalidDataException e)
         {
             return (null, StatusCodes.Status400BadRequest, "BAD_REQUEST", "unreadable form: " + e.GetType().Name);
         }
@@ -185,14 +204,25 @@ public sealed partial class ApiEndpoints
         }
 
         var identity = new Identity(user.Id, DeviceId(deviceToken), gameId, bundleId, gameVersion);
-        string? reply = op switch
+        string? reply;
+        try
         {
-            SetGameData => await SetGameDataAsync(claims, identity),
-            GetGameData => await GetGameDataAsync(claims, identity),
-            SubscribeToNewsletter => await SubscribeAsync(claims, identity),
-            AnalyticsEvent => await AnalyticsAsync(claims, identity),
-            _ => null,
-        };
+            reply = op switch
+            {
+                SetGameData => await SetGameDataAsync(claims, identity),
+                GetGameData => await GetGameDataAsync(claims, identity),
+                SubscribeToNewsletter => await SubscribeAsync(claims, identity),
+                AnalyticsEvent => await AnalyticsAsync(claims, identity),
+                _ => null,
+            };
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+        {
+            // The store failed; its outage log has the cause. The clients take an error status as a failed request.
+            context.Response.Headers.RetryAfter = RetryAfterSeconds;
+            await WriteAsync(context, StatusCodes.Status503ServiceUnavailable, Replies.CloudFailure(Unavailable, "service unavailable, try again later"));
+            return;
+        }
         if (reply is null)
             await RejectAsync(context, false, StatusCodes.Status400BadRequest, "BAD_CLAIMS", "claims incomplete", op + " claims missing or of the wrong type");
         else
@@ -257,11 +287,13 @@ public sealed partial class ApiEndpoints
         return Replies.CloudSuccess("event stored");
     }
 
-    /// <summary>Answers a refused request and logs one line: the status, the code and why, never anything the caller sent.</summary>
+    /// <summary>
+    /// Answers a refused request and logs one line (the status, the code and why, never anything the caller sent),
+    /// or counts it toward the interval's summary when a flood of its kind already had its first lines.
+    /// </summary>
     private Task RejectAsync(HttpContext context, bool feedShape, int status, string error, string message, string reason)
     {
-        _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})",
-            context.Connection.RemoteIpAddress, status, error, reason);
+        _refusals.Refused(context.Connection.RemoteIpAddress, status, error, reason);
         return WriteAsync(context, status, feedShape ? Replies.FeedFailure(message) : Replies.CloudFailure(error, message));
     }
 

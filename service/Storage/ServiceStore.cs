@@ -57,7 +57,7 @@ public abstract class ServiceStore : IAsyncDisposable
 
     public Task AddNewsletterAsync(NewsletterRow row) => Enqueue(row);
 
-    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => QueryAsync(
+    public Task<GameDataRow?> GetGameDataAsync(string userId, long gameId) => ReadAsync(
         "SELECT game_data_version, game_data, updated_at FROM game_data WHERE user_id = $1 AND game_id = $2;",
         [userId, gameId],
         async command =>
@@ -68,7 +68,7 @@ public abstract class ServiceStore : IAsyncDisposable
             return new GameDataRow(userId, gameId, reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2));
         });
 
-    public Task<long> CountAnalyticsEventsAsync() => QueryAsync(
+    public Task<long> CountAnalyticsEventsAsync() => ReadAsync(
         "SELECT COUNT(*) FROM analytics_events;", [],
         async command => (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!);
 
@@ -90,7 +90,24 @@ public abstract class ServiceStore : IAsyncDisposable
     /// </summary>
     protected abstract Task<T> QueryAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read);
 
-    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => QueryAsync<IReadOnlyList<T>>(sql, [], async command =>
+    /// <summary>A read through <see cref="QueryAsync"/>, its outcome told to <see cref="Outage"/>.</summary>
+    private async Task<T> ReadAsync<T>(string sql, IReadOnlyList<object> parameters, Func<DbCommand, Task<T>> read)
+    {
+        T result;
+        try
+        {
+            result = await QueryAsync(sql, parameters, read).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Outage.Failed(e);
+            throw;
+        }
+        Outage.Succeeded();
+        return result;
+    }
+
+    private Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> row) => ReadAsync<IReadOnlyList<T>>(sql, [], async command =>
     {
         var rows = new List<T>();
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
@@ -151,6 +168,7 @@ public abstract class ServiceStore : IAsyncDisposable
             }
             if (failure is null)
             {
+                Outage.Succeeded();
                 foreach (var item in batch)
                     item.Done.TrySetResult();
                 // The rows are committed and the callers told so: nothing after this point may write them again.
@@ -163,10 +181,12 @@ public abstract class ServiceStore : IAsyncDisposable
                 try
                 {
                     await CommitAsync([item.Row]).ConfigureAwait(false);
+                    Outage.Succeeded();
                     item.Done.TrySetResult();
                 }
                 catch (Exception single)
                 {
+                    Outage.Failed(single);
                     item.Done.TrySetException(single);
                 }
             }
@@ -193,6 +213,9 @@ public abstract class ServiceStore : IAsyncDisposable
 
     /// <summary>Where the store reports what goes wrong beside the requests; set once the service's logging exists.</summary>
     public ILogger Log { get; set; } = NullLogger.Instance;
+
+    /// <summary>Told of every read and write that fails or goes through; set once the service's logging exists.</summary>
+    public OutageLog Outage { get; set; } = new(NullLogger.Instance, TimeProvider.System);
 
     /// <summary>An exception's type and message on one line, without its stack.</summary>
     public static string OneLine(Exception e) =>

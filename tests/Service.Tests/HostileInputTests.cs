@@ -121,6 +121,8 @@ public class HostileInputTests(LoggedService fixture) : IClassFixture<LoggedServ
     [MemberData(nameof(Requests))]
     public async Task Hostile_requests_get_an_error_reply_and_one_log_line(string why, string op, string? contentType, string body, int status, string? error)
     {
+        // A new interval of the refusal log: its first line of each kind is written whatever came before.
+        fixture.Clock.Advance(RefusalLog.Interval);
         int logged = fixture.Log.Lines.Count;
         var content = new ByteArrayContent(Encoding.Latin1.GetBytes(body));
         if (contentType is not null)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Service.Tests;
 
@@ -47,6 +48,9 @@ public sealed class LoggedService : IAsyncLifetime
 {
     public LogCapture Log { get; } = new();
 
+    /// <summary>The service's clock, which moves only when the test says: the log's intervals end on <c>Advance</c>.</summary>
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
+
     public RunningService Service { get; private set; } = null!;
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(60) };
@@ -67,6 +71,7 @@ public sealed class LoggedService : IAsyncLifetime
         var options = ServiceFixture.Options();
         _content = DemoContent.NewCopy();
         options.ContentFolder = _content;
+        options.Clock = Clock;
         configure?.Invoke(options);
         options.LogSink = Log;
         Service = await ServiceHost.StartAsync(options);

@@ -12,7 +12,7 @@ namespace Service.Tests;
 /// process should the test process be killed. Started once, on first use; each caller gets its own
 /// database in it. When it cannot be started, every test that needs it fails with the reason.
 /// </summary>
-public sealed class PostgresCluster
+public sealed class PostgresCluster : IDisposable
 {
     private static readonly Lazy<Task<PostgresCluster>> Shared = new(() => Task.Run(StartAsync));
 
@@ -40,17 +40,7 @@ public sealed class PostgresCluster
     public static Task<PostgresCluster> GetAsync() => Shared.Value;
 
     /// <summary>A new empty database, as the service's Database setting ("postgres://postgres@127.0.0.1:port/name").</summary>
-    public static async Task<string> NewDatabaseAsync()
-    {
-        var cluster = await GetAsync();
-        string name = "salon_" + Guid.NewGuid().ToString("N");
-        await using var connection = new NpgsqlConnection(cluster.AdminConnectionString);
-        await connection.OpenAsync();
-        // A generated name: nothing from outside goes into this statement.
-        await using var command = new NpgsqlCommand($"CREATE DATABASE \"{name}\";", connection);
-        await command.ExecuteNonQueryAsync();
-        return cluster.Url(name);
-    }
+    public static async Task<string> NewDatabaseAsync() => await (await GetAsync()).CreateDatabaseAsync();
 
     public string Url(string database) => $"postgres://postgres@127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}/{database}";
 
@@ -62,6 +52,27 @@ public sealed class PostgresCluster
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection);
         await command.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>
+    /// A cluster of the caller's own, for a test that stops and restarts its server (the shared one serves
+    /// every other test meanwhile). Dispose it to stop it and remove its folder.
+    /// </summary>
+    public static Task<PostgresCluster> StartOwnAsync() => StartAsync();
+
+    /// <summary>A new empty database in this cluster, as the service's Database setting.</summary>
+    public async Task<string> CreateDatabaseAsync()
+    {
+        string name = "salon_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync("postgres", $"CREATE DATABASE \"{name}\";"); // a generated name
+        return Url(name);
+    }
+
+    /// <summary>Stops the server at once (its connections are dropped) and leaves its files for <see cref="StartServerAsync"/>.</summary>
+    public async Task StopServerAsync()
+    {
+        string program = Tool(_binFolder, "pg_ctl", _asPostgresUser, out var prefix);
+        await RunAsync(program, [.. prefix, "-D", DataFolder, "-m", "immediate", "-w", "-t", "60", "stop"], "pg_ctl stop");
     }
 
     private static async Task<PostgresCluster> StartAsync()
@@ -107,7 +118,8 @@ public sealed class PostgresCluster
         }
     }
 
-    private async Task StartServerAsync()
+    /// <summary>Starts the server on its port; again after <see cref="StopServerAsync"/>.</summary>
+    public async Task StartServerAsync()
     {
         string options = string.Join(' ',
             "-c listen_addresses=127.0.0.1",
@@ -120,6 +132,8 @@ public sealed class PostgresCluster
         await RunAsync(program, [.. prefix, "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "60",
             "-o", options, "start"], "pg_ctl start");
     }
+
+    public void Dispose() => Stop();
 
     /// <summary>Stops the cluster immediately and removes its folder. Safe to call more than once.</summary>
     public void Stop()
