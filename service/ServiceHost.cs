@@ -82,24 +82,100 @@ public static class ServiceHost
         string dataFolder = ownsFolder
             ? Directory.CreateTempSubdirectory("salon-service-").FullName
             : Path.GetFullPath(options.DataFolder!);
-        StartupChecks.PrepareDataFolder(dataFolder);
-
-        var content = new ContentStore(string.IsNullOrEmpty(options.ContentFolder)
+        string contentFolder = string.IsNullOrEmpty(options.ContentFolder)
             ? Path.Combine(dataFolder, "content")
-            : Path.GetFullPath(options.ContentFolder));
-        if (options.SeedDemoContent)
-            content.SeedDemo();
-        ServiceStore store;
+            : Path.GetFullPath(options.ContentFolder);
+        // A start that fails leaves the folders as it found them: it checks everything it can before it listens,
+        // and writes (the database, the demo content) only once it listens.
+        var made = new MadeFolders(dataFolder, contentFolder, Path.Combine(contentFolder, "images"));
+        WebApplication? app = null;
+        ServiceStore? store = null;
+        var logs = new List<IDisposable>();
         try
         {
-            store = await ServiceStore.OpenAsync(options, Path.Combine(dataFolder, DatabaseFileName), cancellationToken);
+            StartupChecks.PrepareDataFolder(dataFolder);
+            var content = new ContentStore(contentFolder);
+            string sqlitePath = Path.Combine(dataFolder, DatabaseFileName);
+            var check = await ServiceStore.CheckAsync(options, sqlitePath, cancellationToken);
+
+            app = Build(options, dataFolder, content, out var ready, out var listenBase);
+            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+            var refusals = new RefusalLog(loggers.CreateLogger("Service.Api"), options.Clock);
+            logs.Add(refusals);
+            try
+            {
+                await app.StartAsync(cancellationToken);
+            }
+            catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+            {
+                throw new ServiceStartException($"Cannot listen on {options.BindAddress} port {options.Port}: {StartupChecks.Cause(e)}", e);
+            }
+
+            store = await ServiceStore.OpenAsync(options, sqlitePath, cancellationToken, check);
+            store.Log = loggers.CreateLogger("Service.Store");
+            var outage = new OutageLog(store.Log, options.Clock);
+            logs.Add(outage);
+            store.Outage = outage;
+            store.StartUpkeep();
+            if (options.SeedDemoContent)
+                content.SeedDemo();
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            var bound = new Uri(addresses.First());
+            string host = IsWildcard(options.BindAddress) ? "127.0.0.1" : bound.Host;
+            listenBase.Value = $"http://{host}:{bound.Port}";
+            string listenUrl = $"http://{bound.Host}:{bound.Port}";
+            ready.SetResult(new ApiEndpoints(options, store, content, listenBase.BaseUrlFor, options.Clock, refusals));
+            if (!StartupChecks.IsLoopback(options.BindAddress) && StartupChecks.PublishedCredentialsInUse(options) is { Count: > 0 } published)
+            {
+                loggers.CreateLogger("Service").LogWarning(
+                    "Listening on {Address}, beyond this machine, with the published development credentials ({Which}): anyone can use them. Set your own through the environment.",
+                    listenUrl, string.Join(", ", published));
+            }
+            return new RunningService(app, listenBase.Value, dataFolder, ownsFolder, store, content, logs) { ListenUrl = listenUrl };
         }
-        catch when (ownsFolder)
+        catch
         {
-            Directory.Delete(dataFolder, recursive: true);
+            if (app is not null)
+            {
+                await app.StopAsync(CancellationToken.None);
+                await app.DisposeAsync();
+            }
+            if (store is not null)
+                await store.DisposeAsync();
+            foreach (var log in logs)
+                log.Dispose();
+            if (ownsFolder)
+                Directory.Delete(dataFolder, recursive: true);
+            else
+                made.RemoveEmpty();
             throw;
         }
+    }
 
+    /// <summary>The address the service answers on, known once it listens; the base of the image addresses it sends.</summary>
+    private sealed class ListenBase(ServiceOptions options)
+    {
+        public string? Value { get; set; }
+
+        public string BaseUrlFor(HttpContext context)
+        {
+            if (!string.IsNullOrEmpty(options.PublicBaseUrl))
+                return options.PublicBaseUrl.TrimEnd('/');
+            // Bound to every interface: the address the caller used is the one that reaches us.
+            if (Value is null || IsWildcard(options.BindAddress))
+                return context.Request.Scheme + "://" + context.Request.Host.ToUriComponent();
+            return Value;
+        }
+    }
+
+    /// <summary>
+    /// The web application: logging, limits, the listening address and the routes. The routes of the store wait for
+    /// <paramref name="ready"/>, which the start sets once the store is open (requests may arrive as soon as it listens).
+    /// </summary>
+    private static WebApplication Build(ServiceOptions options, string dataFolder, ContentStore content,
+        out TaskCompletionSource<ApiEndpoints> ready, out ListenBase listenBase)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = dataFolder,
@@ -137,26 +213,15 @@ public static class ServiceHost
         content.Log = loggers.CreateLogger("Service.Content");
         if (options.LogRequests)
             app.Use(LogEachRequest(loggers.CreateLogger(RequestLogCategory)));
-        string? listenBase = null;
-        string BaseUrlFor(HttpContext context)
-        {
-            if (!string.IsNullOrEmpty(options.PublicBaseUrl))
-                return options.PublicBaseUrl.TrimEnd('/');
-            // Bound to every interface: the address the caller used is the one that reaches us.
-            if (listenBase is null || IsWildcard(options.BindAddress))
-                return context.Request.Scheme + "://" + context.Request.Host.ToUriComponent();
-            return listenBase;
-        }
+        var api = new TaskCompletionSource<ApiEndpoints>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var urls = new ListenBase(options);
+        ready = api;
+        listenBase = urls;
 
-        store.Log = loggers.CreateLogger("Service.Store");
-        var outage = new OutageLog(store.Log, options.Clock);
-        store.Outage = outage;
-        var refusals = new RefusalLog(loggers.CreateLogger("Service.Api"), options.Clock);
-        var api = new ApiEndpoints(options, store, content, BaseUrlFor, options.Clock, refusals);
-        app.MapPost("/api.php", api.HandleAsync);
+        app.MapPost("/api.php", async context => await (await api.Task).HandleAsync(context));
         app.MapGet(CatalogueRoute, async context =>
         {
-            var (state, catalogue) = content.Catalogue(BaseUrlFor(context));
+            var (state, catalogue) = content.Catalogue(urls.BaseUrlFor(context));
             switch (state)
             {
                 case ContentState.Missing:
@@ -172,34 +237,31 @@ public static class ServiceHost
         });
         app.MapGet("/images/{name}", (string name) =>
             content.ImagePath(name) is { } path ? Results.File(path, "image/png") : Results.NotFound());
+        return app;
+    }
 
-        try
-        {
-            await app.StartAsync(cancellationToken);
-        }
-        catch (Exception e)
-        {
-            await app.DisposeAsync();
-            await store.DisposeAsync();
-            refusals.Dispose();
-            outage.Dispose();
-            if (e is IOException or System.Net.Sockets.SocketException)
-                throw new ServiceStartException($"Cannot listen on {options.BindAddress} port {options.Port}: {StartupChecks.Cause(e)}", e);
-            throw;
-        }
+    /// <summary>Folders a start made, so that a failed start can take them away again (only while they are empty).</summary>
+    private sealed class MadeFolders
+    {
+        private readonly List<string> _missing;
 
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        var bound = new Uri(addresses.First());
-        string host = IsWildcard(options.BindAddress) ? "127.0.0.1" : bound.Host;
-        listenBase = $"http://{host}:{bound.Port}";
-        string listenUrl = $"http://{bound.Host}:{bound.Port}";
-        if (!StartupChecks.IsLoopback(options.BindAddress) && StartupChecks.PublishedCredentialsInUse(options) is { Count: > 0 } published)
+        public MadeFolders(params string[] folders) => _missing = [.. folders.Where(f => !Directory.Exists(f) && !File.Exists(f))];
+
+        public void RemoveEmpty()
         {
-            loggers.CreateLogger("Service").LogWarning(
-                "Listening on {Address}, beyond this machine, with the published development credentials ({Which}): anyone can use them. Set your own through the environment.",
-                listenUrl, string.Join(", ", published));
+            foreach (string folder in _missing.OrderByDescending(f => f.Length))
+            {
+                try
+                {
+                    if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+                        Directory.Delete(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // left as it is
+                }
+            }
         }
-        return new RunningService(app, listenBase, dataFolder, ownsFolder, store, content, [refusals, outage]) { ListenUrl = listenUrl };
     }
 
     /// <summary>Puts the console log behind <see cref="AbortedBodyNoiseFilter"/>.</summary>

@@ -39,12 +39,49 @@ public sealed class PostgresStore : ServiceStore
         catch (NpgsqlException e)
         {
             await dataSource.DisposeAsync().ConfigureAwait(false);
-            throw new StoreUnavailableException($"PostgreSQL {url.Display}: cannot be used ({e.Message}).", e);
+            throw new StoreUnavailableException($"PostgreSQL {url.Display}: cannot be used ({OneLine(e)}).", e);
         }
         catch
         {
             await dataSource.DisposeAsync().ConfigureAwait(false);
             throw;
+        }
+    }
+
+    /// <summary>Reaches the database and reads its schema version, changing nothing; throws when it cannot be used.</summary>
+    public static async Task CheckAsync(DatabaseUrl url, CancellationToken cancellationToken = default)
+    {
+        await using var dataSource = NpgsqlDataSource.Create(url.ConnectionString);
+        try
+        {
+            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            int version = await ReadVersionAsync(connection, null, cancellationToken).ConfigureAwait(false);
+            CheckVersion(version, url);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"PostgreSQL {url.Display}: cannot be used ({OneLine(e)}).", e);
+        }
+    }
+
+    private static async Task<int> ReadVersionAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, CancellationToken cancellationToken)
+    {
+        await using (var command = new NpgsqlCommand(
+            "SELECT CASE WHEN to_regclass('service_schema') IS NULL THEN NULL ELSE 0 END;", connection, transaction))
+        {
+            if (await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is DBNull)
+                return 0;
+        }
+        await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM service_schema;", connection, transaction);
+        return Convert.ToInt32(await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void CheckVersion(int version, DatabaseUrl url)
+    {
+        if (version > SchemaVersion || version < 0)
+        {
+            throw new StoreUnavailableException(
+                $"PostgreSQL {url.Display}: schema version {version} is unknown to this service (it knows up to {SchemaVersion}); nothing was changed.");
         }
     }
 
@@ -88,21 +125,8 @@ public sealed class PostgresStore : ServiceStore
             command.Parameters.Add(new NpgsqlParameter { Value = SchemaLockKey });
             await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
-        int version = 0;
-        await using (var command = new NpgsqlCommand(
-            "SELECT CASE WHEN to_regclass('service_schema') IS NULL THEN NULL ELSE 0 END;", connection, transaction))
-        {
-            if (await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not DBNull)
-            {
-                await using var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM service_schema;", connection, transaction);
-                version = Convert.ToInt32(await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
-        if (version > SchemaVersion || version < 0)
-        {
-            throw new StoreUnavailableException(
-                $"PostgreSQL {url.Display}: schema version {version} is unknown to this service (it knows up to {SchemaVersion}); nothing was changed.");
-        }
+        int version = await ReadVersionAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
+        CheckVersion(version, url);
         if (version < SchemaVersion)
         {
             await using var create = new NpgsqlCommand(Schema, connection, transaction);

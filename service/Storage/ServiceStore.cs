@@ -16,6 +16,9 @@ public sealed record NewsletterRow(string Email, long GameId, string UserId, lon
 /// The store cannot be used: unreachable, not a database, damaged, or of a schema version this program
 /// does not know. The message names the database (never a password) and the cause.
 /// </summary>
+/// <summary>What the check before the start found: whether a full integrity pass is still to be made in the background.</summary>
+public sealed record StoreCheck(bool FullCheckPending);
+
 public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
@@ -39,16 +42,35 @@ public abstract class ServiceStore : IAsyncDisposable
     public abstract string Description { get; }
 
     /// <summary>
-    /// Opens the store the options name: PostgreSQL for a "postgres://" <see cref="ServiceOptions.Database"/>,
-    /// else the SQLite file in the data folder. Creates or migrates the schema; throws
-    /// <see cref="StoreUnavailableException"/> when that cannot be done.
+    /// Checks, reading only, that the store the options name can be used: PostgreSQL for a "postgres://"
+    /// <see cref="ServiceOptions.Database"/>, else the SQLite file in the data folder (nothing to check when there is
+    /// none yet). Throws <see cref="StoreUnavailableException"/> when it cannot.
     /// </summary>
-    public static async Task<ServiceStore> OpenAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default)
+    public static async Task<StoreCheck> CheckAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default)
+    {
+        var url = DatabaseUrl.Parse(options.Database, options.DatabasePassword);
+        if (url is null)
+            return SqliteStore.Check(sqlitePath);
+        await PostgresStore.CheckAsync(url, cancellationToken).ConfigureAwait(false);
+        return new StoreCheck(FullCheckPending: false);
+    }
+
+    /// <summary>
+    /// Opens the store the options name, creating or migrating its schema; throws <see cref="StoreUnavailableException"/>
+    /// when that cannot be done. An SQLite file already passed by <see cref="CheckAsync"/> is not checked again.
+    /// </summary>
+    public static async Task<ServiceStore> OpenAsync(ServiceOptions options, string sqlitePath, CancellationToken cancellationToken = default,
+        StoreCheck? check = null)
     {
         var url = DatabaseUrl.Parse(options.Database, options.DatabasePassword);
         return url is null
-            ? SqliteStore.Open(sqlitePath)
+            ? SqliteStore.Open(sqlitePath, check)
             : await PostgresStore.OpenAsync(url, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Starts what the store does beside the requests once the service runs (an integrity pass over a large file).</summary>
+    public virtual void StartUpkeep()
+    {
     }
 
     public Task AddAnalyticsEventAsync(AnalyticsEventRow row) => Enqueue(row);

@@ -35,33 +35,64 @@ public sealed class SqliteStore : ServiceStore
         _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
-    /// <summary>Opens (or creates) the file, checks it and brings its schema up to date.</summary>
-    public static SqliteStore Open(string path)
+    /// <summary>
+    /// Size of the database (file and log) up to which the check at start reads every page (a quick integrity
+    /// check, a fraction of a second at this size). A larger file gets a check bounded in time at start and the
+    /// full one in the background once the service runs, so that a start does not grow with the database.
+    /// </summary>
+    public const long FullCheckAtStartBytes = 64L * 1024 * 1024;
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Cache = SqliteCacheMode.Private,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
+
+    /// <summary>An existing file is opened without the create flag and only read until it has passed its checks.</summary>
+    private static string CheckConnectionString(string path, bool exists) => new SqliteConnectionStringBuilder(ConnectionString(path))
+    {
+        Mode = exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+    }.ToString();
+
+    /// <summary>Checks an existing file, reading only (see <see cref="FullCheckAtStartBytes"/>); nothing to check when there is none.</summary>
+    public static StoreCheck Check(string path)
     {
         path = Path.GetFullPath(path);
-        // An existing file is opened without the create flag and only read until it has passed its checks.
-        bool exists = File.Exists(path);
-        string connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        var checkString = new SqliteConnectionStringBuilder(connectionString)
-        {
-            Mode = exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString();
-
-        var connection = new SqliteConnection(checkString);
+        if (!File.Exists(path))
+            return new StoreCheck(FullCheckPending: false);
+        using var connection = new SqliteConnection(CheckConnectionString(path, exists: true));
         try
         {
             connection.Open();
             Execute(connection, "PRAGMA busy_timeout=5000;");
-            if (exists)
-                Check(connection, path);
+            return Check(connection, path);
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreUnavailableException($"{path}: {Cause(e)}; the file was left as it is.", e);
+        }
+    }
+
+    /// <summary>
+    /// Opens (or creates) the file and brings its schema up to date; an existing file is checked first unless
+    /// <paramref name="check"/> says it was already.
+    /// </summary>
+    public static SqliteStore Open(string path, StoreCheck? check = null)
+    {
+        path = Path.GetFullPath(path);
+        bool exists = File.Exists(path);
+        string connectionString = ConnectionString(path);
+        var connection = new SqliteConnection(CheckConnectionString(path, exists));
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA busy_timeout=5000;");
+            if (exists && check is null)
+                check = Check(connection, path);
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run beside the writer (see CheckpointLoopAsync) rather than inside its commits.
@@ -75,7 +106,7 @@ public sealed class SqliteStore : ServiceStore
                 command.ExecuteNonQuery();
                 transaction.Commit();
             }
-            return new SqliteStore(path, connection, connectionString);
+            return new SqliteStore(path, connection, connectionString) { _fullCheckPending = check?.FullCheckPending ?? false };
         }
         catch (SqliteException e)
         {
@@ -89,18 +120,18 @@ public sealed class SqliteStore : ServiceStore
         }
     }
 
-    /// <summary>A quick integrity check and the schema version, before anything is written.</summary>
-    private static void Check(SqliteConnection connection, string path)
+    private bool _fullCheckPending;
+    private Task _fullCheck = Task.CompletedTask;
+
+    /// <summary>
+    /// The schema version, the schema itself, and the pages: all of them for a file up to <see cref="FullCheckAtStartBytes"/>;
+    /// for a larger one the first and last rows of each table (their root-to-leaf paths), the rest being left to the pass in the background.
+    /// </summary>
+    private static StoreCheck Check(SqliteConnection connection, string path)
     {
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "PRAGMA quick_check(1);";
-            string result = command.ExecuteScalar() as string ?? "no result";
-            if (result != "ok")
-                throw new StoreUnavailableException($"{path}: the database is damaged (integrity check: {result}); the file was left as it is.");
-        }
-        using (var command = connection.CreateCommand())
-        {
+            // Reads the header: a file that is not a database fails here.
             command.CommandText = "PRAGMA user_version;";
             long version = (long)command.ExecuteScalar()!;
             // Version 0 is a file written before the version was recorded, or a new empty one.
@@ -110,6 +141,86 @@ public sealed class SqliteStore : ServiceStore
                     $"{path}: schema version {version} is unknown to this service (it knows 0 to {SchemaVersion}); the file was left as it is.");
             }
         }
+        var tables = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            // Reads and parses the whole schema.
+            command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name IN ('game_data', 'newsletter', 'analytics_events');";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                tables.Add(reader.GetString(0));
+        }
+        long size = new FileInfo(path).Length + (File.Exists(path + "-wal") ? new FileInfo(path + "-wal").Length : 0);
+        if (size <= FullCheckAtStartBytes)
+        {
+            string result = QuickCheck(connection);
+            if (result != "ok")
+                throw new StoreUnavailableException($"{path}: the database is damaged (integrity check: {result}); the file was left as it is.");
+            return new StoreCheck(FullCheckPending: false);
+        }
+        foreach (string table in tables)
+        {
+            foreach (string order in new[] { "ASC", "DESC" })
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = $"SELECT * FROM {table} ORDER BY rowid {order} LIMIT 1;"; // one of the fixed names above
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    for (int i = 0; i < reader.FieldCount; i++)
+                        reader.GetValue(i);
+                }
+            }
+        }
+        return new StoreCheck(FullCheckPending: true);
+    }
+
+    /// <summary>The first problem a quick integrity check finds, on one line, or "ok".</summary>
+    private static string QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(1);";
+        command.CommandTimeout = 0;
+        string result = command.ExecuteScalar() as string ?? "no result";
+        return string.Join(' ', result.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    /// <summary>The integrity pass over a large file, on a connection of its own: reported when done, never in the way of the requests.</summary>
+    public override void StartUpkeep()
+    {
+        if (!_fullCheckPending)
+            return;
+        _fullCheckPending = false;
+        _fullCheck = Task.Run(() =>
+        {
+            try
+            {
+                using var connection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString)
+                { Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                connection.Open();
+                using var stop = _stopping.Token.Register(() => SQLitePCL.raw.sqlite3_interrupt(connection.Handle));
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                string result = QuickCheck(connection);
+                if (result == "ok")
+                {
+                    Log.LogInformation("{Path}: the integrity check passed ({Seconds:0.0} s).", DatabasePath,
+                        System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+                }
+                else
+                {
+                    Log.LogError("{Path}: the database is damaged (integrity check: {Result}); the service goes on with it: stop it and restore a copy.",
+                        DatabasePath, result);
+                }
+            }
+            catch (SqliteException) when (_stopping.IsCancellationRequested)
+            {
+                // interrupted by the stop
+            }
+            catch (SqliteException e)
+            {
+                Log.LogError("{Path}: the integrity check could not be made: {Cause}", DatabasePath, OneLine(e));
+            }
+        });
     }
 
     private static string Cause(SqliteException e) => e.SqliteErrorCode switch
@@ -162,8 +273,11 @@ public sealed class SqliteStore : ServiceStore
         return await read(command);
     }
 
+    private long _commits;
+
     protected override Task CommitAsync(IReadOnlyList<object> rows)
     {
+        Interlocked.Increment(ref _commits);
         using var transaction = _writeConnection.BeginTransaction();
         _statements.Attach(transaction);
         foreach (var row in rows)
@@ -182,7 +296,8 @@ public sealed class SqliteStore : ServiceStore
     }
 
     /// <summary>
-    /// Copies the write-ahead log into the database once a second from its own connection. A passive
+    /// Copies the write-ahead log into the database once a second from its own connection, and truncates the log
+    /// once a second went by without a commit and everything is copied. A passive
     /// checkpoint never waits for the writer, so commits are not held up by the copying and its syncs.
     /// Under steady writes the log keeps growing, though (it only restarts after a checkpoint that
     /// caught up with the writer); past <see cref="MaxLogPages"/> the writer finishes the checkpoint
@@ -193,17 +308,37 @@ public sealed class SqliteStore : ServiceStore
         using var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        long commitsBefore = -1;
         try
         {
             while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
             {
                 try
                 {
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    using var reader = command.ExecuteReader();
-                    if (reader.Read() && reader.GetInt64(1) > MaxLogPages)
+                    long commits = Volatile.Read(ref _commits);
+                    bool idle = commits == commitsBefore;
+                    commitsBefore = commits;
+                    long logPages, copiedPages;
+                    using (var command = connection.CreateCommand())
+                    {
+                        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                        using var reader = command.ExecuteReader();
+                        if (!reader.Read())
+                            continue;
+                        logPages = reader.GetInt64(1);
+                        copiedPages = reader.GetInt64(2);
+                    }
+                    if (logPages > MaxLogPages)
                         _logTooLong = true;
+                    // Idle, and every page copied: the log file is cut to nothing rather than kept at its high-water size.
+                    // Without a busy timeout on this connection this gives way at once to a reader or the writer.
+                    if (idle && logPages > 0 && copiedPages == logPages)
+                    {
+                        using var truncate = connection.CreateCommand();
+                        truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                        truncate.CommandTimeout = 1;
+                        truncate.ExecuteNonQuery();
+                    }
                 }
                 catch (SqliteException)
                 {
@@ -220,6 +355,7 @@ public sealed class SqliteStore : ServiceStore
     {
         _stopping.Cancel();
         await _checkpointer.ConfigureAwait(false);
+        await _fullCheck.ConfigureAwait(false);
         _stopping.Dispose();
         _statements.Dispose();
         Execute(_writeConnection, "PRAGMA wal_checkpoint(TRUNCATE);");

@@ -82,7 +82,10 @@ public class StoreStartTests
             options.DataFolder = folder;
             var e = await Assert.ThrowsAsync<StoreUnavailableException>(() => ServiceHost.StartAsync(options));
             Assert.Contains(path, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
             Assert.Equal(before, await File.ReadAllBytesAsync(path));
+            // Nothing else was written: no demo content beside it.
+            Assert.Equal([path], Directory.GetFileSystemEntries(folder));
             if (how == "schema version from the future")
                 Assert.Contains("schema version 99", e.Message);
         }
@@ -111,6 +114,116 @@ public class StoreStartTests
             options.DataFolder = folder;
             await using var service = await ServiceHost.StartAsync(options);
             Assert.Equal(400, await service.Store.CountAnalyticsEventsAsync());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("port in use")]
+    [InlineData("postgres unreachable")]
+    [InlineData("postgres schema from the future")]
+    public async Task A_failed_start_writes_nothing_into_the_data_folder(string how)
+    {
+        string root = Directory.CreateTempSubdirectory("service-failed-start-").FullName;
+        string folder = Path.Combine(root, "data");
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        try
+        {
+            var options = ServiceFixture.Options();
+            options.DataFolder = folder;
+            switch (how)
+            {
+                case "port in use":
+                    listener.Start();
+                    options.Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+                    await Assert.ThrowsAsync<ServiceStartException>(() => ServiceHost.StartAsync(options));
+                    break;
+                case "postgres unreachable":
+                    options.Database = $"postgres://postgres@127.0.0.1:{FreePort()}/salon";
+                    await Assert.ThrowsAsync<StoreUnavailableException>(() => ServiceHost.StartAsync(options));
+                    break;
+                default:
+                    options.Database = await PostgresCluster.NewDatabaseAsync();
+                    await (await PostgresCluster.GetAsync()).ExecuteAsync(options.Database[(options.Database.LastIndexOf('/') + 1)..],
+                        "CREATE TABLE service_schema (version integer NOT NULL); INSERT INTO service_schema VALUES (7);");
+                    await Assert.ThrowsAsync<StoreUnavailableException>(() => ServiceHost.StartAsync(options));
+                    break;
+            }
+            Assert.False(Directory.Exists(folder), string.Join(", ", Directory.Exists(folder) ? Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories) : []));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A file past the size checked in full at start: the start reads its header, schema and the ends of its tables,
+    /// and a pass in the background finds the damage deep inside and reports it in one line while the service runs.
+    /// </summary>
+    [Fact]
+    public async Task A_large_database_starts_on_a_bounded_check_and_its_damage_is_reported_from_the_background()
+    {
+        string folder = Directory.CreateTempSubdirectory("service-large-").FullName;
+        try
+        {
+            string path = await WriteGoodDatabaseAsync(folder);
+            using (var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                // One event whose payload runs over the whole size limit in a chain of overflow pages, then a small one after it.
+                command.CommandText = $"""
+                    INSERT INTO analytics_events (received_at, user_id, device_id, game_id, bundle_id, game_version, event_name, event_version, payload)
+                    VALUES (1, 'tester', 'd1', 9, 'com.example', '1.0', 'Alive', 1, printf('%.*c', {SqliteStore.FullCheckAtStartBytes + (8 << 20)}, 'x')),
+                           (2, 'tester', 'd1', 9, 'com.example', '1.0', 'Alive', 1, 'small');
+                    """;
+                command.ExecuteNonQuery();
+            }
+            SqliteConnection.ClearAllPools();
+            // Break the chain in its middle: the page's first four bytes name the next overflow page.
+            await using (var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite))
+            {
+                file.Position = file.Length / 4096 / 2 * 4096;
+                file.Write([0x7F, 0xFF, 0xFF, 0xFF]);
+            }
+
+            await using var service = await LoggedService.StartAsync(o => o.DataFolder = folder);
+            Assert.Equal(402, await service.Service.Store.CountAnalyticsEventsAsync());
+            var lines = await service.Log.WaitForAsync(1);
+            var line = Assert.Single(lines);
+            Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Error, line.Level);
+            Assert.StartsWith(path + ": the database is damaged (integrity check: ", line.Message);
+            Assert.EndsWith("); the service goes on with it: stop it and restore a copy.", line.Message);
+            Assert.DoesNotContain('\n', line.Message);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_write_ahead_log_is_cut_to_nothing_once_the_store_is_idle()
+    {
+        string folder = Directory.CreateTempSubdirectory("service-wal-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, ServiceHost.DatabaseFileName);
+            await using var store = SqliteStore.Open(path);
+            await Task.WhenAll(Enumerable.Range(0, 2000).Select(i => store.AddAnalyticsEventAsync(Event(i))));
+            Assert.True(new FileInfo(path + "-wal").Length > 0);
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            while (new FileInfo(path + "-wal").Length > 0)
+                await Task.Delay(50, guard.Token);
+            // and the rows are in the database file itself
+            Assert.Equal(2000, await store.CountAnalyticsEventsAsync());
         }
         finally
         {
