@@ -473,6 +473,44 @@ public class FeedRequestTests : ProviderTest
         Assert.Equal(3, Hits(server, "/img/bad-close"));
     }
 
+    /// <summary>
+    /// A feed with popups keeps the stored popup images to its own (listed or only on disk), and
+    /// leaves the catalogue's and the player's pictures alone; a feed that fails removes nothing.
+    /// </summary>
+    [Fact]
+    public void A_new_feed_keeps_only_its_own_popup_images_and_a_failed_one_removes_nothing()
+    {
+        bool failing = true;
+        PopupConfig[] popups = Array.Empty<PopupConfig>();
+        using var server = PictureServer(() => Reply("d", popups));
+        popups = new[] { Pictured(1, server.Url(""), (1, "bg"), (2, "button"), (3, "close")) };
+        var script = server.Script;
+        server.Script = r => failing && r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text("down", 500, "Error") : script(r);
+        var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        string[] older = { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_99", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_THUMB_98", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_1" };
+        string[] others = { Utils.CalculateMD5Hash("http://games/icon.png"), "Velmira_AlbumPicture_1700000000" };
+        foreach (string name in older.Concat(others)) Files.SaveTexture(name, texture);
+        string leftover = Path.Combine(Application.persistentDataPath, "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_97.png");
+        File.WriteAllBytes(leftover, Array.Empty<byte>());
+        bool OnDisk(string name) => File.Exists(Path.Combine(Application.persistentDataPath, name + ".png"));
+
+        Settle(Remote(server.Url()).AttemptFetchPopups());
+        Assert.All(older.Concat(others), name => Assert.True(OnDisk(name), name));
+        Assert.True(File.Exists(leftover));
+
+        failing = false;
+        var (_, error) = Settle(Remote(server.Url()).AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.All(older, name => Assert.False(OnDisk(name), name));
+        Assert.False(File.Exists(leftover));
+        Assert.All(others, name => Assert.True(OnDisk(name), name));
+        Assert.All(new[] { "MAIN_BG_1", "BUTTON_2", "BUTTON_CLOSE_3" }, n => Assert.True(OnDisk("KELVO_CALENDAR_TEXTURE_NAME_POPUP_" + n), n));
+        Assert.Equal(others.Concat(new[] { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_1", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_2", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_3" }).Order(),
+            Files.GetFilesList().Order());
+        Assert.Contains("KelvoCalendar: removed 4 stored images that the current list no longer shows", Host.Log.Entries.Select(e => e.Message));
+    }
+
     [Fact]
     public void An_empty_feed_without_a_cache_settles_the_fetch()
     {
