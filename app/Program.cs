@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("program entered");
         CultureInfo.DefaultThreadCurrentCulture ??= CultureInfo.CurrentCulture;
         AppOptions options;
         try
@@ -57,6 +58,7 @@ public static class Program
         using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames, FixedStep = o.FixedStep };
         host.Open(Application.productName);
         Startup.Prepare(o);
+        StartupTimeline.Mark("scene list and builders registered");
         if (o.ScreenshotPath != null) Startup.CaptureAt(host, o.Frames > 0 ? o.Frames : 120, o.ScreenshotPath);
         SceneManager.LoadScene(0);
         host.Run();

@@ -62,16 +62,20 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window and installs the engine's services.</summary>
     public void Open(string title)
     {
+        StartupTimeline.Mark("opening the window");
         KeepNativeHeapAcrossFrames();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: every quad lands on whole pixels or is smoothed by its own texture filter
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, title);
+        StartupTimeline.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.InitAudioDevice();
+        StartupTimeline.Mark("sound device open");
         _open = true;
         Renderer = new RaylibRenderer();
         StartEngine(Renderer);
+        StartupTimeline.Mark("engine services and renderer installed");
         if (Raylib.IsAudioDeviceReady())
         {
             Audio = new RaylibAudioDevice();
@@ -88,6 +92,7 @@ public sealed class DesktopHost : EngineHost
     // freed too, hand the C heap's free memory back
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        if (FramesRun == 0) StartupTimeline.Mark($"scene {scene.name} built");
         if (mode != LoadSceneMode.Single) return;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         _collectAt = FramesRun + 30;
@@ -165,9 +170,11 @@ public sealed class DesktopHost : EngineHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Runtime.Frame(dt, dt);
+        if (FramesRun == 0) StartupTimeline.Mark("first frame run and drawn");
         Rlgl.DrawRenderBatchActive();
         Renderer?.Presenting();
         Raylib.EndDrawing();
+        if (FramesRun == 0) StartupTimeline.Mark("first frame shown");
 
         Audio?.Update();
         FramesRun++;
@@ -222,5 +229,6 @@ public sealed class DesktopHost : EngineHost
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         _open = false;
+        StartupTimeline.Mark("window closed");
     }
 }

@@ -184,7 +184,11 @@ public sealed class WebRequest : IDisposable
         }
 
         _abort = new CancellationTokenSource();
-        _ = RunAsync(message, _abort, timeout, maxResponseBytes);
+        // off the main thread from the start: the first request of a run also makes the shared client
+        var abort = _abort;
+        int seconds = timeout;
+        long cap = maxResponseBytes;
+        _ = Task.Run(() => RunAsync(message, abort, seconds, cap));
         return op;
     }
 

@@ -100,7 +100,7 @@ public sealed class RendererTests
         checker.Apply();
         var disc = Disc(64);
         var font = new Engine.Graphics.Font(Engine.Graphics.Font.DefaultFontName);
-        Color32 inEndOfFrame = default;
+        Texture2D? inEndOfFrame = null;
 
         Runtime.AddSystem(FramePhase.Draw, () =>
         {
@@ -123,6 +123,8 @@ public sealed class RendererTests
             MaskQuad(l, new Rect(232, 100, 100, 100));
             Quad(l, null, new Rect(0, 0, 320, 240), Color.magenta);
             l.PopMask();
+            // back in the disc alone, on both sides of where the inner mask was
+            Quad(l, null, new Rect(0, 126, 320, 6), Color.green);
             l.PopMask();
             // a trapezoid (no parallelogram, so drawn into mask textures) with a disc inside: cyan where both hold
             l.PushMask(null);
@@ -142,7 +144,7 @@ public sealed class RendererTests
         }, 0);
 
         var reader = new GameObject("reader").AddComponent<EndOfFrameReader>();
-        reader.Read = () => inEndOfFrame = ScreenCapture.CaptureScreenshotAsTexture().GetPixel32(15, 15);
+        reader.Read = () => inEndOfFrame = ScreenCapture.CaptureScreenshotAsTexture();
         host.Step(3);
 
         var shot = Capture("drawlist");
@@ -166,6 +168,10 @@ public sealed class RendererTests
         AssertNear(bg, shot.GetPixel32(203, 103), 2, "disc corner (outside the shape, inside its quad)");
         AssertNear(bg, shot.GetPixel32(290, 132), 2, "inside the inner mask only");
         AssertNear(bg, shot.GetPixel32(232, 180), 2, "above the disc");
+        AssertNear(new Color32(0, 255, 0, 255), shot.GetPixel32(215, 129), 0, "the disc after the inner mask, left of it");
+        AssertNear(new Color32(0, 255, 0, 255), shot.GetPixel32(250, 129), 0, "the disc after the inner mask, where it was");
+        AssertNear(bg, shot.GetPixel32(290, 129), 2, "the strip outside the disc");
+        AssertNear(bg, shot.GetPixel32(20, 129), 2, "the strip far outside the disc");
         AssertNear(new Color32(0, 255, 255, 255), shot.GetPixel32(110, 150), 0, "inside the trapezoid and its disc");
         AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(285, 210), 0, "inside the turned square");
         AssertNear(new Color32(255, 0, 0, 255), shot.GetPixel32(300, 210), 0, "inside the turned square, near its right corner");
@@ -182,8 +188,13 @@ public sealed class RendererTests
         for (int y = 170; y < 230; y++) for (int x = 10; x < 60; x++) if (shot.GetPixel32(x, y).r > 128) { top = Math.Max(top, y); left = Math.Min(left, x); }
         Assert.InRange(top, 207, 209);  // rows 180 to 208
         Assert.InRange(left, 23, 25);   // the H's left side bearing, 201 units: 4 pixels
-        // an end-of-frame routine read the frame just drawn
-        AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame, 0, "read in an end-of-frame routine");
+        // an end-of-frame routine read the frame just drawn, from the back buffer: the same pixels as the
+        // later read, which draws the list again into a target of its own
+        Assert.NotNull(inEndOfFrame);
+        AssertNear(new Color32(255, 0, 0, 255), inEndOfFrame.GetPixel32(15, 15), 0, "read in an end-of-frame routine");
+        int differ = 0;
+        for (int y = 0; y < 240; y++) for (int x = 0; x < 320; x++) if (inEndOfFrame.GetPixel32(x, y) != shot.GetPixel32(x, y)) differ++;
+        Assert.Equal(0, differ);
     }
 
     // ---- a canvas built in code ---------------------------------------------------------------------
