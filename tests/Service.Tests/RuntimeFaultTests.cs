@@ -58,8 +58,8 @@ public class RuntimeFaultTests
                 await Post("get_game_data", "jwt=not.a.token", HttpStatusCode.Unauthorized);
             for (int i = 0; i < 20; i++)
                 await Post("no_such_op", "jwt=x", HttpStatusCode.BadRequest);
-            for (int i = 0; i < 30; i++)
-                await SendCutShortBodyAsync(service.Service.Port);
+            // At once, as a flood comes: the server reports such connections from more than one place.
+            await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => SendCutShortBodyAsync(service.Service.Port)));
 
             var lines = service.Log.Lines;
             Assert.Equal(3 * RefusalLog.FirstLines, lines.Count);
