@@ -125,7 +125,7 @@ public sealed class FullDiskTests
             using var child = Process.Start(info)!;
             var output = child.StandardOutput.ReadToEndAsync();
             var errors = child.StandardError.ReadToEndAsync();
-            if (!child.WaitForExit(120_000)) { child.Kill(true); Assert.Fail("the run on the small disk did not end"); }
+            if (!child.WaitForExit(EngineTest.HangGuard * 2)) { child.Kill(true); Assert.Fail("the run on the small disk did not end"); }
             string[] lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(child.ExitCode == 0 && lines.Contains(FullDiskRun.Done), "the run on the small disk failed: " + output.Result + errors.Result);
 
@@ -174,7 +174,7 @@ internal static class FullDiskRun
         var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings("", FeedService.Passphrase), server);
         bool fetched = false;
         provider.AttemptFetchPopups().Next(_ => fetched = true, _ => fetched = true);
-        host.RunUntilReal(() => fetched && games.IsReady, TimeSpan.FromSeconds(60));
+        host.RunUntilReal(() => fetched && games.IsReady, EngineTest.HangGuard);
         // the player's picture of the finished hand meets the full disk too, and so do the preferences
         FileManager.instance!.SaveTexture("Velmira_AlbumPicture_1700000000", new Texture2D(640, 360));
         for (int i = 0; i < 3; i++)

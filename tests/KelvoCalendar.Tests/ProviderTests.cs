@@ -62,7 +62,7 @@ public sealed class FeedService : IAsyncLifetime
             bool done = false;
             Exception? error = null;
             provider.AttemptFetchPopups().Next(_ => done = true, e => { error = e; done = true; });
-            if (!host.RunUntilReal(() => done, TimeSpan.FromSeconds(20)) || error != null)
+            if (!host.RunUntilReal(() => done, EngineTest.HangGuard) || error != null)
                 throw new InvalidOperationException("The feed's pictures could not be fetched: " + (error?.Message ?? "timed out"));
             foreach (string file in Directory.GetFiles(Application.persistentDataPath, "*.png"))
                 File.Copy(file, Path.Combine(_stored, Path.GetFileName(file)));
