@@ -79,6 +79,17 @@ public abstract class ScrollViewEventsReceiverBase<T> : Behaviour,
     /// <summary>Sets <see cref="_lastRaycastItem"/> to the item under the press, or leaves it empty.</summary>
     protected abstract void GetItemFromRaycast(List<RaycastResult> raycastResults);
 
+    /// <summary>The first of the elements under the press (front-most first) whose object carries a <typeparamref name="T"/>, or none.</summary>
+    protected static T? FirstCarrying(List<RaycastResult> raycastResults)
+    {
+        foreach (var hit in raycastResults)
+        {
+            var item = hit.gameObject != null ? hit.gameObject.GetComponent<T>() : null;
+            if (item != null) return item;
+        }
+        return null;
+    }
+
     protected virtual void OnPointerUpInternal() { }
     protected virtual void OnEndDragInternal() { }
     protected virtual void OnPointerClickInternal() { }

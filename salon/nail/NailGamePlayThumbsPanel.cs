@@ -219,16 +219,7 @@ public class NailGamePlayThumbsPanel : Revealable
 /// <summary>Tells a scroll of the brush thumbs from a thumb being pulled up onto the nail, or tapped.</summary>
 public class NailGamePlayDragBrushEventsReceiver : ScrollViewEventsReceiverBase<BrushThumbBase>
 {
-    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
-    {
-        foreach (var hit in raycastResults)
-        {
-            var thumb = hit.gameObject != null ? hit.gameObject.GetComponent<BrushThumbBase>() : null;
-            if (thumb == null) continue;
-            _lastRaycastItem = thumb;
-            return;
-        }
-    }
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults) => _lastRaycastItem = FirstCarrying(raycastResults);
 
     protected override void OnBeginDragInternal()
     {
@@ -242,16 +233,7 @@ public class NailGamePlayDragBrushEventsReceiver : ScrollViewEventsReceiverBase<
 /// <summary>Tells a scroll of the decoration thumbs from a decoration being pulled out of the panel.</summary>
 public class NailGamePlayDragItemEventsReceiver : ScrollViewEventsReceiverBase<NailGamePlayDragFromThumbItem>
 {
-    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
-    {
-        foreach (var hit in raycastResults)
-        {
-            var thumb = hit.gameObject != null ? hit.gameObject.GetComponent<NailGamePlayDragFromThumbItem>() : null;
-            if (thumb == null) continue;
-            _lastRaycastItem = thumb;
-            return;
-        }
-    }
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults) => _lastRaycastItem = FirstCarrying(raycastResults);
 
     protected override void OnBeginDragInternal() => _lastRaycastItem?.OnBeginDrag();
     protected override void OnDragInternal() => _lastRaycastItem?.OnDrag();

@@ -158,15 +158,7 @@ public class BraceletGemThumb : HandDecorationDragFromThumbItem { }
 /// <summary>Turns presses on the catalogue into pull-outs of the thumb under the finger, or scrolls.</summary>
 public class HandDecorationDragItemEventsReceiver : ScrollViewEventsReceiverBase<HandDecorationDragFromThumbItem>
 {
-    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults)
-    {
-        _lastRaycastItem = null;
-        foreach (var hit in raycastResults)
-        {
-            _lastRaycastItem = hit.gameObject != null ? hit.gameObject.GetComponent<HandDecorationDragFromThumbItem>() : null;
-            if (_lastRaycastItem != null) break;
-        }
-    }
+    protected override void GetItemFromRaycast(List<Engine.Events.RaycastResult> raycastResults) => _lastRaycastItem = FirstCarrying(raycastResults);
 
     protected override void OnBeginDragInternal() => _lastRaycastItem?.OnBeginDrag();
     protected override void OnDragInternal() => _lastRaycastItem?.OnDrag();
