@@ -26,7 +26,10 @@ public sealed class RefusalLog : IDisposable
 
     private long _total;
 
-    /// <summary>Refusals counted since the start.</summary>
+    /// <summary>
+    /// Refusals handled since the start: counted, and their line written when they had one. A reader that sees
+    /// the total reach a number also sees every line of those refusals in the log.
+    /// </summary>
     public long Total => Interlocked.Read(ref _total);
 
     public RefusalLog(ILogger log, TimeProvider time)
@@ -38,35 +41,31 @@ public sealed class RefusalLog : IDisposable
     /// <summary>A refused request: its line is written unless its kind already had its first lines in this interval.</summary>
     public void Refused(IPAddress? remote, int status, string kind, string reason)
     {
-        lock (_lock)
-        {
-            _total++;
-            OpenWindow();
-            int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
-            if (count > FirstLines)
-            {
-                _summaryDue = true;
-                return;
-            }
-        }
-        _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})", remote, status, kind, reason);
+        if (Count(kind))
+            _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})", remote, status, kind, reason);
+        Interlocked.Increment(ref _total);
     }
 
     /// <summary>A request whose body the client stopped sending: nothing to answer, only counted like a refusal.</summary>
     public void Aborted(IPAddress? remote, string reason)
     {
+        if (Count(AbortedKind))
+            _log.LogWarning("Request from {Remote} ended before its body was read ({Reason})", remote, reason);
+        Interlocked.Increment(ref _total);
+    }
+
+    /// <summary>Counts one refusal of the kind in the interval; true when it is among the kind's first lines.</summary>
+    private bool Count(string kind)
+    {
         lock (_lock)
         {
-            _total++;
             OpenWindow();
-            int count = _counts[AbortedKind] = _counts.GetValueOrDefault(AbortedKind) + 1;
-            if (count > FirstLines)
-            {
-                _summaryDue = true;
-                return;
-            }
+            int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
+            if (count <= FirstLines)
+                return true;
+            _summaryDue = true;
+            return false;
         }
-        _log.LogWarning("Request from {Remote} ended before its body was read ({Reason})", remote, reason);
     }
 
     public const string AbortedKind = "ABORTED";

@@ -458,10 +458,16 @@ public sealed class RendererTests
         return new Engine.Audio.AudioClip(name, s, 1, rate);
     }
 
-    private static void StepFor(DesktopHost host, double seconds)
+    /// <summary>Runs frames until the condition holds (the sound device plays on its own thread, in real time).</summary>
+    private static void StepUntil(DesktopHost host, Func<bool> condition, string what)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds) { host.Step(); Thread.Sleep(5); }
+        while (!condition())
+        {
+            if (sw.Elapsed > HangGuard.Limit) throw HangGuard.Fired(what);
+            host.Step();
+            Thread.Sleep(5);
+        }
     }
 
     [DesktopFact]
@@ -482,15 +488,14 @@ public sealed class RendererTests
         // (a silent output may play faster than real time, so this checks what ends, not when)
         audio.Pause(a);
         Assert.False(audio.IsSounding(a));
-        StepFor(host, 1.0);
-        Assert.False(audio.IsKnown(b));    // ended and released
-        Assert.False(audio.IsKnown(late));
+        // the two short voices end and are released (the faster one in 0.2 s of sound, the late start in 0.05 s)
+        StepUntil(host, () => !audio.IsKnown(b) && !audio.IsKnown(late), "the short voices to end");
         Assert.True(audio.IsKnown(a), "a paused voice waits");
-        Assert.True(audio.IsKnown(loop), "a loop plays on past its clip's end");
-        audio.Resume(a);
-        StepFor(host, 1.0);
-        Assert.False(audio.IsKnown(a));
         Assert.True(audio.IsKnown(loop));
+        audio.Resume(a);
+        // the resumed voice plays its whole clip out: the loop, started with it, has passed its clip's end by then
+        StepUntil(host, () => !audio.IsKnown(a), "the resumed voice to end");
+        Assert.True(audio.IsKnown(loop), "a loop plays on past its clip's end");
         audio.Stop(loop);
         Assert.Equal(0, audio.ActiveCount);
 

@@ -36,8 +36,8 @@ public sealed class TourPlan
 /// </summary>
 public sealed class TourDriver : IDisposable
 {
-    /// <summary>How long one wait for the game may take before the tour gives up (a busy machine is slow, never this slow).</summary>
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(90);
+    /// <summary>How long one wait for the game may take before the tour gives up: only a hang (<see cref="HangGuard"/>).</summary>
+    private static readonly TimeSpan WaitLimit = HangGuard.Limit;
 
     private readonly DesktopHost _host;
     private readonly TourPlan _plan;
