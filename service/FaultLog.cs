@@ -54,7 +54,7 @@ public sealed class RefusalLog : IDisposable
         Interlocked.Increment(ref _total);
     }
 
-    /// <summary>Counts one refusal of the kind in the interval; true when it is among the kind's first lines.</summary>
+    /// <summary>Counts a refusal of the kind; true while the kind is within its first lines of the interval.</summary>
     private bool Count(string kind)
     {
         lock (_lock)

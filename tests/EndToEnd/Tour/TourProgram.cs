@@ -5,7 +5,7 @@ namespace EndToEnd.Tour;
 
 /// <summary>
 /// The test assembly's own entry point: "--tour WIDTHxHEIGHT language [--service URL] [--turn WIDTHxHEIGHT]
-/// [--layouts FOLDER]" plays one tour in this process (one window per process) and prints its faults;
+/// [--layouts FOLDER] [--languages de,ru]" plays one tour in this process (one window per process) and prints its faults;
 /// the tour test starts one such process per tour. Without arguments it does nothing (the test runner
 /// has its own host).
 /// </summary>
@@ -17,6 +17,7 @@ public static class TourProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 3 && args[0] == WindowInput.WindowInputProgram.Verb) return WindowInput.WindowInputProgram.Main(args);
         if (args.Length < 3 || args[0] != "--tour") return 0;
         var (w, h) = Size(args[1]);
         var plan = new TourPlan { Width = w, Height = h, Language = Enum.Parse<SystemLanguage>(args[2], ignoreCase: true) };
@@ -27,6 +28,7 @@ public static class TourProgram
                 case "--service": plan.ServiceUrl = args[i + 1]; break;
                 case "--turn": plan.TurnTo = Size(args[i + 1]); break;
                 case "--layouts": plan.LayoutFolder = args[i + 1]; break;
+                case "--languages": plan.OtherLanguages = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 default: throw new ArgumentException("unknown tour option " + args[i]);
             }
         }
