@@ -364,7 +364,7 @@ public sealed class TourDriver : IDisposable
         int w0 = Engine.Screen.width, h0 = Engine.Screen.height;
         _x!.Resize(700, 500);
         var clock = Stopwatch.StartNew();
-        while (!(Engine.Screen.width == 800 && Engine.Screen.height == 600) && clock.Elapsed < TimeSpan.FromSeconds(30)) Step();
+        while (!(Engine.Screen.width == 800 && Engine.Screen.height == 600) && clock.Elapsed < WaitLimit) Step();
         if (Engine.Screen.width < 800 || Engine.Screen.height < 600)
             Fault("window", $"the window dragged to 700x500 stays {Engine.Screen.width}x{Engine.Screen.height}, under 800x600");
         Resize(w0, h0);
