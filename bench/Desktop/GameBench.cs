@@ -49,6 +49,8 @@ public static class GameBench
         var r = game.Host.Renderer!;
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB; textures alive {r.LiveTextures}, atlas pages {r.AtlasPageCount}"));
+        foreach (var (name0, w, h) in r.OwnTextures().OrderByDescending(t => (long)t.width * t.height).Take(8))
+            Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    texture {w} x {h} ({4.0 * w * h / 1048576:F1} MB) {name0}"));
         var maps = new List<(long kb, string name)>();
         string name = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
