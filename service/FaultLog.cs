@@ -230,7 +230,7 @@ public sealed class AbortedBodyNoiseFilter(ILoggerProvider inner) : ILoggerProvi
     /// <summary>True for the server's line about a connection left half read by an aborted body.</summary>
     public static bool IsAbortedBodyNoise(Exception? exception) =>
         exception is InvalidOperationException { Message: "Reading is already in progress." } &&
-        exception.StackTrace?.Contains("Http1Connection.BeginRead", StringComparison.Ordinal) == true;
+        exception.StackTrace?.Contains("Kestrel.Core.Internal.Http.HttpProtocol.ProcessRequests", StringComparison.Ordinal) == true;
 
     private sealed class Filtered(ILogger inner) : ILogger
     {

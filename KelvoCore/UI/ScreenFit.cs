@@ -2,7 +2,7 @@ using Engine;
 
 namespace KelvoCore;
 
-/// <summary>Scales its object by the screen's shape, once, at creation.</summary>
+/// <summary>Scales its object by the screen's shape: at creation, and again when the screen changes size.</summary>
 public sealed class TransformScaler : Behaviour
 {
     [SerializeField] private float _scaleWide;
@@ -19,6 +19,8 @@ public sealed class TransformScaler : Behaviour
     }
 
     protected override void Awake() => FixScale();
+
+    protected override void OnScreenResized() => FixScale();
 
     public void FixScale()
     {
@@ -40,7 +42,7 @@ public sealed class TransformScaler : Behaviour
     public void ScaleBy(float s) { if (s > 0f) transform.localScale *= s; }
 }
 
-/// <summary>Applies a scale and an anchored position recorded per screen shape, before its first frame.</summary>
+/// <summary>Applies a scale and an anchored position recorded per screen shape: before its first frame, and again when the screen changes size.</summary>
 public sealed class UniversalRectTransfromToScreen : Behaviour
 {
     [SerializeField] private float _scalePortrait;
@@ -75,6 +77,8 @@ public sealed class UniversalRectTransfromToScreen : Behaviour
     }
 
     protected override void Start() => ApplyValuesForCurrentScreen();
+
+    protected override void OnScreenResized() => ApplyValuesForCurrentScreen();
 
     private Shape? CurrentShape()
     {
@@ -117,4 +121,46 @@ public sealed class UniversalRectTransfromToScreen : Behaviour
     });
 
     public void Editor_ApplyValuesForCurrentScreen() => Utils.ExecuteNextFrame(this, ApplyValuesForCurrentScreen);
+}
+
+/// <summary>
+/// Lays its object out for the screen as it is: each placement a builder hands it (a few lines that set
+/// anchors, positions, sizes or scales from the screen's size and shape) runs at once and again whenever
+/// the screen changes size, so a screen built for one window shape follows the window into another and
+/// looks as it would had it been built there. Components that keep positions of their own (a sliding
+/// panel's resting place) hear of a re-lay through <see cref="Relaying"/> and <see cref="Relaid"/>.
+/// </summary>
+public sealed class ScreenLayout : Behaviour
+{
+    private readonly List<Action> _placements = new();
+
+    /// <summary>Raised before a re-lay's placements run (not at the first placement).</summary>
+    public event Action? Relaying;
+    /// <summary>Raised after a re-lay's placements ran.</summary>
+    public event Action? Relaid;
+
+    /// <summary>Runs <paramref name="place"/> now, and again after every change of the screen's size.</summary>
+    public static ScreenLayout Place(GameObject target, Action place)
+    {
+        var layout = target.GetComponent<ScreenLayout>() ?? target.AddComponent<ScreenLayout>();
+        layout._placements.Add(place);
+        place();
+        return layout;
+    }
+
+    public static ScreenLayout Place(Component target, Action place) => Place(target.gameObject, place);
+
+    /// <summary>Runs the placements again (the screen changed).</summary>
+    public void Relay()
+    {
+        Relaying?.Invoke();
+        foreach (var place in _placements)
+        {
+            try { place(); }
+            catch (Exception e) { Debug.LogException(e, this); }
+        }
+        Relaid?.Invoke();
+    }
+
+    protected override void OnScreenResized() => Relay();
 }

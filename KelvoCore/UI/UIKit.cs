@@ -18,13 +18,26 @@ public static class UIKit
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        bool landscape = Screen.width > Screen.height;
-        scaler.referenceResolution = landscape ? ReferenceLandscape : new Vector2(ReferenceLandscape.y, ReferenceLandscape.x);
-        scaler.matchWidthOrHeight = landscape ? 0.95f : 0.05f;
+        SetReferences(scaler);
         go.AddComponent<GraphicRaycaster>();
         var screen = Child(go.transform, "Screen");
         Stretch(screen);
         return (canvas, screen);
+    }
+
+    /// <summary>Whether the scenes lay out for a portrait screen: one that is not wider than high, as the canvas scaler judges.</summary>
+    public static bool PortraitLayout => !(Screen.width > Screen.height);
+
+    /// <summary>
+    /// The art's reference for either orientation: 2048 x 945 matched mostly by height on a landscape screen,
+    /// 945 x 2048 matched mostly by width on a portrait or square one; the scaler picks by the screen at every
+    /// frame, so a canvas follows a window that turns.
+    /// </summary>
+    public static void SetReferences(CanvasScaler scaler)
+    {
+        scaler.referenceResolution = ReferenceLandscape;
+        scaler.matchWidthOrHeight = 0.95f;
+        scaler.SetPortraitReference(new Vector2(ReferenceLandscape.y, ReferenceLandscape.x), 0.05f);
     }
 
     /// <summary>

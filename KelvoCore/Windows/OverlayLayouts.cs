@@ -5,90 +5,65 @@ namespace KelvoCore;
 
 /// <summary>
 /// Holds an overlay canvas of the home screen: once the scene switch has ended it makes a copy of
-/// <see cref="canvasTemplate"/> as a root object of the scene. The designers bind Show, Hide and
-/// HideAndDestroy.
+/// <see cref="OverlayLayout{T}.canvasTemplate"/> as a root object of the scene.
 /// </summary>
-public class HomeLayout : Behaviour
+public class HomeLayout : OverlayLayout<HomeLayout>
 {
-    public Template? canvasTemplate;
-    private GameObject? _canvasInstance;
-
-    public static HomeLayout? Instance;
-
-    public GameObject? CanvasInstance => _canvasInstance;
-
-    protected override void Awake() => Instance = this;
-
     protected override void Start() => StartCoroutine(CreateWhenLoaded());
 
     private IEnumerator CreateWhenLoaded()
     {
         while (ScreenLoader.instance != null && ScreenLoader.instance.IsLoadingScreen) yield return null;
-        _canvasInstance = OverlayCanvas.Create(canvasTemplate);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    public void Show() => SetCanvasVisible(true);
-    public void Hide() => SetCanvasVisible(false);
-    public void SetCanvasVisible(bool visible) => OverlayCanvas.SetVisible(_canvasInstance, visible);
-
-    public void HideAndDestroy()
-    {
-        OverlayCanvas.Destroy(ref _canvasInstance);
-        Destroy(gameObject);
+        CreateCanvas();
     }
 }
 
 /// <summary>Holds an overlay canvas of the end-of-session screen, made before the holder's first frame.</summary>
-public class EndSessionLayout : Behaviour
+public class EndSessionLayout : OverlayLayout<EndSessionLayout>
+{
+    protected override void Start() => CreateCanvas();
+}
+
+/// <summary>
+/// What both overlay holders share: the newest holder of a kind is its <see cref="Instance"/> until
+/// it is destroyed; the holder keeps one copy of its canvas template, which the designers bind
+/// Show, Hide and HideAndDestroy to.
+/// </summary>
+public abstract class OverlayLayout<T> : Behaviour where T : OverlayLayout<T>
 {
     public Template? canvasTemplate;
     private GameObject? _canvasInstance;
 
-    public static EndSessionLayout? Instance;
+    public static T? Instance;
 
     public GameObject? CanvasInstance => _canvasInstance;
 
-    protected override void Awake() => Instance = this;
-
-    protected override void Start() => _canvasInstance = OverlayCanvas.Create(canvasTemplate);
+    protected override void Awake() => Instance = (T)this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Makes the copy of the canvas template as a root object of the scene.</summary>
+    protected void CreateCanvas()
+    {
+        if (canvasTemplate == null) { Debug.LogError("Overlay: canvasTemplate is not set"); return; }
+        _canvasInstance = canvasTemplate.Instantiate();
+    }
+
     public void Show() => SetCanvasVisible(true);
     public void Hide() => SetCanvasVisible(false);
-    public void SetCanvasVisible(bool visible) => OverlayCanvas.SetVisible(_canvasInstance, visible);
+
+    public void SetCanvasVisible(bool visible)
+    {
+        if (_canvasInstance != null) _canvasInstance.SetActive(visible);
+    }
 
     public void HideAndDestroy()
     {
-        OverlayCanvas.Destroy(ref _canvasInstance);
+        if (_canvasInstance != null) Destroy(_canvasInstance);
+        _canvasInstance = null;
         Destroy(gameObject);
-    }
-}
-
-internal static class OverlayCanvas
-{
-    public static GameObject? Create(Template? template)
-    {
-        if (template == null) { Debug.LogError("Overlay: canvasTemplate is not set"); return null; }
-        return template.Instantiate();
-    }
-
-    public static void SetVisible(GameObject? canvas, bool visible)
-    {
-        if (canvas != null) canvas.SetActive(visible);
-    }
-
-    public static void Destroy(ref GameObject? canvas)
-    {
-        if (canvas != null) EngineObject.Destroy(canvas);
-        canvas = null;
     }
 }

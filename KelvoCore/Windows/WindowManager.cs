@@ -44,14 +44,9 @@ public partial class WindowManager : Behaviour
     protected override void Awake()
     {
         if (!SingletonGuard.Register(ref instance, this)) return;
+        // the scenes' references (a square screen counts as portrait), followed when the screen turns
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null)
-        {
-            // a square screen counts as portrait
-            bool landscape = Screen.height < Screen.width;
-            scaler.referenceResolution = landscape ? new Vector2(2048, 945) : new Vector2(945, 2048);
-            scaler.matchWidthOrHeight = landscape ? 0.95f : 0.05f;
-        }
+        if (scaler != null) UIKit.SetReferences(scaler);
         // the desktop has no native dialogs: they are drawn here, as a window
         Engine.Platform.DesktopAndroidBridge.DialogShown += OnDesktopDialogShown;
     }

@@ -71,4 +71,10 @@ public static class Screen
     public static float dpi { get; set; } = 96f;
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public static bool fullScreen { get; set; }
+
+    /// <summary>
+    /// Counts the size changes the frames have seen: a host sets <see cref="width"/> and <see cref="height"/>
+    /// when its window changes, and the next frame tells the behaviours (<see cref="Behaviour.OnScreenResized"/>).
+    /// </summary>
+    public static int sizeVersion { get; internal set; }
 }

@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool enableCalled;
     internal bool startCalled;
     internal bool startQueued;
+    /// <summary>The screen size this behaviour was last laid for (see <see cref="Screen.sizeVersion"/>).</summary>
+    internal int screenVersion;
 
     public bool enabled
     {
@@ -45,6 +47,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// The screen changed size (a window resized or turned): called at the start of the next frame, once the
+    /// root canvases have taken the new size, in creation order. A behaviour that was switched off then
+    /// hears of it when it is switched on again, before its <see cref="OnEnable"/>.
+    /// </summary>
+    protected internal virtual void OnScreenResized() { }
+
     /// <summary>Starts a routine on this behaviour. Its first step runs inside this call.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
 
@@ -57,7 +66,7 @@ public abstract class Behaviour : Component
     private static readonly Dictionary<Type, HandlerMask> s_masks = new();
 
     [Flags]
-    internal enum HandlerMask { None = 0, Update = 1, LateUpdate = 2, Pause = 4, Focus = 8, Quit = 16 }
+    internal enum HandlerMask { None = 0, Update = 1, LateUpdate = 2, Pause = 4, Focus = 8, Quit = 16, ScreenResized = 32 }
 
     internal static HandlerMask MaskOf(Type t)
     {
@@ -70,6 +79,7 @@ public abstract class Behaviour : Component
             if (Overrides(t, nameof(OnApplicationPause))) m |= HandlerMask.Pause;
             if (Overrides(t, nameof(OnApplicationFocus))) m |= HandlerMask.Focus;
             if (Overrides(t, nameof(OnApplicationQuit))) m |= HandlerMask.Quit;
+            if (Overrides(t, nameof(OnScreenResized))) m |= HandlerMask.ScreenResized;
             s_masks[t] = m;
             return m;
         }

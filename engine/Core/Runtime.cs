@@ -17,6 +17,11 @@ public enum FramePhase
     Draw = 4,
     /// <summary>After end-of-frame routines: showing the frame.</summary>
     Present = 5,
+    /// <summary>
+    /// At the start of a frame whose screen size differs from the last frame's, before the behaviours hear
+    /// of it: the canvases take the new size.
+    /// </summary>
+    ScreenResized = 6,
 }
 
 /// <summary>
@@ -34,6 +39,9 @@ public static class Runtime
     private static readonly List<Behaviour> s_update = new();
     private static readonly List<Behaviour> s_lateUpdate = new();
     private static readonly List<Behaviour> s_appHandlers = new();
+    private static readonly List<Behaviour> s_screenHandlers = new();
+    // the screen size the behaviours were last told of (0 x 0 before the first frame)
+    private static int s_screenWidth, s_screenHeight;
     private static int s_deadInLists;
     private static readonly List<EngineObject> s_destroyQueue = new();
     private static readonly List<(EngineObject obj, double at)> s_delayedDestroy = new();
@@ -102,6 +110,9 @@ public static class Runtime
         if ((mask & Behaviour.HandlerMask.Update) != 0) s_update.Add(b);
         if ((mask & Behaviour.HandlerMask.LateUpdate) != 0) s_lateUpdate.Add(b);
         if ((mask & (Behaviour.HandlerMask.Pause | Behaviour.HandlerMask.Focus | Behaviour.HandlerMask.Quit)) != 0) s_appHandlers.Add(b);
+        // made for the screen as it is now
+        b.screenVersion = Screen.sizeVersion;
+        if ((mask & Behaviour.HandlerMask.ScreenResized) != 0) s_screenHandlers.Add(b);
         if (s_batchDepth > 0) { s_batchPending.Add(b); return; }
         ActivateIfNeeded(b);
     }
@@ -116,6 +127,13 @@ public static class Runtime
         }
         if (b.enabled && !b.enableCalled && !b.isDestroyed && b.gameObject.activeInHierarchy)
         {
+            // a size change it missed while it was off comes first
+            if (b.screenVersion != Screen.sizeVersion)
+            {
+                b.screenVersion = Screen.sizeVersion;
+                if ((Behaviour.MaskOf(b.GetType()) & Behaviour.HandlerMask.ScreenResized) != 0) Invoke(b, static x => x.OnScreenResized());
+                if (b.isDestroyed || !b.enabled || !b.gameObject.activeInHierarchy) return;
+            }
             b.enableCalled = true;
             Invoke(b, static x => x.OnEnable());
             QueueStart(b);
@@ -272,6 +290,7 @@ public static class Runtime
         s_update.RemoveAll(b => b.isDestroyed);
         s_lateUpdate.RemoveAll(b => b.isDestroyed);
         s_appHandlers.RemoveAll(b => b.isDestroyed);
+        s_screenHandlers.RemoveAll(b => b.isDestroyed);
         s_startQueue.RemoveAll(b => b.isDestroyed);
         s_deadInLists = 0;
     }
@@ -306,6 +325,29 @@ public static class Runtime
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    /// <summary>
+    /// When the screen's size differs from the last frame's: the canvases take it, then every behaviour that
+    /// is on and listens is told, in creation order (the others when they are switched on).
+    /// </summary>
+    private static void CheckScreenSize()
+    {
+        int w = Screen.width, h = Screen.height;
+        if (w == s_screenWidth && h == s_screenHeight) return;
+        bool first = s_screenWidth == 0 && s_screenHeight == 0;
+        s_screenWidth = w;
+        s_screenHeight = h;
+        if (first) return; // everything so far was made for this size
+        Screen.sizeVersion++;
+        RunSystems(FramePhase.ScreenResized);
+        int version = Screen.sizeVersion;
+        foreach (var b in s_screenHandlers.ToArray())
+        {
+            if (b.isDestroyed || !b.enableCalled || b.screenVersion == version) continue;
+            b.screenVersion = version;
+            Invoke(b, static x => x.OnScreenResized());
+        }
+    }
+
     private static Behaviour[] AppHandlers() => s_appHandlers.Where(b => b.enableCalled && !b.isDestroyed).ToArray();
 
     // ---- the frame -------------------------------------------------------------------------------
@@ -326,6 +368,7 @@ public static class Runtime
                 try { n(); } catch (Exception e) { Debug.LogException(e); }
             }
 
+            CheckScreenSize();
             SceneManager.ProcessPending();
             RunStarts();
 
@@ -388,7 +431,7 @@ public static class Runtime
         s_inFrame = false;
         SceneManager.Reset();
         s_batchDepth = 0; s_batchPending.Clear(); s_startQueue.Clear(); s_update.Clear(); s_lateUpdate.Clear();
-        s_appHandlers.Clear(); s_deadInLists = 0; s_destroyQueue.Clear(); s_delayedDestroy.Clear(); s_platformNotices.Clear();
+        s_appHandlers.Clear(); s_screenHandlers.Clear(); s_screenWidth = s_screenHeight = 0; s_deadInLists = 0; s_destroyQueue.Clear(); s_delayedDestroy.Clear(); s_platformNotices.Clear();
         ClearSystems();
         Coroutines.Reset();
         Time.Reset();

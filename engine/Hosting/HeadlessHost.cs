@@ -51,6 +51,13 @@ public sealed class HeadlessHost : EngineHost
 
     // ---- platform notices ----------------------------------------------------------------------
 
+    /// <summary>The screen takes a new size, as a window resized or turned does; the next frame re-lays the game for it.</summary>
+    public void Resize(int width, int height)
+    {
+        Screen.width = width;
+        Screen.height = height;
+    }
+
     public void Pause(bool paused) => Runtime.NotifyPause(paused);
     public void Focus(bool focused) => Runtime.NotifyFocus(focused);
     public void LowMemory() => Runtime.NotifyLowMemory();

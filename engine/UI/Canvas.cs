@@ -185,18 +185,39 @@ public sealed class CanvasScaler : Behaviour
     public float fallbackScreenDPI { get => _fallbackScreenDPI; set { _fallbackScreenDPI = value; Handle(); } }
     public float defaultSpriteDPI { get => _defaultSpriteDPI; set { _defaultSpriteDPI = MathF.Max(1f, value); Handle(); } }
 
+    private Vector2? _portraitReference;
+    private float _portraitMatch;
+
+    /// <summary>
+    /// Gives <see cref="ScaleMode.ScaleWithScreenSize"/> a second reference resolution and match for screens
+    /// that are not wider than high (a square one counts as portrait), so the canvas follows the screen when it
+    /// turns; <see cref="referenceResolution"/> and <see cref="matchWidthOrHeight"/> then serve landscape screens.
+    /// </summary>
+    public void SetPortraitReference(Vector2 resolution, float match)
+    {
+        const float min = 0.00001f;
+        _portraitReference = new Vector2(resolution.x > min ? resolution.x : min, resolution.y > min ? resolution.y : min);
+        _portraitMatch = Mathf.Clamp01(match);
+        Handle();
+    }
+
+    /// <summary>The reference resolution and match this scaler uses on a screen of that size.</summary>
+    public (Vector2 resolution, float match) ReferenceFor(float screenWidth, float screenHeight) =>
+        _portraitReference is { } portrait && !(screenWidth > screenHeight) ? (portrait, _portraitMatch) : (_referenceResolution, _match);
+
     /// <summary>The factor for a screen size, as this scaler computes it.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)
     {
         switch (_mode)
         {
             case ScaleMode.ScaleWithScreenSize:
-                float w = screenWidth / _referenceResolution.x, h = screenHeight / _referenceResolution.y;
+                var (reference, match) = ReferenceFor(screenWidth, screenHeight);
+                float w = screenWidth / reference.x, h = screenHeight / reference.y;
                 return _matchMode switch
                 {
                     ScreenMatchMode.Expand => MathF.Min(w, h),
                     ScreenMatchMode.Shrink => MathF.Max(w, h),
-                    _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(w), MathF.Log2(h), _match)),
+                    _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(w), MathF.Log2(h), match)),
                 };
             case ScaleMode.ConstantPhysicalSize:
                 float dpi = Screen.dpi > 0 ? Screen.dpi : _fallbackScreenDPI;

@@ -17,6 +17,8 @@ internal static class UIInstaller
         UISystem.ForgetDestroyedCanvases();
         Runtime.AddSystem(FramePhase.Input, UISystem.ProcessInput, -100);
         Runtime.AddSystem(FramePhase.Layout, () => UISystem.UpdateCanvases(forceLayout: false), 0);
+        // a new screen size: the canvases take it before the behaviours re-lay themselves for it
+        Runtime.AddSystem(FramePhase.ScreenResized, () => UISystem.UpdateCanvases(forceLayout: true), 0);
         Runtime.AddSystem(FramePhase.Draw, UISystem.BuildDrawList, DrawOrder.BuildList);
     }
 }

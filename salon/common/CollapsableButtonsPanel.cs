@@ -5,7 +5,8 @@ using KelvoCore;
 
 /// <summary>
 /// A column of tab buttons that folds into its toggle button: closed, every button slides to the
-/// toggle's height and is switched off; open, they slide back to where they stood at start.
+/// toggle's height and is switched off; open, they slide back to where they stood at start. The heights
+/// are kept in the column's own space, so they hold when the screen changes size.
 /// </summary>
 public class CollapsableButtonsPanel : Behaviour
 {
@@ -24,9 +25,9 @@ public class CollapsableButtonsPanel : Behaviour
 
     protected override void Start()
     {
-        if (_toggleButton != null) _hiddenButtonYPosition = _toggleButton.transform.position.y;
         if (_buttonsHolder == null) return;
-        foreach (Transform button in _buttonsHolder) _buttonsStartingYPositions[button] = button.position.y;
+        if (_toggleButton != null) _hiddenButtonYPosition = _buttonsHolder.InverseTransformPoint(_toggleButton.transform.position).y;
+        foreach (Transform button in _buttonsHolder) _buttonsStartingYPositions[button] = button.localPosition.y;
     }
 
     /// <summary>Opens a closed column or closes an open one (bound to the toggle button).</summary>
@@ -58,7 +59,7 @@ public class CollapsableButtonsPanel : Behaviour
             var group = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
             group.blocksRaycasts = open;
             float y = open && _buttonsStartingYPositions.TryGetValue(button, out var start) ? start : _hiddenButtonYPosition;
-            var move = Engine.Tweening.Tween.MoveY(go, y, DURATION).SetEase(open ? EaseType.EaseOutBack : EaseType.EaseOutExpo);
+            var move = Engine.Tweening.Tween.MoveLocalY(go, y, DURATION).SetEase(open ? EaseType.EaseOutBack : EaseType.EaseOutExpo);
             if (!open) move.SetOnComplete(() => go.SetActive(false));
         }
     }

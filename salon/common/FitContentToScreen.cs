@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>Before the first frame, scales its element to fit the screen area's height, cover its width, or both.</summary>
+/// <summary>Before the first frame and whenever the screen changes size, scales its element to fit the screen area's height, cover its width, or both.</summary>
 public class FitContentToScreen : Behaviour
 {
     public enum EffectType
@@ -14,7 +14,11 @@ public class FitContentToScreen : Behaviour
     internal RectTransform? _screen;
     internal EffectType _effectType;
 
-    protected override void Start()
+    protected override void Start() => Fit();
+
+    protected override void OnScreenResized() => Fit();
+
+    private void Fit()
     {
         if (_screen == null || transform is not RectTransform own) return;
         Run(transform, _screen, own.rect, _effectType);

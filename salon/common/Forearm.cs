@@ -11,8 +11,8 @@ namespace Salon;
 /// </summary>
 public static class Forearm
 {
-    /// <summary>Long enough, in the hand art's units, to leave every screen at the bottom.</summary>
-    public const float LENGTH = 1500f;
+    /// <summary>Long enough, in the hand art's units, to leave every screen (and, turned in a camera shot, the photo frame).</summary>
+    public const float LENGTH = 4000f;
 
     /// <summary>An empty arm under the hand picture; <see cref="Fit"/> gives it the skin.</summary>
     public static Image Create(Image hand)

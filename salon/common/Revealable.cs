@@ -1,11 +1,16 @@
 using Engine;
 using Engine.Tweening;
+using KelvoCore;
 
 /// <summary>
 /// A panel or button that slides out past the screen edge it is anchored to and back again. The hide
 /// position mirrors the element through its anchor line (on the axis of <see cref="Mode"/>), plus an
 /// optional extra offset. With an <see cref="AnchoredPositionToScreen"/> on the same object, the
 /// starting position is taken after that component has placed the element for the screen shape.
+/// Both places are kept as anchored positions, so they hold when the screen changes size; when the
+/// element's placement for the screen shape moves it (an <see cref="AnchoredPositionToScreen"/> or a
+/// <see cref="ScreenLayout"/> on the same object), the element takes the new place as its start and
+/// stays shown or hidden as it was, a slide under way carrying on to the new place.
 /// </summary>
 public class Revealable : Behaviour
 {
@@ -22,10 +27,12 @@ public class Revealable : Behaviour
     internal Mode _mode;
     internal Vector2 _additionToHidePosition;
 
-    private Vector3 _startingPosition;
-    private Vector2 _hidePosition;
+    // the starting and hide places, as anchored positions (local positions for an element without a rectangle)
+    private Vector2 _startingAnchored;
+    private Vector2 _hideAnchored;
     private RectTransform? _rectTransform;
     private bool _initOnStart = true;
+    private bool _initialised;
 
     /// <summary>Jump to the hide position when <see cref="Init"/> runs.</summary>
     public bool ShouldHideOnStart { get; set; }
@@ -33,8 +40,10 @@ public class Revealable : Behaviour
     /// <summary>Switch the content (the first child) on before a show and off after a hide.</summary>
     public bool DeactivateContentWhenHidden { get; set; }
 
-    internal Vector3 StartingPosition => _startingPosition;
-    internal Vector2 HidePosition => _hidePosition;
+    /// <summary>The local position that <see cref="Show"/> returns to, for the screen as it is now.</summary>
+    internal Vector3 StartingPosition => LocalOf(_startingAnchored);
+    /// <summary>The local position that <see cref="Hide"/> goes to, for the screen as it is now.</summary>
+    internal Vector2 HidePosition => LocalOf(_hideAnchored);
     internal Mode CurrentMode => _mode;
 
     protected override void Awake()
@@ -43,8 +52,14 @@ public class Revealable : Behaviour
         var anchored = GetComponent<AnchoredPositionToScreen>();
         if (anchored != null)
         {
-            anchored.OnCompleted += Init;
+            anchored.OnCompleted += OnPlacedForScreen;
             _initOnStart = false;
+        }
+        var layout = GetComponent<ScreenLayout>();
+        if (layout != null)
+        {
+            layout.Relaying += BeforePlacement;
+            layout.Relaid += AfterPlacement;
         }
     }
 
@@ -53,9 +68,17 @@ public class Revealable : Behaviour
         if (_initOnStart) Init();
     }
 
+    // the first placement starts the element; a later one (the screen changed) moves it
+    private void OnPlacedForScreen()
+    {
+        if (_initialised) AfterPlacement();
+        else Init();
+    }
+
     public virtual void Init()
     {
-        _startingPosition = transform.localPosition;
+        _initialised = true;
+        _startingAnchored = Anchored;
         CalculateHidePosition();
         if (ShouldHideOnStart) HideImmediately();
     }
@@ -63,7 +86,7 @@ public class Revealable : Behaviour
     public virtual void Show(Action? onFinish)
     {
         if (DeactivateContentWhenHidden) SetContentActive(true);
-        TweenTo(_startingPosition, onFinish);
+        TweenTo(toStart: true, onFinish);
         IsVisible = true;
     }
 
@@ -76,36 +99,51 @@ public class Revealable : Behaviour
                 onFinish?.Invoke();
                 SetContentActive(false);
             };
-        TweenTo(new Vector3(_hidePosition.x, _hidePosition.y, 0f), callback);
+        TweenTo(toStart: false, callback);
         IsVisible = false;
     }
 
     public void HideImmediately()
     {
-        transform.localPosition = new Vector3(_hidePosition.x, _hidePosition.y, 0f);
+        Anchored = _hideAnchored;
         IsVisible = false;
         if (DeactivateContentWhenHidden) SetContentActive(false);
+    }
+
+    // a placement for the screen that sets only some things finds the element at its starting place
+    private void BeforePlacement()
+    {
+        if (_initialised) Anchored = _startingAnchored;
+    }
+
+    // the place the element was put is its new start; it goes back to where its state has it
+    private void AfterPlacement()
+    {
+        if (!_initialised) return;
+        _startingAnchored = Anchored;
+        CalculateHidePosition();
+        if (!Sliding) Anchored = IsVisible ? _startingAnchored : _hideAnchored;
     }
 
     private void CalculateHidePosition()
     {
         if (_mode == Mode.Auto) _mode = ResolveMode();
-        var start = new Vector2(_startingPosition.x, _startingPosition.y);
-        var anchored = _rectTransform != null ? _rectTransform.anchoredPosition : start;
+        var start = _startingAnchored;
         switch (_mode)
         {
+            // mirrored through the anchor line: the anchored position changes sign on that axis
             case Mode.Y:
-                _hidePosition = new Vector2(start.x, start.y - 2f * anchored.y);
+                _hideAnchored = new Vector2(start.x, -start.y);
                 break;
             case Mode.X:
-                _hidePosition = new Vector2(start.x - 2f * anchored.x, start.y);
+                _hideAnchored = new Vector2(-start.x, start.y);
                 break;
             default:
                 Debug.LogError("No case for mode " + _mode);
-                _hidePosition = start;
+                _hideAnchored = start;
                 break;
         }
-        if (_additionToHidePosition != Vector2.zero) _hidePosition += _additionToHidePosition;
+        if (_additionToHidePosition != Vector2.zero) _hideAnchored += _additionToHidePosition;
     }
 
     private Mode ResolveMode()
@@ -128,9 +166,45 @@ public class Revealable : Behaviour
         transform.GetChild(0).gameObject.SetActive(active);
     }
 
-    private void TweenTo(Vector3 position, Action? onFinish)
+    // slides under way: while one runs, a re-lay leaves the element to it
+    private readonly List<TweenHandle> _slides = new();
+
+    private bool Sliding
     {
-        var tween = Tween.MoveLocal(gameObject, position, MOVE_DURATION).SetEase(EaseType.Linear);
-        if (onFinish != null) tween.SetOnComplete(onFinish);
+        get
+        {
+            _slides.RemoveAll(static t => !t.IsRunning);
+            return _slides.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// One linear slide of <see cref="MOVE_DURATION"/> to the starting or hide place, read at every step,
+    /// so a re-lay during the slide changes where it ends.
+    /// </summary>
+    private void TweenTo(bool toStart, Action? onFinish)
+    {
+        var from = Anchored;
+        var slide = Tween.Value(gameObject, 0f, 1f, MOVE_DURATION, t => Anchored = Vector2.LerpUnclamped(from, toStart ? _startingAnchored : _hideAnchored, t))
+            .SetEase(EaseType.Linear);
+        if (onFinish != null) slide.SetOnComplete(onFinish);
+        _slides.Add(slide);
+    }
+
+    private Vector2 Anchored
+    {
+        get => _rectTransform != null ? _rectTransform.anchoredPosition : (Vector2)transform.localPosition;
+        set
+        {
+            if (_rectTransform != null) _rectTransform.anchoredPosition = value;
+            else transform.localPosition = new Vector3(value.x, value.y, 0f);
+        }
+    }
+
+    private Vector3 LocalOf(Vector2 anchored)
+    {
+        var local = transform.localPosition;
+        var now = Anchored;
+        return new Vector3(local.x + anchored.x - now.x, local.y + anchored.y - now.y, local.z);
     }
 }

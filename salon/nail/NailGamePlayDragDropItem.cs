@@ -11,36 +11,21 @@ namespace NailGamePlay;
 /// touches the nail, and on release either settles on the nail as a placed decoration (on the same
 /// object) or disappears.
 /// </summary>
-public abstract class NailGamePlayDragDropItem : Behaviour, ITriggerHandler2D, IThumbDraggedItem
+public abstract class NailGamePlayDragDropItem : DraggedDecorationItem<NailGamePlayDragInsideAreaItem>, ITriggerHandler2D
 {
-    private const float HIT_ALPHA = 0.01f;
-    private static readonly Vector3 FLOAT_ABOVE_FINGER = new(0f, 100f, 0f);
-
-    // set by the item's template: the image on the item's own object
-    internal Image? _image;
-    private Transform? _dropArea;
     private bool _isInsideCollider;
 
     internal bool IsInsideCollider => _isInsideCollider;
-
-    protected override void Awake()
-    {
-        if (_image != null) _image.alphaHitTestMinimumThreshold = HIT_ALPHA;
-    }
-
-    public void Init(Sprite? sprite) => DecorationThumbKit.ShowOnDraggedItem(_image, gameObject, sprite);
-
-    public void SnapToMouse() => DecorationThumbKit.FollowPointer(transform, FLOAT_ABOVE_FINGER);
-
-    public virtual void OnBeginDrag() => SnapToMouse();
-
-    public virtual void OnDrag() => SnapToMouse();
 
     /// <summary>Where the item goes on the nail.</summary>
     public abstract Transform GetDropArea(NailGamePlayNail nail);
 
     /// <summary>The placement sound.</summary>
     public abstract void OnPutOnNail();
+
+    protected override bool CanBePlaced => _isInsideCollider;
+
+    protected sealed override void OnPlaced() => OnPutOnNail();
 
     public void OnTriggerEnter2D(Collider2D other)
     {
@@ -53,19 +38,6 @@ public abstract class NailGamePlayDragDropItem : Behaviour, ITriggerHandler2D, I
     public void OnTriggerExit2D(Collider2D other)
     {
         if (other.GetComponent<NailGamePlayNail>() != null) _isInsideCollider = false;
-    }
-
-    public void OnPointerUp()
-    {
-        if (_isInsideCollider && _dropArea != null && _image != null)
-        {
-            transform.SetParent(_dropArea, true);
-            var placed = gameObject.AddComponent<NailGamePlayDragInsideAreaItem>();
-            placed.Init(GetType(), _image, null);
-            OnPutOnNail();
-            Destroy(this);
-        }
-        else Destroy(gameObject);
     }
 
     protected static void PlaySound(string clip) => SoundManager.instance?.Play(clip, 1f, 1f, 0, false);

@@ -72,10 +72,7 @@ public static class NailGamePlayScene
         var fingerImage = UIKit.Image(screen, "Finger", null, new Vector2(440f, 1100f), Center, FINGER_POSITION);
         fingerImage.raycastTarget = false;
         fingerImage.transform.localScale = new Vector3(FINGER_SCALE, FINGER_SCALE, 1f);
-        // on a tall screen the finger stands lower, clear of the sliders above it
-        var onTall = fingerImage.gameObject.AddComponent<AnchoredPositionToScreen>();
-        onTall._tall = FINGER_POSITION + new Vector2(20f, -260f);
-        onTall._veryTall = FINGER_POSITION + new Vector2(20f, -300f);
+        ScreenLayout.Place(fingerImage, () => fingerImage.rectTransform.anchoredPosition = PortraitPlaces().finger ?? FINGER_POSITION);
         var finger = fingerImage.gameObject.AddComponent<Finger>();
         finger._image = fingerImage;
 
@@ -119,13 +116,40 @@ public static class NailGamePlayScene
 
     // ---- the item sliders -----------------------------------------------------------------------
 
+    private static readonly Vector2 SLIDERS_POSITION = new(-350f, 100f);
+    /// <summary>Above and below the sliders group's middle, its sliders reach this far (the colour slider lower on a tall screen).</summary>
+    private const float SLIDERS_TOP = 200f, SLIDERS_BOTTOM = 180f;
+    private const float NAIL_HEIGHT_ON_SCREEN = 512f * FINGER_SCALE;
+
+    /// <summary>
+    /// On a portrait screen, where the finger and the sliders group stand (from the screen's middle) and the
+    /// group's scale: the sliders in the top of the screen, between the whole-hand button and the tabs, the nail
+    /// in the middle of the room between them and the thumbs panel (with the room a grown thumb takes above it).
+    /// Nulls on a landscape screen, where the finger stands left of the middle and the sliders right of the nail.
+    /// </summary>
+    private static (Vector2? finger, Vector2? sliders, float slidersScale) PortraitPlaces()
+    {
+        if (!UIKit.PortraitLayout) return (null, null, 1f);
+        var screen = UIKit.CanvasSize();
+        float top = screen.y / 2f - 30f, bottom = -screen.y / 2f + PANEL_HEIGHT + THUMBS_HEADROOM;
+        float slidersHeight = SLIDERS_TOP + SLIDERS_BOTTOM + (Utils.IsTallScreen() ? ColorItemsSlider.TALL_SCREEN_DROP : 0f);
+        float scale = Math.Clamp((top - bottom - NAIL_HEIGHT_ON_SCREEN - 30f) / slidersHeight, 0.6f, 1f);
+        float slidersY = top - SLIDERS_TOP * scale;
+        float nailY = Math.Max(bottom + NAIL_HEIGHT_ON_SCREEN / 2f, (bottom + top - slidersHeight * scale - 30f) / 2f);
+        float x = FINGER_POSITION.x + 20f;
+        return (new Vector2(x, nailY - NAIL_ON_FINGER.y * FINGER_SCALE), new Vector2(x + 40f, slidersY), scale);
+    }
+
     private static (ScaleNailItemsSlider, RotateNailItemsSlider, ColorItemsSlider) Sliders(RectTransform screen)
     {
-        // right of the nail, reaching under the folded column of tabs (it folds while an item is selected)
-        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), new Vector2(-350f, 100f), new Vector2(440f, 420f));
-        var onTall = group.gameObject.AddComponent<AnchoredPositionToScreen>();
-        onTall._tall = new Vector2(-500f, 560f);
-        onTall._veryTall = new Vector2(-500f, 640f);
+        // right of the nail, reaching under the folded column of tabs (it folds while an item is selected); above it on a portrait screen
+        var group = UIKit.Place(UIKit.Child(screen, "Sliders"), new Vector2(1f, 0.5f), SLIDERS_POSITION, new Vector2(440f, 420f));
+        ScreenLayout.Place(group, () =>
+        {
+            var (_, sliders, scale) = PortraitPlaces();
+            UIKit.Place(group, sliders != null ? Center : new Vector2(1f, 0.5f), sliders ?? SLIDERS_POSITION, group.sizeDelta);
+            group.localScale = new Vector3(scale, scale, 1f);
+        });
 
         var scale = Slider<ScaleNailItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 140f, out _);
         var rotate = Slider<RotateNailItemsSlider>(group, "RotateSlider", "slider_icon_rotate", 10f, out _);
@@ -172,7 +196,8 @@ public static class NailGamePlayScene
         root.anchorMax = new Vector2(1f, 0f);
         root.pivot = new Vector2(0.5f, 1f);
         root.offsetMin = new Vector2(20f, 0f);
-        root.offsetMax = new Vector2(-PANEL_RIGHT_GAP, PANEL_HEIGHT);
+        // the panel stops short of the column of tabs where that column reaches down to it
+        ScreenLayout.Place(root, () => root.offsetMax = new Vector2(TabsReachThePanel() ? -PANEL_RIGHT_GAP : -20f, PANEL_HEIGHT));
         root.gameObject.AddComponent<NonDrawingGraphic>();
         root.gameObject.AddComponent<UnPaintableArea>();
 
@@ -200,6 +225,13 @@ public static class NailGamePlayScene
         panel._gemTemplate = DragItemTemplate<Gem>("Gem", 0.9f);
         panel._shapeTemplate = DragItemTemplate<Shape>("Shape", 0.8f);
         return panel;
+    }
+
+    /// <summary>Whether the open column of tabs reaches down to the thumbs panel (and the room a grown thumb takes above it).</summary>
+    private static bool TabsReachThePanel()
+    {
+        float columnBottom = TABS_TOP + TAB_STEP * TABS.Length + 75f;
+        return UIKit.CanvasSize().y - columnBottom < PANEL_HEIGHT + THUMBS_HEADROOM;
     }
 
     /// <summary>A thumb's root: an invisible touch area that carries the thumb, with its content inside.</summary>
@@ -285,15 +317,18 @@ public static class NailGamePlayScene
         (GameType.Stickers, "tab_stickers"), (GameType.Gems, "tab_gems"), (GameType.Shapes, "tab_shapes"),
     };
 
+    /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart.</summary>
+    private const float TABS_TOP = 95f, TAB_STEP = 128f;
+
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
         var topRight = new Vector2(1f, 1f);
-        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), topRight, new Vector2(-120f, -95f), new Vector2(160f, 160f));
+        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), topRight, new Vector2(-120f, -TABS_TOP), new Vector2(160f, 160f));
         var holder = UIKit.Place(UIKit.Child(column, "TabButtons"), Center, Vector2.zero, new Vector2(150f, 150f));
         for (int i = 0; i < TABS.Length; i++)
         {
             var (type, art) = TABS[i];
-            var button = UIKit.Button(holder, "Tab_" + type, ART + art, Center, new Vector2(0f, -128f * (i + 1)));
+            var button = UIKit.Button(holder, "Tab_" + type, ART + art, Center, new Vector2(0f, -TAB_STEP * (i + 1)));
             button.gameObject.AddComponent<UnPaintableArea>();
             var tab = button.gameObject.AddComponent<NailGameTypeButton>();
             tab._type = type;
@@ -334,7 +369,7 @@ public static class NailGamePlayScene
         cover.gameObject.AddComponent<UnPaintableArea>();
 
         var popup = UIKit.Child(holder, "BrushButtons");
-        PlaceBrushButtons(popup, openPosition);
+        ScreenLayout.Place(popup, () => PlaceBrushButtons(popup, openPosition));
         var popupImage = popup.gameObject.AddComponent<Image>();
         popupImage.sprite = UIKit.Sprite(ART + "brush_picker_panel");
         popupImage.type = Image.Type.Sliced;
@@ -368,11 +403,15 @@ public static class NailGamePlayScene
     /// </summary>
     private static void PlaceBrushButtons(RectTransform popup, Vector2 openPosition)
     {
-        var screen = Salon.HandStageLayout.CanvasSize();
+        var screen = UIKit.CanvasSize();
         var size = new Vector2(BRUSH_BUTTONS_SIZE, BRUSH_BUTTONS_SIZE);
-        if (screen.y > screen.x)
+        var (finger, _, _) = PortraitPlaces();
+        if (finger is { } fingerPosition)
         {
-            UIKit.Place(popup, Center, new Vector2(0f, 120f + BRUSH_BUTTONS_SIZE / 2f), size);
+            float nailTop = fingerPosition.y + (NAIL_ON_FINGER.y + 256f) * FINGER_SCALE;
+            float portraitScale = Math.Min(1f, (screen.y / 2f - 20f - nailTop - 20f) / BRUSH_BUTTONS_SIZE);
+            UIKit.Place(popup, Center, new Vector2(0f, nailTop + 20f + BRUSH_BUTTONS_SIZE * portraitScale / 2f), size);
+            popup.localScale = new Vector3(portraitScale, portraitScale, 1f);
             return;
         }
         float nailLeft = screen.x / 2f + FINGER_POSITION.x - 280f * FINGER_SCALE / 2f;

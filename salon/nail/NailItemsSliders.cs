@@ -35,7 +35,8 @@ public class ScaleNailItemsSlider : ModifyItemsSliderBase
 /// </summary>
 public class ColorItemsSlider : ModifyItemsSliderBase, IPointerUpHandler, IDragHandler
 {
-    private const float TALL_SCREEN_DROP = 220f;
+    /// <summary>On a tall screen the colour slider stands this much lower in its group.</summary>
+    public const float TALL_SCREEN_DROP = 220f;
     private const int MAX_DEGREE_INDEX = 12;
 
     // set by the scene that holds the slider
@@ -54,11 +55,24 @@ public class ColorItemsSlider : ModifyItemsSliderBase, IPointerUpHandler, IDragH
         base.Awake();
     }
 
+    // where the slider stands in its group on screens that are not tall (null before the first frame)
+    private Vector2? _notTallPosition;
+
     protected override void Start()
     {
         BuildColorsBar();
-        if (Utils.IsTallScreen()) transform.localPosition -= new Vector3(0f, TALL_SCREEN_DROP, 0f);
+        _notTallPosition = gameObject.rectTransform.anchoredPosition;
+        DropOnTallScreens();
         base.Start();
+    }
+
+    // a new screen: the drop is made again for it (the slider may be off; it is told when it comes back)
+    protected override void OnScreenResized() => DropOnTallScreens();
+
+    private void DropOnTallScreens()
+    {
+        if (_notTallPosition is not { } position) return;
+        gameObject.rectTransform.anchoredPosition = Utils.IsTallScreen() ? position - new Vector2(0f, TALL_SCREEN_DROP) : position;
     }
 
     /// <summary>One block of pixels per colour, as wide as the bar; pixels past the last block stay clear.</summary>

@@ -73,11 +73,18 @@ internal static class OuterScenesKit
         return image;
     }
 
+    /// <summary>Where the next button stands on a landscape screen, from the right edge's middle: beside the hand.</summary>
+    public static readonly Vector2 LandscapeNextButtonPosition = new(-200, -60);
+
     /// <summary>
-    /// Where the next button stands, from the right edge's middle: beside the hand on a landscape screen,
-    /// above the fingertips on a portrait one, where the hand stands in the lower half.
+    /// The full-hand view's next button for the screen's shape: beside the hand on a landscape screen; on a
+    /// portrait one, where the hand stands in the lower half, in the top right corner's room.
     /// </summary>
-    public static Vector2 NextButtonPosition => Screen.height > Screen.width ? new Vector2(-130, 560) : new Vector2(-200, -60);
+    public static void PlaceNextButton(RectTransform holder)
+    {
+        if (UIKit.PortraitLayout) UIKit.Place(holder, new Vector2(1, 1), new Vector2(-130, -300), holder.sizeDelta);
+        else UIKit.Place(holder, new Vector2(1, 0.5f), LandscapeNextButtonPosition, holder.sizeDelta);
+    }
 
     /// <summary>A full-screen touch area that swallows taps while a step changes; starts hidden.</summary>
     public static GameObject ClickBlocker(RectTransform parent)

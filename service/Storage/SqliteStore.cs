@@ -358,7 +358,16 @@ public sealed class SqliteStore : ServiceStore
         await _fullCheck.ConfigureAwait(false);
         _stopping.Dispose();
         _statements.Dispose();
-        Execute(_writeConnection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        try
+        {
+            Execute(_writeConnection, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException e)
+        {
+            // A full disk, say: the log keeps every committed row and is taken up at the next start.
+            Log.LogWarning("{Path}: the write-ahead log could not be copied into the database as the service stopped; it is kept for the next start: {Cause}",
+                DatabasePath, OneLine(e));
+        }
         _writeConnection.Dispose();
         SqliteConnection.ClearAllPools();
     }

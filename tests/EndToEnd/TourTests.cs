@@ -47,16 +47,9 @@ public sealed class TourTests(ITestOutputHelper output)
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
         ("reach", Every, "ThemeCard0/PlayBadge", "the theme card's play badge to take a tap"),
-        ("reach", Portrait, "NextButton/Next", "the nail-shape panel to leave Next free in portrait"),
-        ("placement", Portrait, "NextButton/Next", "Next to stand inside a 3:4 portrait screen"),
-        ("hidden", Portrait, "SkinButton", "the skin button to leave the thumb free in portrait"),
-        ("hidden", Portrait, "BrushPicker", "the brush picker to leave the nail free at 3:4 portrait"),
         ("touch", Every, "Sliders/", "the size and rotation sliders to be 44 px"),
         ("touch", Every, "Bullets/Bullet", "the theme page dots to be 44 px"),
         ("touch", Every, "PhotoContent/Hand/", "placed decorations to be 44 px at 800x600"),
-        ("frame", Every, "camera shot", "every shot to frame every nail and the bracelet"),
-        ("turn", Turned, "", "the screen on show to lay itself out again when the window turns"),
-        ("placement", Turned, "-turned:", "the screen on show to lay itself out again when the window turns"),
         ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
         ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
     };

@@ -212,3 +212,61 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(3, other.Count);
     }
 }
+
+/// <summary>Hears of screen size changes and notes what the canvas looked like then.</summary>
+public sealed class ResizeListener : Behaviour
+{
+    public static readonly List<string> Heard = new();
+    public string Tag = "";
+    public Engine.UI.Canvas? Canvas;
+    protected override void OnEnable() => Heard.Add(Tag + ".OnEnable");
+    protected override void OnScreenResized() =>
+        Heard.Add(FormattableString.Invariant($"{Tag}.Resized {Screen.width}x{Screen.height} canvas {MathF.Round(Canvas?.gameObject.rectTransform.rect.width ?? 0)}"));
+}
+
+public sealed class ScreenResizeNoticeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public ScreenResizeNoticeTests() => ResizeListener.Heard.Clear();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void AResizeIsHeardOnceInCreationOrderAfterTheCanvasesTookIt_AndByASwitchedOffBehaviourWhenItComesBack()
+    {
+        var canvasObject = new GameObject("Canvas", typeof(RectTransform));
+        var canvas = canvasObject.AddComponent<Engine.UI.Canvas>();
+        var scaler = canvasObject.AddComponent<Engine.UI.CanvasScaler>();
+        scaler.uiScaleMode = Engine.UI.CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(2000, 1000);
+        scaler.matchWidthOrHeight = 1f;
+        scaler.SetPortraitReference(new Vector2(1000, 2000), 0f);
+        ResizeListener Make(string tag)
+        {
+            var l = new GameObject(tag).AddComponent<ResizeListener>();
+            l.Tag = tag;
+            l.Canvas = canvas;
+            return l;
+        }
+        Make("a");
+        var off = Make("b");
+        Make("c");
+        _host.Step(2);
+        ResizeListener.Heard.Clear();
+        off.gameObject.SetActive(false);
+
+        _host.Resize(720, 1440);
+        Assert.Empty(ResizeListener.Heard); // told at the next frame
+        _host.Step(2);
+        // turned to portrait: matched by width against 1000 x 2000, the canvas is 1000 wide
+        Assert.Equal(new[] { "a.Resized 720x1440 canvas 1000", "c.Resized 720x1440 canvas 1000" }, ResizeListener.Heard);
+
+        ResizeListener.Heard.Clear();
+        off.gameObject.SetActive(true);
+        Assert.Equal(new[] { "b.Resized 720x1440 canvas 1000", "b.OnEnable" }, ResizeListener.Heard);
+        // the same size again is no change
+        ResizeListener.Heard.Clear();
+        _host.Resize(720, 1440);
+        _host.Step();
+        Assert.Empty(ResizeListener.Heard);
+    }
+}

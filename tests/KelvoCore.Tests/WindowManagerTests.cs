@@ -154,14 +154,23 @@ public sealed class WindowManagerTests : IDisposable
     [InlineData(2400, 1080, 2048, 945, 0.95f)]
     [InlineData(1000, 1000, 945, 2048, 0.05f)]
     [InlineData(1080, 2400, 945, 2048, 0.05f)]
-    public void TheCanvasScalerFollowsTheScreensOrientation(int width, int height, float refX, float refY, float match)
+    public void TheCanvasScalerFollowsTheScreensOrientation_AlsoWhenItTurns(int width, int height, float refX, float refY, float match)
     {
         _rig.Dispose();
         _rig = new WindowRig(width, height);
         var scaler = _rig.Manager.GetComponent<CanvasScaler>()!;
-        Assert.Equal(new Vector2(refX, refY), scaler.referenceResolution);
-        Assert.Equal(match, scaler.matchWidthOrHeight, 3);
+        var canvas = _rig.Manager.GetComponent<Canvas>()!;
+        Assert.Equal((new Vector2(refX, refY), match), Rounded(scaler.ReferenceFor(width, height)));
+
+        // turned: the other orientation's reference, and the canvas's factor for it from the next frame
+        _rig.Host.Resize(height, width);
+        _rig.Host.Step();
+        var turned = Rounded(scaler.ReferenceFor(height, width));
+        Assert.Equal(Rounded(width == height ? (new Vector2(refX, refY), match) : (new Vector2(refY, refX), 1f - match)), turned);
+        Assert.Equal(scaler.ComputeScaleFactor(height, width), canvas.scaleFactor, 4);
     }
+
+    private static (Vector2, float) Rounded((Vector2 resolution, float match) r) => (r.resolution, MathF.Round(r.match, 3));
 }
 
 public sealed class SimpleWindowTests : IDisposable

@@ -42,19 +42,49 @@ public sealed class AlbumTests : IDisposable
     private static string PageNumber => ((Text)OuterScenesRig.Find("Number").GetComponent<Text>()!).text;
 
     [Fact]
-    public void AnEmptyAlbumShowsPageOneAndThePageButtonsOnlyPlayTheirSound()
+    public void AnEmptyAlbumShowsPageOneWithoutPageButtons_AndPagingOnlyPlaysItsSound()
     {
         _rig.Load("Album");
         Assert.Equal(new[] { 0 }, Panel.Pages.Select(p => p.Count));
         Assert.Equal("1", PageNumber);
         Assert.True(OuterScenesRig.Find("EmptyAlbum").activeSelf);
+        Assert.All(new[] { "NextPage", "PreviousPage", "PageNumber" }, n => Assert.False(OuterScenesRig.Find(n).activeInHierarchy));
         _rig.ClearPlayed();
-        _rig.Tap("NextPage");
-        _rig.Tap("PreviousPage");
+        Panel.GoToNextPage();
+        Panel.GoToPreviousPage();
         Assert.Equal(new[] { "Buttons Right Menu", "Buttons Right Menu" }, _rig.Played);
         Assert.Equal(0, Panel.CurrentPage);
         Assert.Equal("1", PageNumber);
         Assert.Empty(_rig.Host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 1280, 720)]
+    [InlineData(2, 1080, 1920)]
+    [InlineData(4, 1024, 768)]
+    public void AFewPicturesFillThePageInsteadOfSittingSmallInIt_AndOnePageHasNoPageButtons(int count, int width, int height)
+    {
+        _rig.Host.Resize(width, height);
+        _rig.Host.Step();
+        SavePictures(count);
+        _rig.Load("Album");
+        var panel = Panel.gameObject.rectTransform.GetWorldBounds();
+        var cells = Panel.PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.rectTransform.GetWorldBounds()).ToList();
+        Assert.Equal(count, cells.Count);
+        var covered = Rect.MinMaxRect(cells.Min(c => c.xMin), cells.Min(c => c.yMin), cells.Max(c => c.xMax), cells.Max(c => c.yMax));
+        // the cells stay inside the panel and, at the pictures' shape, fill its width or its height, or are as
+        // large as a thumbnail of the album (256 pixels high) may be drawn: twice its size
+        Assert.True(covered.xMin >= panel.xMin - 1 && covered.xMax <= panel.xMax + 1 && covered.yMin >= panel.yMin - 1 && covered.yMax <= panel.yMax + 1, $"{covered} outside {panel}");
+        float largest = 2 * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT;
+        Assert.True(covered.width > 0.9f * panel.width || covered.height > 0.9f * panel.height || cells.All(c => c.height >= largest), $"{covered} is small in {panel}");
+        Assert.InRange(covered.center.x, panel.center.x - 1, panel.center.x + 1);
+        Assert.False(OuterScenesRig.Find("NextPage").activeInHierarchy);
+        // each picture fills its cell's frame at its own shape
+        foreach (var item in Panel.PictureItems.Where(c => c.gameObject.activeSelf))
+        {
+            var (cell, picture) = (item.gameObject.rectTransform.GetWorldBounds(), item._image!.rectTransform.GetWorldBounds());
+            Assert.True(picture.width > 0.8f * cell.width || picture.height > 0.8f * cell.height, $"{picture} is small in {cell}");
+        }
     }
 
     [Fact]

@@ -41,3 +41,78 @@ public sealed class DecorationPhotoShootTests : IDisposable
         Assert.Equal(0, screen.transform.childCount - 1); // only the content is left
     }
 }
+
+/// <summary>Every camera shot, and the finished picture, shows every nail and the bracelet inside the photo frame's window, at every screen shape.</summary>
+public sealed class PhotoFrameTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
+    [InlineData(900, 1200)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 1200)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void EveryShotFramesTheNailsAndTheBracelet(int width, int height)
+    {
+        using var rig = new DecorationRig();
+        rig.Host.Resize(width, height);
+        rig.Host.Step();
+        rig.Load(FullHandView.FullHandViewScene.SCENE_NAME);
+        FullHandView.FullHandViewManager.Instance!.NextToDecoration();
+        rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        var manager = HandDecorationManager.Instance!;
+        manager.SetGameType(GameType.Bracelets);
+        rig.Host.RunSeconds(1.2);
+        var hand = manager.Hand!;
+        var bracelet = PutOnTheWrist(rig, manager);
+        var nails = hand.GetComponentsInChildren<FullHandView.FullHandViewNail>(true);
+        Assert.Equal(5, nails.Length);
+        var frame = OuterScenesRig.Find("PhotoFrame").rectTransform;
+
+        void AssertFramed(string what)
+        {
+            var window = frame.GetWorldBounds();
+            float border = frame.TransformVector(new Vector3(HandStageLayout.FRAME_BORDER, 0, 0)).x;
+            window = Rect.MinMaxRect(window.xMin + border, window.yMin + border, window.xMax - border, window.yMax - border);
+            foreach (var part in nails.Select(n => n.gameObject).Append(bracelet))
+            {
+                var r = part.rectTransform.GetWorldBounds();
+                Assert.True(r.xMin >= window.xMin && r.xMax <= window.xMax && r.yMin >= window.yMin && r.yMax <= window.yMax,
+                    $"{width}x{height} {what}: {part.name} at {r} is not inside the frame's window {window}");
+            }
+        }
+
+        manager.FinishHand();
+        var content = manager.GetComponent<TakingPicturesAnimator>()!.ContentTransform;
+        foreach (var (_, to, angle, _) in TakingPicturesAnimator.SHOTS)
+        {
+            // the snap: the content at the shot's end pose
+            Assert.True(rig.Host.RunUntil(() => (new Vector2(content.localPosition.x, content.localPosition.y) - to).magnitude < 0.01f
+                && Math.Abs(Mathf.DeltaAngle(content.localEulerAngles.z, angle)) < 0.01f, 300), "no shot at " + to);
+            AssertFramed($"shot at {to}");
+        }
+        Assert.True(rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 300));
+        rig.Host.RunSeconds(1);
+        AssertFramed("finished picture");
+    }
+
+    /// <summary>A bracelet pulled out of its thumb and let go on the wrist.</summary>
+    private static GameObject PutOnTheWrist(DecorationRig rig, HandDecorationManager manager)
+    {
+        var image = manager.Hand!.GetComponent<FullHandView.FullHandViewHand>()!._image!;
+        var wrist = image.transform.TransformPoint(new Vector3(0, -440, 0));
+        var below = manager.GameScreen.TransformVector(new Vector3(0, 100, 0));
+        var thumb = manager._thumbsPanel!.CurrentThumbs[0].GetComponent<HandDecorationDragFromThumbItem>()!;
+        rig.Host.PointerMove(new Vector2(wrist.x - below.x, wrist.y - below.y));
+        rig.Host.Step();
+        thumb.OnBeginDrag();
+        var item = thumb.DragDropItem!.gameObject;
+        rig.Host.Step(2);
+        thumb.OnPointerUp();
+        rig.Host.Step();
+        Assert.NotNull(item.GetComponent<HandDecorationDragInsideAreaItem>());
+        Assert.Equal(manager.Hand.transform, item.transform.parent);
+        return item;
+    }
+}

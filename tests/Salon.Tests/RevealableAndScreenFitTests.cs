@@ -124,6 +124,38 @@ public sealed class RevealableAndScreenFitTests : IDisposable
         Assert.Equal(button.StartingPosition.y - 600f, button.HidePosition.y);
     }
 
+    [Fact]
+    public void WhenTheScreenTurnsAPanelTakesItsNewPlaceAndStaysAsItWas_ASlideUnderWayEndsThere()
+    {
+        // a button by the right edge's middle on a landscape screen, by the top right corner on a portrait one
+        var rt = NailTestKit.Rect(_canvas, "Button", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(80, 80));
+        GameObject.CreateUI("Content", rt);
+        KelvoCore.ScreenLayout.Place(rt, () =>
+        {
+            bool portrait = Screen.height >= Screen.width;
+            rt.anchorMin = rt.anchorMax = portrait ? new Vector2(1, 1) : new Vector2(1, 0.5f);
+            rt.anchoredPosition = portrait ? new Vector2(-60, -200) : new Vector2(-100, 0);
+        });
+        var button = rt.gameObject.AddComponent<Revealable>();
+        button._mode = Revealable.Mode.X;
+        _host.Step();
+        button.Hide(null);
+        _host.RunSeconds(0.2);
+        Assert.Equal(new Vector2(100, 0), rt.anchoredPosition);
+
+        _host.Resize(720, 1280);
+        _host.Step();
+        Assert.False(button.IsVisible);
+        Assert.Equal(new Vector2(60, -200), rt.anchoredPosition); // hidden past the right edge, at its new height
+        button.Show(null);
+        _host.Step(2);
+        _host.Resize(1280, 720); // turned back while it slides in
+        _host.RunSeconds(0.2);
+        Assert.True(button.IsVisible);
+        Assert.Equal(new Vector2(-100, 0), rt.anchoredPosition);
+        Assert.Equal(button.StartingPosition, rt.localPosition);
+    }
+
     [Theory]
     [InlineData(500, 1000, 0f, 2f, 1f)]   // very tall, no very-tall scale: unchanged, no fall-back to tall
     [InlineData(500, 1000, 3f, 2f, 3f)]

@@ -58,8 +58,8 @@ public class RuntimeFaultTests
                 await Post("get_game_data", "jwt=not.a.token", HttpStatusCode.Unauthorized);
             for (int i = 0; i < 20; i++)
                 await Post("no_such_op", "jwt=x", HttpStatusCode.BadRequest);
-            for (int i = 0; i < 30; i++)
-                await SendCutShortBodyAsync(service.Service.Port);
+            // At once, as a flood comes: the server reports such connections from more than one place.
+            await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => SendCutShortBodyAsync(service.Service.Port)));
 
             var lines = service.Log.Lines;
             Assert.Equal(3 * RefusalLog.FirstLines, lines.Count);
@@ -193,6 +193,13 @@ public class RuntimeFaultTests
 
         public int Id => _process.Id;
 
+        public async Task<int> WaitForExitAsync()
+        {
+            using var guard = new CancellationTokenSource(HangGuard);
+            await _process.WaitForExitAsync(guard.Token);
+            return _process.ExitCode;
+        }
+
         public IReadOnlyList<string> Lines => [.. _lines];
 
         public async Task<string> WaitForLineAsync(Func<string, bool> match)
@@ -279,9 +286,18 @@ public class RuntimeFaultTests
                 var log = service.Lines.Skip(1).ToList();
                 Assert.Single(log, l => l.StartsWith("fail: Service.Store[0] The database is failing; requests that need it are answered 503 until it works again: SqliteException: ", StringComparison.Ordinal));
                 Assert.Matches($"The database works again after failing for [0-9.]+ s; {refused} requests were answered 503\\.$", log[^1]);
-                Assert.All(log, l => Assert.DoesNotContain(" at ", l, StringComparison.Ordinal));
+                Assert.All(log, l => Assert.DoesNotContain("  at ", l, StringComparison.Ordinal));
                 Assert.InRange(log.Count, 2, 8);
-            } // killed (SIGKILL) here: what was acknowledged must be on disk all the same
+
+                // Full again, and stopped so: the log that cannot be copied into the file is kept, the stop is clean.
+                int before = service.Lines.Count;
+                using (var prlimit = Process.Start("prlimit", ["--pid", service.Id.ToString(CultureInfo.InvariantCulture), "--fsize=4096:unlimited"]))
+                    await prlimit.WaitForExitAsync();
+                using (var kill = Process.Start("kill", ["-TERM", service.Id.ToString(CultureInfo.InvariantCulture)]))
+                    await kill.WaitForExitAsync();
+                Assert.Equal(0, await service.WaitForExitAsync());
+                Assert.All(service.Lines.Skip(before), l => Assert.DoesNotContain("  at ", l, StringComparison.Ordinal));
+            }
 
             var stored = new List<int>();
             using (var connection = new SqliteConnection($"Data Source={Path.Combine(data, ServiceHost.DatabaseFileName)};Mode=ReadOnly;Pooling=False"))

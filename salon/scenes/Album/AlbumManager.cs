@@ -64,16 +64,23 @@ public sealed class PictureItem : Behaviour, IPointerClickHandler
         {
             _image.sprite = sprite;
             _image.SetNativeSize();
-            // pictures taken on a screen of another shape keep their own shape inside the cell
-            var size = _image.rectTransform.sizeDelta;
-            if (_pictureRoom.x > 0 && _pictureRoom.y > 0 && size.x > 0 && size.y > 0)
-            {
-                float scale = Math.Min(_pictureRoom.x / size.x, _pictureRoom.y / size.y);
-                _image.transform.localScale = new Vector3(scale, scale, 1f);
-            }
+            FitInto(_pictureRoom);
         }
         _pictureName = pictureName;
         _pictureSprite = null;
+    }
+
+    /// <summary>The picture, at its native size, scaled to fit the room inside the cell's frame (pictures taken on a screen of another shape keep their own shape).</summary>
+    public void FitInto(Vector2 room)
+    {
+        _pictureRoom = room;
+        if (_image == null) return;
+        var size = _image.rectTransform.sizeDelta;
+        if (room.x > 0 && room.y > 0 && size.x > 0 && size.y > 0)
+        {
+            float scale = Math.Min(room.x / size.x, room.y / size.y);
+            _image.transform.localScale = new Vector3(scale, scale, 1f);
+        }
     }
 
     public void OnPointerClick(PointerEventData eventData)

@@ -9,9 +9,12 @@ namespace Album;
 
 /// <summary>
 /// The album's paged grid: every saved thumbnail, newest first, three to a row, in pages as tall as
-/// the panel holds (at least nine pictures). Cells are pooled across pages. The mouse wheel over the
-/// panel turns the pages: down or right to the next, up or left to the previous, stopping at the first
-/// and the last (the page buttons wrap round, the wheel doesn't).
+/// the panel holds cells of the designed size (at least nine pictures). Cells are pooled across pages.
+/// A page's cells grow to fill the panel (one picture alone is shown large in its middle), and the page
+/// buttons show only when there is more than one page. When the screen changes, the pages are made again
+/// for it, the first picture on show staying on show. The mouse wheel over the panel turns the pages:
+/// down or right to the next, up or left to the previous, stopping at the first and the last (the page
+/// buttons wrap round, the wheel doesn't).
 /// </summary>
 public sealed class PicturesPanel : Behaviour, IScrollHandler
 {
@@ -25,12 +28,19 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
 
     private const int PICTURES_PER_ROW = 3;
     private const int MIN_PICTURES_PER_PAGE = 9;
+    private const float MAX_THUMB_ZOOM = 2f;
 
     public Template? _pictureItemTemplate;
     public Transform? _content;
     public Text? _pageNumberViewr;
     /// <summary>Shown while the album holds no picture.</summary>
     public GameObject? _emptyAlbumNotice;
+    /// <summary>The designed cell for the screen as it is (the grid's cell size when not given).</summary>
+    public Func<Vector2>? _cellSize;
+    /// <summary>The cell's frame around its picture.</summary>
+    public float _cellBorder;
+    /// <summary>The page buttons and the page number, shown only when there is more than one page.</summary>
+    public GameObject[] _pager = Array.Empty<GameObject>();
 
     private readonly List<List<PictureConfig>> _pagesOfConfigs = new();
     private readonly List<PictureItem> _pictureItems = new();
@@ -44,10 +54,54 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
 
     protected override void Start()
     {
+        Paginate();
+        ShowPage(0);
+    }
+
+    private void Paginate()
+    {
+        var grid = Grid;
+        if (grid != null && _cellSize != null) grid.cellSize = _cellSize();
         CalculatePicturesPerPage();
         InitConfigs();
         if (_emptyAlbumNotice != null) _emptyAlbumNotice.SetActive(_pagesOfConfigs[0].Count == 0);
-        ShowPage(0);
+        foreach (var go in _pager) go.SetActive(_pagesOfConfigs.Count > 1);
+    }
+
+    private GridLayoutGroup? Grid => _content != null ? _content.GetComponent<GridLayoutGroup>() : null;
+
+    // a new screen: pages of its size, on the page that holds the first picture that was on show
+    protected override void OnScreenResized()
+    {
+        int first = _currentPage < _pagesOfConfigs.Count && _pagesOfConfigs[_currentPage].Count > 0 ? _pagesOfConfigs[_currentPage][0].index : 0;
+        var thumbs = _pagesOfConfigs.SelectMany(p => p).Where(c => c.thumbSprite != null).ToDictionary(c => c.name, c => c.thumbSprite);
+        Paginate();
+        foreach (var config in _pagesOfConfigs.SelectMany(p => p))
+            if (thumbs.TryGetValue(config.name, out var sprite)) config.thumbSprite = sprite;
+        _currentPage = Math.Clamp(first / Math.Max(1, _picturesPerPage), 0, _pagesOfConfigs.Count - 1);
+        ShowPage(_currentPage);
+    }
+
+    /// <summary>
+    /// Cells as large as the panel holds for a page of <paramref name="count"/> pictures (three to a row, fewer
+    /// rows for fewer pictures), of the designed cell's shape, never smaller than designed and never so large
+    /// that a thumbnail is drawn more than twice its size.
+    /// </summary>
+    private void FitCells(int count)
+    {
+        var grid = Grid;
+        if (grid == null || count <= 0) return;
+        var designed = _cellSize != null ? _cellSize() : grid.cellSize;
+        if (designed.x <= 0 || designed.y <= 0) return;
+        int columns = Math.Min(PICTURES_PER_ROW, count), rows = (count + PICTURES_PER_ROW - 1) / PICTURES_PER_ROW;
+        var room = gameObject.rectTransform.rect.size;
+        float height = Math.Min((room.y - (rows - 1) * grid.spacing.y) / rows, (room.x - (columns - 1) * grid.spacing.x) / columns * designed.y / designed.x);
+        // a thumbnail is drawn at most twice its own pixels' height on the screen, where it is still sharp
+        float pixelsPerUnit = gameObject.rectTransform.lossyScale.y;
+        if (pixelsPerUnit > 0f) height = Math.Min(height, MAX_THUMB_ZOOM * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT / pixelsPerUnit + 2 * _cellBorder);
+        float scale = Math.Max(1f, height / designed.y);
+        grid.cellSize = new Vector2(Mathf.Round(designed.x * scale), Mathf.Round(designed.y * scale));
+        foreach (var item in _pictureItems) item.FitInto(grid.cellSize - 2 * new Vector2(_cellBorder, _cellBorder));
     }
 
     public void CalculatePicturesPerPage()
@@ -88,6 +142,7 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
             return;
         }
         CreatePictures(_pagesOfConfigs[index]);
+        FitCells(_pagesOfConfigs[index].Count);
         if (_pageNumberViewr != null) _pageNumberViewr.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -26,6 +26,9 @@ public static class AlbumScene
         return new Vector2(Mathf.Round(THUMB_HEIGHT_IN_CELL * aspect + 2 * CELL_BORDER), CELL_HEIGHT);
     }
 
+    /// <summary>The title ribbon's width where the screen has room; its tails keep this much of each side for the home button.</summary>
+    private const float RIBBON_WIDTH = 620f, HOME_BUTTON_ROOM = 215f;
+
     public static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas();
@@ -37,10 +40,17 @@ public static class AlbumScene
         home.transform.localScale = Vector3.one * 0.85f;
         home.gameObject.AddComponent<OpenHomeSceneButton>();
 
-        var ribbon = UIKit.Image(screen, "Title", COMMON + "ribbon", new Vector2(620, 150), top, new Vector2(0, -95));
+        var ribbon = UIKit.Image(screen, "Title", COMMON + "ribbon", new Vector2(RIBBON_WIDTH, 150), top, new Vector2(0, -95));
         ribbon.type = Image.Type.Sliced;
         ribbon.raycastTarget = false;
-        OuterScenesKit.LocalizedLabel(ribbon.transform, "TitleText", "album_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(520, 100));
+        var title = OuterScenesKit.LocalizedLabel(ribbon.transform, "TitleText", "album_title", 64, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(RIBBON_WIDTH - 100, 100));
+        // the ribbon's tails stay clear of the home button (and of its place on the other side in a right-to-left language)
+        ScreenLayout.Place(ribbon, () =>
+        {
+            float width = Math.Min(RIBBON_WIDTH, UIKit.CanvasSize().x - 2 * HOME_BUTTON_ROOM);
+            ribbon.rectTransform.sizeDelta = new Vector2(width, 150);
+            title.rectTransform.sizeDelta = new Vector2(width - 100, 100);
+        });
 
         // the grid between the title and the page buttons
         var panelRect = UIKit.Child(screen, "PicturesPanel");
@@ -55,7 +65,7 @@ public static class AlbumScene
         grid.spacing = new Vector2(24, 20);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
-        grid.childAlignment = TextAnchor.UpperCenter;
+        grid.childAlignment = TextAnchor.MiddleCenter;
 
         var empty = OuterScenesKit.LocalizedLabel(panelRect, "EmptyAlbum", "album_empty", 60, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1000, 200));
 
@@ -73,6 +83,9 @@ public static class AlbumScene
         panelRect.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
         var panel = panelRect.gameObject.AddComponent<PicturesPanel>();
         panel._content = content;
+        panel._cellSize = CellSize;
+        panel._cellBorder = CELL_BORDER;
+        panel._pager = new[] { prev.gameObject, pill.gameObject, next.gameObject };
         panel._pageNumberViewr = pageNumber;
         panel._pictureItemTemplate = PictureItemTemplate();
         panel._emptyAlbumNotice = empty.gameObject;
@@ -108,12 +121,18 @@ public static class AlbumScene
         var dimButton = root.gameObject.AddComponent<Button>();
         dimButton.transition = Selectable.Transition.None;
 
-        // the frame has the screen's shape, so the picture fills it
-        const float pad = 40f, height = 740f;
-        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
-        var frameSize = new Vector2(Mathf.Round((height - 2 * pad) * aspect + 2 * pad), height);
-        var frame = UIKit.Image(root, "Frame", ART + "full_view_frame", frameSize, new Vector2(0.5f, 0.5f), new Vector2(0, -12));
+        const float pad = 40f;
+        var frame = UIKit.Image(root, "Frame", ART + "full_view_frame", new Vector2(100, 100), new Vector2(0.5f, 0.5f), new Vector2(0, -12));
         frame.type = Image.Type.Sliced;
+        // the frame has the screen's shape, so the picture fills it; as tall as the landscape design has it, as wide as a portrait screen allows
+        ScreenLayout.Place(frame, () =>
+        {
+            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+            var room = UIKit.CanvasSize() - new Vector2(80, 160);
+            float inner = Math.Min(room.y - 2 * pad, (room.x - 2 * pad) / aspect);
+            if (!UIKit.PortraitLayout) inner = Math.Min(740f - 2 * pad, inner);
+            frame.rectTransform.sizeDelta = new Vector2(Mathf.Round(inner * aspect + 2 * pad), Mathf.Round(inner + 2 * pad));
+        });
         var picture = UIKit.Image(frame.transform, "Picture", null, null);
         UIKit.Stretch(picture.rectTransform);
         picture.rectTransform.offsetMin = new Vector2(pad, pad);

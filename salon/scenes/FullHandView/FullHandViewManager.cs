@@ -8,6 +8,7 @@ using HandDecoration;
 using HandGamePlay;
 using KelvoCore;
 using NailGamePlay;
+using Salon;
 
 namespace FullHandView;
 
@@ -67,8 +68,19 @@ public class FullHandViewManager : Behaviour
         carried.transform.SetParent(GameScreen, true);
         carried.gameObject.SetActive(true);
         carried.transform.SetSiblingIndex(siblingIndex);
-        carried.transform.localPosition = new Vector3(GameData.StoredHandPosition.x, GameData.StoredHandPosition.y, 0);
+        // at the stored place, at the height of this screen's layout (the screen may have changed meanwhile)
+        HandStageLayout.ForCurrentScreen().PlaceHand(carried.gameObject.rectTransform, GameData.StoredHandPosition.x, HandStageLayout.ForCurrentScreen().HandPosition.y);
         GameData.StoredHand = null;
+    }
+
+    // a new screen: the stage and the hand stand where this screen's layout has them, unless a zoom has begun
+    protected override void OnScreenResized()
+    {
+        if (_clickBlocker != null && _clickBlocker.activeSelf) return;
+        if (_screen == null || _hand == null || _hand.transform.parent != _screen) return;
+        var layout = HandStageLayout.ForCurrentScreen();
+        _screen.anchoredPosition = new Vector2(0, layout.StageY);
+        layout.PlaceHand(_hand.gameObject.rectTransform, _hand.transform.localPosition.x, layout.HandPosition.y);
     }
 
     /// <summary>Zooms onto the current finger and reopens the nail scene for it, carrying nails and decorations.</summary>

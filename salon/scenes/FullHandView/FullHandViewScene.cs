@@ -20,6 +20,7 @@ public static class FullHandViewScene
         OuterScenesKit.Backdrop(screen, ART + "background");
 
         // the stage the hand stands on (see HandStageLayout); the decoration scene lays its photo stage the same way
+        // (its manager lays the stage and the hand out again when the screen changes)
         var layout = HandStageLayout.ForCurrentScreen();
         var stage = UIKit.Stretch(UIKit.Child(screen, "HandStage"));
         stage.anchoredPosition = new Vector2(0, layout.StageY);
@@ -31,7 +32,8 @@ public static class FullHandViewScene
         home.transform.localScale = Vector3.one * 0.85f;
         home.gameObject.AddComponent<OpenHomeSceneButton>();
 
-        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition);
+        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.LandscapeNextButtonPosition);
+        ScreenLayout.Place(nextHolder, () => OuterScenesKit.PlaceNextButton(nextHolder));
         var next = UIKit.Button(nextHolder, "Next", COMMON + "button_next", new Vector2(0.5f, 0.5f), Vector2.zero);
         HomeScene.Breathe(next.gameObject, 1.06f);
 
@@ -56,8 +58,7 @@ public static class FullHandViewScene
     private static FullHandViewHand Hand(RectTransform stage, HandStageLayout layout)
     {
         var area = UIKit.Child(stage, "Hand");
-        var anchorReference = new Vector2(0, (layout.AnchorY - 0.5f) * HandStageLayout.CanvasSize().y);
-        UIKit.Place(area, new Vector2(0.5f, layout.AnchorY), layout.HandPosition - anchorReference, layout.HandRect);
+        layout.PlaceHand(area, layout.HandPosition.x, layout.HandPosition.y);
         area.localScale = Vector3.one * HandStageLayout.HAND_SCALE;
         var image = UIKit.Image(area, "HandImage", null, new Vector2(800, 1100), new Vector2(0.5f, 0.5f), new Vector2(0, HandStageLayout.ART_OFFSET));
         image.raycastTarget = false;

@@ -35,36 +35,24 @@ public static class HandDecorationPlacement
 /// A decoration being pulled from its thumb: it floats 100 units above the finger, keeps the set of
 /// valid targets it touches, and on release becomes a placed decoration on the same object or disappears.
 /// </summary>
-public abstract class HandDecorationDragDropItem : Behaviour, ITriggerHandler2D, IThumbDraggedItem
+public abstract class HandDecorationDragDropItem : DraggedDecorationItem<HandDecorationDragInsideAreaItem>, ITriggerHandler2D
 {
-    private const float HIT_ALPHA = 0.01f;
-    private static readonly Vector3 FLOAT_ABOVE_FINGER = new(0f, 100f, 0f);
-
-    /// <summary>The item's picture, set by its template.</summary>
-    public Image? _image;
-    private Transform? _dropArea;
     private readonly HashSet<Collider2D> _currentCollisions = new();
 
     internal IReadOnlyCollection<Collider2D> CurrentCollisions => _currentCollisions;
-
-    protected override void Awake()
-    {
-        if (_image != null) _image.alphaHitTestMinimumThreshold = HIT_ALPHA;
-    }
-
-    public void Init(Sprite? sprite) => DecorationThumbKit.ShowOnDraggedItem(_image, gameObject, sprite);
-
-    public void SnapToMouse() => DecorationThumbKit.FollowPointer(transform, FLOAT_ABOVE_FINGER);
-
-    public virtual void OnBeginDrag() => SnapToMouse();
-
-    public virtual void OnDrag() => SnapToMouse();
 
     /// <summary>The valid drop target behind a touched collider, or none.</summary>
     public abstract Component? GetDropOnArea(Collider2D collision);
 
     /// <summary>The placement sound.</summary>
     public abstract void OnPutOnHand();
+
+    protected override bool CanBePlaced =>
+        HandDecorationPlacement.CanStay(_currentCollisions.Count, transform.localPosition.y, _image != null ? _image.rectTransform.rect.height : 0f, HandDecorationPlacement.ScreenHeight);
+
+    protected override HashSet<Collider2D>? CollisionsToHandOver => _currentCollisions;
+
+    protected sealed override void OnPlaced() => OnPutOnHand();
 
     public void OnTriggerEnter2D(Collider2D collision)
     {
@@ -77,21 +65,6 @@ public abstract class HandDecorationDragDropItem : Behaviour, ITriggerHandler2D,
     public void OnTriggerExit2D(Collider2D collision)
     {
         if (GetDropOnArea(collision) != null) _currentCollisions.Remove(collision);
-    }
-
-    public void OnPointerUp()
-    {
-        float height = _image != null ? _image.rectTransform.rect.height : 0f;
-        if (_image != null && _dropArea != null
-            && HandDecorationPlacement.CanStay(_currentCollisions.Count, transform.localPosition.y, height, HandDecorationPlacement.ScreenHeight))
-        {
-            transform.SetParent(_dropArea, true);
-            var placed = gameObject.AddComponent<HandDecorationDragInsideAreaItem>();
-            placed.Init(GetType(), _image, _currentCollisions);
-            OnPutOnHand();
-            Destroy(this);
-        }
-        else Destroy(gameObject);
     }
 
     protected static HandDecorationDragInsideAreaItem? PlacedOf(Collider2D collision, Type sourceType)
@@ -138,35 +111,14 @@ public class BraceletGem : HandDecorationKindBase
 /// it becomes the sliders' item; dragged, it follows the finger and stays where it is let go over a
 /// valid target, or falls off below the screen; tapped, it comes to the front.
 /// </summary>
-public class HandDecorationDragInsideAreaItem : DragInsideAreaItem, ITriggerHandler2D
+public class HandDecorationDragInsideAreaItem : PlacedDecorationItem, ITriggerHandler2D
 {
-    private const float SHADOW_DISTANCE = 2f;
-    public const float DROP_DURATION = 0.5f;
-
-    private RectTransform? _rectTransform;
-    private Transform? _originalParent;
-    private Vector2 _currentMouseOffset;
-    private bool _isPointerDown;
-    private bool _isDragged;
     private HashSet<Collider2D> _currentCollisions = new();
 
-    internal Transform? OriginalParent => _originalParent;
-    internal Shadow? ShadowEffect => _shadow;
+    protected override Transform? GameScreen => HandDecorationManager.Instance?.GameScreen;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _rectTransform = transform as RectTransform;
-        transition = Transition.None;
-    }
-
-    protected override void Start()
-    {
-        base.Start();
-        _originalParent = transform.parent;
-        StartingScale = transform.localScale.x;
-        InvokeOnSelectedAction(this);
-    }
+    protected override bool StaysWhereLetGo =>
+        HandDecorationPlacement.CanStay(_currentCollisions.Count, transform.localPosition.y, Height, HandDecorationPlacement.ScreenHeight);
 
     public override void Init(Type sourceType, Image image, HashSet<Collider2D>? currentCollisions)
     {
@@ -176,86 +128,14 @@ public class HandDecorationDragInsideAreaItem : DragInsideAreaItem, ITriggerHand
 
     public void SetOriginalParent() => _originalParent = transform.parent;
 
-    public override void SetRotation(float angle)
-    {
-        transform.localEulerAngles = new Vector3(0f, 0f, angle);
-        UpdateShadow(transform.localScale.x, angle);
-        LastSetAngle = angle;
-    }
+    public override void OnBeginDrag(PointerEventData eventData) => BeginDrag(eventData.position);
 
-    public override void SetScale(float scale)
-    {
-        transform.localScale = new Vector3(scale, scale, scale);
-        UpdateShadow(scale, transform.localEulerAngles.z);
-    }
-
-    /// <summary>The shadow's offset in the item's own turned and scaled space, so that on screen it always lies 2 units down and left.</summary>
-    public override void UpdateShadow(float scale, float angle) => PlaceShadow(_shadow, scale, angle, SHADOW_DISTANCE);
-
-    public override void OnPointerDown(PointerEventData eventData)
-    {
-        _isPointerDown = true;
-        base.OnPointerDown(eventData);
-        InvokeOnSelectedAction(this);
-        eventData.useDragThreshold = false;
-    }
-
-    public override void OnPointerUp(PointerEventData eventData)
-    {
-        if (!_isPointerDown) return;
-        _isPointerDown = false;
-        base.OnPointerUp(eventData);
-    }
-
-    public override void OnPointerClick(PointerEventData eventData)
-    {
-        if (!eventData.dragging) transform.SetAsLastSibling();
-    }
-
-    public override void OnBeginDrag(PointerEventData eventData)
-    {
-        _isDragged = true;
-        var manager = HandDecorationManager.Instance;
-        if (manager != null) transform.SetParent(manager.GameScreen, true);
-        var position = transform.position;
-        _currentMouseOffset = new Vector2(position.x, position.y) - eventData.position;
-    }
-
+    /// <summary>Follows the polled pointer, at z 0.</summary>
     public override void OnDrag(PointerEventData eventData)
     {
         var pointer = Input.mousePosition;
-        var target = new Vector2(pointer.x, pointer.y) + _currentMouseOffset;
+        var target = DragTarget(new Vector2(pointer.x, pointer.y));
         transform.position = new Vector3(target.x, target.y, 0f);
-    }
-
-    public override void OnEndDrag(PointerEventData eventData) => EndDrag();
-
-    private void EndDrag()
-    {
-        if (!_isDragged) return;
-        _isDragged = false;
-        float height = _rectTransform != null ? _rectTransform.rect.height : 0f;
-        if (HandDecorationPlacement.CanStay(_currentCollisions.Count, transform.localPosition.y, height, HandDecorationPlacement.ScreenHeight))
-            transform.SetParent(_originalParent, true);
-        else DropDown();
-    }
-
-    /// <summary>Lets the item (with its gems) fall out below the screen, then destroys it.</summary>
-    public void DropDown()
-    {
-        InvokeOnDropDownAction(this);
-        float y = transform.localPosition.y;
-        var manager = HandDecorationManager.Instance;
-        if (manager != null)
-        {
-            var corners = new Vector3[4];
-            manager.GameScreen.GetWorldCorners(corners);
-            var parent = transform.parent;
-            y = parent != null ? parent.InverseTransformPoint(corners[0]).y : corners[0].y;
-        }
-        float height = _rectTransform != null ? _rectTransform.rect.height : 0f;
-        var go = gameObject;
-        Tween.MoveLocalY(go, y - height, DROP_DURATION).SetEase(EaseType.EaseInBack).SetOnComplete(() => Destroy(go));
     }
 
     public void OnTriggerEnter2D(Collider2D collision)
@@ -279,12 +159,5 @@ public class HandDecorationDragInsideAreaItem : DragInsideAreaItem, ITriggerHand
         if (holder == null) return null;
         var placed = collision.GetComponent<HandDecorationDragInsideAreaItem>();
         return placed != null && placed.SourceType == holder ? placed : null;
-    }
-
-    protected override void OnApplicationPause(bool pauseStatus)
-    {
-        if (pauseStatus) return;
-        if (_isPointerDown) OnPointerUp(new PointerEventData(EventSystem.current));
-        if (_isDragged) EndDrag();
     }
 }

@@ -24,6 +24,8 @@ public class HandDecorationManager : Behaviour
     public const float ANIMATION_START_Y = -2250f;
     public const float HAND_MOVE_DURATION = 0.5f;
     public const int THUMBNAIL_HEIGHT = 256;
+    /// <summary>The object that holds the photo content in the frame's middle and scales it for the camera shots.</summary>
+    public const string STAGE_NAME = "PhotoStage";
 
     public static HandDecorationManager? Instance { get; private set; }
 
@@ -44,6 +46,10 @@ public class HandDecorationManager : Behaviour
     private float _startHandX;
     private Vector3 _startHandScale = Vector3.one;
     private bool _isQuitting;
+    // the camera shots are under way; the finished picture shows
+    private bool _shooting, _pictureShown;
+    private int _shot;
+    private TweenHandle? _familyMove;
 
     public RectTransform GameScreen => _screen!;
     public HandDecorationHand? Hand { get; set; }
@@ -86,7 +92,9 @@ public class HandDecorationManager : Behaviour
         var hand = Hand.transform;
         if (_takingPicturesAnimator != null) hand.SetParent(_takingPicturesAnimator.ContentTransform, true);
         hand.gameObject.SetActive(true);
-        hand.localPosition = new Vector3(GameData.StoredHandPosition.x, GameData.StoredHandPosition.y, 0);
+        // at the stored place, at the ring family's height of this screen's layout (the screen may have changed meanwhile)
+        var layout = HandStageLayout.ForCurrentScreen();
+        layout.PlaceHand(Hand.gameObject.rectTransform, GameData.StoredHandPosition.x, layout.HandPosition.y);
         _startHandY = hand.localPosition.y;
         _startHandX = hand.localPosition.x;
         _startHandScale = hand.localScale;
@@ -113,12 +121,12 @@ public class HandDecorationManager : Behaviour
         if (Hand != null && _currentGameType.IsBraceletFamily() && type.IsRingFamily())
         {
             isChangingHandMod = true;
-            Tween.MoveLocalY(Hand.gameObject, _startHandY, HAND_MOVE_DURATION).SetEase(EaseType.Linear).SetOnComplete(() => SetClickBlocker(false));
+            MoveHandForFamily(_startHandY, HAND_MOVE_DURATION);
         }
         else if (Hand != null && _currentGameType.IsRingFamily() && type.IsBraceletFamily())
         {
             isChangingHandMod = true;
-            Tween.MoveLocalY(Hand.gameObject, -(GameScreen.rect.height * 0.5f), HAND_MOVE_DURATION).SetEase(EaseType.Linear).SetOnComplete(() => SetClickBlocker(false));
+            MoveHandForFamily(BraceletFamilyY, HAND_MOVE_DURATION);
         }
         _currentGameType = type;
         SetClickBlocker(true);
@@ -132,6 +140,72 @@ public class HandDecorationManager : Behaviour
                 if (!isChangingHandMod) SetClickBlocker(false);
             });
         });
+    }
+
+    /// <summary>The object that holds the photo content in the frame's middle.</summary>
+    private RectTransform? Stage => _takingPicturesAnimator != null ? _takingPicturesAnimator.ContentTransform.parent as RectTransform : null;
+
+    private void SetStageScale(float scale)
+    {
+        if (Stage != null) Stage.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>With the bracelets, the hand's origin stands half the screen below the stage's origin.</summary>
+    private float BraceletFamilyY => -(GameScreen.rect.height * 0.5f);
+
+    private void MoveHandForFamily(float y, float duration)
+    {
+        if (Hand == null) return;
+        _familyMove = Tween.MoveLocalY(Hand.gameObject, y, duration).SetEase(EaseType.Linear).SetOnComplete(() => SetClickBlocker(false));
+    }
+
+    // a new screen: the frame's stage, the content and the hand stand where this screen's layout has them for
+    // the part of the play under way (decorating with either family, the camera shots, the finished picture)
+    protected override void OnScreenResized()
+    {
+        var layout = HandStageLayout.ForCurrentScreen();
+        if (Stage != null) Stage.anchoredPosition = layout.FrameCentre;
+        SetStageScale(_shooting ? layout.ShotScales[_shot] : 1f);
+        if (Hand == null || _takingPicturesAnimator == null) return;
+        var hand = Hand.gameObject.rectTransform;
+        var content = (RectTransform)_takingPicturesAnimator.ContentTransform;
+        if (_pictureShown)
+        {
+            bool appearing = Tween.IsTweening(Hand.gameObject);
+            Tween.Cancel(Hand.gameObject);
+            PlaceFinishedPicture(layout);
+            if (appearing) SetClickBlocker(false);
+            return;
+        }
+        if (_shooting)
+        {
+            layout.PlaceHand(hand, 0f, ANIMATION_START_Y);
+            return;
+        }
+        content.anchoredPosition = new Vector2(0f, layout.StageY);
+        _startHandY = layout.HandPosition.y;
+        float y = _currentGameType.IsBraceletFamily() ? BraceletFamilyY : _startHandY;
+        var move = _familyMove;
+        bool moving = move != null && move.IsRunning;
+        layout.PlaceHand(hand, hand.localPosition.x, moving ? hand.localPosition.y : y);
+        if (move != null && moving)
+        {
+            // the move goes on to this screen's height
+            move.Cancel();
+            MoveHandForFamily(y, HAND_MOVE_DURATION / 2f);
+        }
+    }
+
+    /// <summary>The finished picture: the hand in the frame's middle, as large as the layout has it.</summary>
+    private void PlaceFinishedPicture(HandStageLayout layout)
+    {
+        if (Hand == null) return;
+        var rt = Hand.gameObject.rectTransform;
+        layout.PlaceHand(rt, 0f, 0f);
+        rt.anchoredPosition = Vector2.zero;
+        rt.rotation = Quaternion.identity;
+        float scale = (GameScreen.rect.height - 200f) / rt.rect.height;
+        rt.localScale = new Vector3(scale, scale, scale);
     }
 
     private void SetClickBlocker(bool on)
@@ -184,12 +258,22 @@ public class HandDecorationManager : Behaviour
         {
             if (Hand == null || _takingPicturesAnimator == null) return;
             Hand.transform.localPosition = new Vector3(0, ANIMATION_START_Y, 0);
+            // every shot shows the nails and the bracelet inside the frame: the stage is scaled for the screen and the shot
+            _shooting = true;
+            _takingPicturesAnimator.ShotStarting = shot =>
+            {
+                _shot = shot;
+                SetStageScale(HandStageLayout.ForCurrentScreen().ShotScales[shot]);
+            };
             _takingPicturesAnimator.StartCoroutine(_takingPicturesAnimator.RunInternal(OnPicturesTaken));
         });
     }
 
     private void OnPicturesTaken()
     {
+        _shooting = false;
+        _pictureShown = true;
+        SetStageScale(1f);
         OuterScenesKit.PlaySound("End Session Music");
         if (_clickBlocker != null) _clickBlocker.transform.SetAsLastSibling();
         _logo?.SetActive(true);
@@ -197,11 +281,7 @@ public class HandDecorationManager : Behaviour
         _nextButton?.Show(null);
         if (Hand != null)
         {
-            var rt = Hand.gameObject.rectTransform;
-            rt.anchoredPosition = Vector2.zero;
-            rt.rotation = Quaternion.identity;
-            float scale = (GameScreen.rect.height - 200f) / rt.rect.height;
-            rt.localScale = new Vector3(scale, scale, scale);
+            PlaceFinishedPicture(HandStageLayout.ForCurrentScreen());
             Hand.AppearWithTween(() => SetClickBlocker(false));
         }
         var music = BackgroundMusic.instance != null ? BackgroundMusic.instance.audioSource : null;

@@ -57,7 +57,10 @@ public static class HandDecorationScene
         var back = Revealed(screen, "BackButton", new Vector2(0, 1), new Vector2(115, -105), COMMON + "button_back", out var backButton);
         var finish = Revealed(screen, "FinishButton", new Vector2(1, 0), new Vector2(-125, 150), COMMON + "button_finish", out var finishButton);
         HomeScene.Breathe(finishButton.gameObject, 1.06f);
-        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition, COMMON + "button_next", out var nextButton);
+        // after the photo shoot: beside the hand on a landscape screen, in the tabs' strip beside the frame on a portrait one
+        var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.LandscapeNextButtonPosition, COMMON + "button_next", out var nextButton);
+        ScreenLayout.Place(next, () => next.gameObject.rectTransform.anchoredPosition = UIKit.PortraitLayout
+            ? new Vector2(-RIGHT_STRIP_MIDDLE, 0f) : OuterScenesKit.LandscapeNextButtonPosition);
         HomeScene.Breathe(nextButton.gameObject, 1.06f);
 
         var blocker = OuterScenesKit.ClickBlocker(screen);
@@ -85,25 +88,32 @@ public static class HandDecorationScene
     }
 
     /// <summary>
-    /// The photo frame with sparkles, fixed on the screen, and in front of it the stage the camera shots
-    /// move over, which the hand is put on. At rest the stage stands as low as the full-hand view's does.
+    /// The photo frame with sparkles, fixed on the screen, and in front of it the stage, standing in the
+    /// frame's middle, with the content the camera shots move over, which the hand is put on. At rest the
+    /// content stands as low as the full-hand view's stage does. The manager lays the stage and the content
+    /// out again when the screen changes (their places depend on the play).
     /// </summary>
     private static RectTransform PhotoContent(RectTransform screen)
     {
-        var size = HandStageLayout.CanvasSize();
         var frameHolder = UIKit.Stretch(UIKit.Child(screen, "PhotoFrameHolder"));
-        // on a portrait screen the frame stands tall around the hand, as the final picture does
-        var frameSize = size.y > size.x
-            ? new Vector2(size.x - 160f, size.y - 400f)
-            : new Vector2(Math.Min(1500f, size.x - 160f), Math.Min(860f, size.y - 90f));
-        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", frameSize);
+        var frame = UIKit.Image(frameHolder, "PhotoFrame", ART + "photo_frame", new Vector2(1500f, 860f));
         frame.type = Image.Type.Sliced;
         frame.raycastTarget = false;
-        float sx = frameSize.x / 1500f, sy = frameSize.y / 860f;
-        foreach (var (x, y, sparkle) in new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) })
-            UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(sparkle, sparkle), Center, new Vector2(x * sx, y * sy)).raycastTarget = false;
+        var sparkles = new[] { (-640f, 330f, 90f), (620f, 300f, 70f), (-600f, -320f, 60f), (660f, -300f, 90f) }
+            .Select(p => (p.Item1, p.Item2, UIKit.Image(frameHolder, "Sparkle", COMMON + "sparkle", new Vector2(p.Item3, p.Item3), Center, Vector2.zero))).ToArray();
+        foreach (var (_, _, sparkle) in sparkles) sparkle.raycastTarget = false;
+        // the frame (tall around the hand on a portrait screen, as the final picture is) and its sparkles at its corners
+        ScreenLayout.Place(frameHolder, () =>
+        {
+            var layout = HandStageLayout.ForCurrentScreen();
+            UIKit.Place(frame.rectTransform, Center, layout.FrameCentre, layout.FrameSize);
+            float sx = layout.FrameSize.x / 1500f, sy = layout.FrameSize.y / 860f;
+            foreach (var (x, y, sparkle) in sparkles) sparkle.rectTransform.anchoredPosition = layout.FrameCentre + new Vector2(x * sx, y * sy);
+        });
 
-        var content = UIKit.Stretch(UIKit.Child(screen, "PhotoContent"));
+        var stage = UIKit.Stretch(UIKit.Child(screen, HandDecorationManager.STAGE_NAME));
+        stage.anchoredPosition = HandStageLayout.ForCurrentScreen().FrameCentre;
+        var content = UIKit.Stretch(UIKit.Child(stage, "PhotoContent"));
         content.anchoredPosition = new Vector2(0, HandStageLayout.ForCurrentScreen().StageY);
         return content;
     }
@@ -189,6 +199,8 @@ public static class HandDecorationScene
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
         var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -95f), new Vector2(160f, 160f));
+        // on a portrait screen in the strip the photo frame leaves free on the right
+        ScreenLayout.Place(column, () => column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -95f));
         var holder = UIKit.Place(UIKit.Child(column, "Buttons"), Center, Vector2.zero, new Vector2(150f, 150f));
         for (int i = 0; i < TABS.Length; i++)
         {
@@ -210,10 +222,13 @@ public static class HandDecorationScene
         return panel;
     }
 
+    /// <summary>On a portrait screen the tabs, and the next button after the photo shoot, stand this far in from the right edge: in the strip beside the frame.</summary>
+    private const float RIGHT_STRIP_MIDDLE = 107f;
+
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
     {
         var group = UIKit.Child(screen, "Sliders");
-        PlaceSliders(group);
+        ScreenLayout.Place(group, () => PlaceSliders(group));
         var scale = Slider<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 75f);
         var rotate = Slider<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", -55f);
         return (scale, rotate);
@@ -229,11 +244,12 @@ public static class HandDecorationScene
     {
         var screen = HandStageLayout.CanvasSize();
         var size = new Vector2(SLIDERS_WIDTH, 300f);
-        if (screen.y > screen.x)
+        group.localScale = Vector3.one;
+        if (UIKit.PortraitLayout)
         {
             var layout = HandStageLayout.ForCurrentScreen();
             float handTop = layout.StageY + layout.HandPosition.y + HandStageLayout.ART_OFFSET * HandStageLayout.HAND_SCALE + HandStageLayout.ART_SIZE.y * HandStageLayout.HAND_SCALE / 2f;
-            UIKit.Place(group, Center, new Vector2(0f, handTop + 60f + size.y / 2f), size);
+            UIKit.Place(group, Center, new Vector2(layout.FrameCentre.x, handTop + 60f + size.y / 2f), size);
             return;
         }
         float handRight = HandStageLayout.ART_SIZE.x * HandStageLayout.HAND_SCALE / 2f + 20f;

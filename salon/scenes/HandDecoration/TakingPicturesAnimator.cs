@@ -14,6 +14,14 @@ public class TakingPicturesAnimator : Behaviour
     public const float SHOT_MOVE_DURATION = 0.3f;
     public const float AFTER_SHOT_WAIT = 0.5f;
 
+    /// <summary>The three shots: where the content slides from and to, its turn and its zoom.</summary>
+    public static readonly (Vector2 from, Vector2 to, float angle, float scale)[] SHOTS =
+    {
+        (new Vector2(0, -1300), new Vector2(0, -800), 0f, 1.3f),
+        (new Vector2(1400, 0), new Vector2(1000, 0), 90f, 1.7f),
+        (new Vector2(-1400, 0), new Vector2(-1000, 0), -90f, 1.7f),
+    };
+
     /// <summary>The object that is moved, scaled and turned; the hand is put under it.</summary>
     public GameObject? _content;
     public Template? _flashParticlesTemplate;
@@ -22,15 +30,21 @@ public class TakingPicturesAnimator : Behaviour
 
     public Transform ContentTransform => _content!.transform;
 
+    /// <summary>Called with the shot's number (from 0) as each shot begins, before the content takes its pose.</summary>
+    public Action<int>? ShotStarting { get; set; }
+
     /// <summary>Starts the three shots as a routine of this animator.</summary>
     public void Run(Action? onFinish) => StartCoroutine(RunInternal(onFinish));
 
     public IEnumerator RunInternal(Action? onFinish)
     {
         GameObject? particles = _flashParticlesTemplate != null ? Instantiate(_flashParticlesTemplate, _screen) : null;
-        yield return AnimateFromTo(new Vector2(0, -1300), new Vector2(0, -800), 0, 1.3f);
-        yield return AnimateFromTo(new Vector2(1400, 0), new Vector2(1000, 0), 90, 1.7f);
-        yield return AnimateFromTo(new Vector2(-1400, 0), new Vector2(-1000, 0), -90, 1.7f);
+        for (int shot = 0; shot < SHOTS.Length; shot++)
+        {
+            ShotStarting?.Invoke(shot);
+            var (from, to, angle, scale) = SHOTS[shot];
+            yield return AnimateFromTo(from, to, angle, scale);
+        }
 
         var content = ContentTransform;
         content.localScale = Vector3.one;

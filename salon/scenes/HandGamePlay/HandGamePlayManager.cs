@@ -40,14 +40,26 @@ public sealed class HandGamePlayManager : Behaviour
 
     protected override void Start()
     {
-        if (_hand != null && _screen != null)
-            FitContentToScreen.Run(_hand.transform, _screen, new Rect(), FitContentToScreen.EffectType.X);
+        FitHand();
         if (KelvoCore.Utils.IsEditor && SoundManager.instance == null)
         {
             Debug.LogWarning("Creating SoundManager for editor only!");
             new GameObject("Editor_SoundManager").AddComponent<SoundManager>();
         }
         OuterScenesKit.LogEvent(new EnterSceneEvent("GamePlay"));
+    }
+
+    /// <summary>The hand grows to the screen's width when the screen is wider than the hand.</summary>
+    private void FitHand()
+    {
+        if (_hand != null && _screen != null)
+            FitContentToScreen.Run(_hand.transform, _screen, new Rect(), FitContentToScreen.EffectType.X);
+    }
+
+    // a new screen: the hand is fitted to it again, unless it is zooming onto the first finger already
+    protected override void OnScreenResized()
+    {
+        if (_currentStep < 2) FitHand();
     }
 
     public void GoToNextStep()

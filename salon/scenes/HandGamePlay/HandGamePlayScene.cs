@@ -41,16 +41,22 @@ public static class HandGamePlayScene
         holder.localScale = Vector3.one * HAND_HOLDER_SCALE;
         var hand = Hand(holder);
 
-        var toggle = Revealed(screen, "ToggleHandSkinButton", new Vector2(0, 0.5f), new Vector2(210, -60));
+        // the skin and next buttons beside the hand on a landscape screen; on a portrait one, where the hand
+        // stands in the lower half, side by side above the fingertips and below the nail shapes' panel
+        var toggle = Revealed(screen, "ToggleHandSkinButton", () => UIKit.PortraitLayout
+            ? (new Vector2(0, 1), new Vector2(PORTRAIT_BUTTON_X, -PORTRAIT_BUTTONS_BELOW_TOP))
+            : (new Vector2(0, 0.5f), new Vector2(210, -60)));
         var skin = UIKit.Button(toggle, "SkinButton", ToggleHandSkinButton.SPRITE_PATH + "1", new Vector2(0.5f, 0.5f), Vector2.zero);
         skin.transform.localScale = Vector3.one * 1.15f;
         skin.gameObject.AddComponent<ToggleHandSkinButton>()._image = skin.GetComponent<Image>();
 
-        var nextHolder = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.NextButtonPosition);
+        var nextHolder = Revealed(screen, "NextButton", () => UIKit.PortraitLayout
+            ? (new Vector2(1, 1), new Vector2(-PORTRAIT_BUTTON_X, -PORTRAIT_BUTTONS_BELOW_TOP))
+            : (new Vector2(1, 0.5f), OuterScenesKit.LandscapeNextButtonPosition));
         var next = UIKit.Button(nextHolder, "Next", COMMON + "button_next", new Vector2(0.5f, 0.5f), Vector2.zero);
         HomeScene.Breathe(next.gameObject, 1.06f);
 
-        var homeHolder = Revealed(screen, "HomeButton", new Vector2(0, 1), new Vector2(115, -105));
+        var homeHolder = Revealed(screen, "HomeButton", () => (new Vector2(0, 1), new Vector2(115, -105)));
         var home = UIKit.Button(homeHolder, "Home", COMMON + "button_home", new Vector2(0.5f, 0.5f), Vector2.zero);
         home.transform.localScale = Vector3.one * 0.85f;
         home.gameObject.AddComponent<OpenHomeSceneButton>();
@@ -69,12 +75,26 @@ public static class HandGamePlayScene
         next.onClick.AddListener(manager.GoToNextStep);
     }
 
-    /// <summary>An empty holder that slides past the screen edge it is anchored to; its button is its first child.</summary>
-    private static RectTransform Revealed(RectTransform screen, string name, Vector2 anchor, Vector2 position)
+    /// <summary>The nail shapes' panel hangs this far from the top edge (its middle) and is this high.</summary>
+    private const float PANEL_Y = 160f, PANEL_HEIGHT = 290f;
+    /// <summary>On a portrait screen the skin and next buttons stand this far in from the sides, their middles this far below the top: clear of the panel.</summary>
+    private const float PORTRAIT_BUTTON_X = 130f;
+    private const float PORTRAIT_BUTTONS_BELOW_TOP = PANEL_Y + PANEL_HEIGHT / 2f + 30f + 110f;
+
+    /// <summary>
+    /// An empty holder that slides past the side edge it stands by (sideways, also where a portrait screen
+    /// anchors it to the top); its button is its first child. It is placed for the screen's shape.
+    /// </summary>
+    private static RectTransform Revealed(RectTransform screen, string name, Func<(Vector2 anchor, Vector2 position)> place)
     {
         var holder = UIKit.Child(screen, name);
-        UIKit.Place(holder, anchor, position, new Vector2(220, 220));
-        holder.gameObject.AddComponent<Revealable>();
+        ScreenLayout.Place(holder, () =>
+        {
+            var (anchor, position) = place();
+            UIKit.Place(holder, anchor, position, new Vector2(220, 220));
+        });
+        var revealable = holder.gameObject.AddComponent<Revealable>();
+        if (name != "HomeButton") revealable._mode = Revealable.Mode.X;
         return holder;
     }
 
@@ -131,8 +151,8 @@ public static class HandGamePlayScene
         root.anchorMin = new Vector2(0, 1);
         root.anchorMax = new Vector2(1, 1);
         root.pivot = new Vector2(0.5f, 0.5f);
-        root.anchoredPosition = new Vector2(0, -160);
-        root.sizeDelta = new Vector2(0, 290);
+        root.anchoredPosition = new Vector2(0, -PANEL_Y);
+        root.sizeDelta = new Vector2(0, PANEL_HEIGHT);
         // clear of the home button on the left, as far as the screen goes on the right
         root.offsetMin = new Vector2(215, root.offsetMin.y);
         root.offsetMax = new Vector2(-60, root.offsetMax.y);

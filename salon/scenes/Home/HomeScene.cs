@@ -20,7 +20,7 @@ public static class HomeScene
         var center = new Vector2(0.5f, 0.5f);
         var logo = UIKit.Image(screen, "Logo", ART + "logo", null, top, new Vector2(0, -215));
         logo.raycastTarget = false;
-        PlaceLogo(logo.rectTransform, HandStageLayout.CanvasSize());
+        ScreenLayout.Place(logo, () => PlaceLogo(logo.rectTransform, UIKit.CanvasSize()));
 
         var play = UIKit.Button(screen, "PlayButton", ART + "button_play", center, new Vector2(0, -150));
         play.gameObject.AddComponent<HomePlayButton>();
@@ -48,6 +48,8 @@ public static class HomeScene
     internal static void PlaceLogo(RectTransform logo, Vector2 screen)
     {
         var size = logo.sizeDelta;
+        logo.localScale = Vector3.one;
+        logo.anchoredPosition = new Vector2(0, -215);
         if (size.x <= 0 || screen.x - 2 * CORNER_BUTTONS_WIDTH >= size.x) return;
         bool portrait = screen.y > screen.x;
         float scale = portrait ? Math.Min(1f, (screen.x - 60f) / size.x) : 0.75f;

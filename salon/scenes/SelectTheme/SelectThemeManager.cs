@@ -97,8 +97,22 @@ public sealed class SelectThemeButton : ButtonBase
         base.Setup();
         _dynamicScrollPoint = GetComponent<ScrollSnapPoint>();
         _theScrollFocusController = GetComponentInParent<ScrollFocusController>(true);
-        if (!KelvoCore.Utils.IsTallScreen()) GetComponent<ScrollFocusEffect>()?.SetRange(0.5f, 0.7f);
+        FitFocusRange();
     }
+
+    /// <summary>The focus effect's range: the scene's on a tall screen, 0.5 to 0.7 on others.</summary>
+    private void FitFocusRange()
+    {
+        var effect = GetComponent<ScrollFocusEffect>();
+        if (effect == null) return;
+        _tallRange ??= (effect.MinScale, effect.MaxScale);
+        var (min, max) = KelvoCore.Utils.IsTallScreen() ? _tallRange.Value : (0.5f, 0.7f);
+        effect.SetRange(min, max);
+    }
+
+    private (float min, float max)? _tallRange;
+
+    protected override void OnScreenResized() => FitFocusRange();
 
     public override void OnClick()
     {

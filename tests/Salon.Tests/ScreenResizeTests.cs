@@ -1,0 +1,192 @@
+using System.Globalization;
+using Engine;
+using Engine.Graphics;
+using Engine.Hosting;
+using Engine.Tweening;
+using FullHandView;
+using HandDecoration;
+using KelvoCore;
+
+namespace Salon.Tests;
+
+/// <summary>
+/// A screen re-lays itself when the window changes shape: each screen of the road, played to a state at
+/// one size and then resized, shows every object where a fresh start at the new size puts it, and keeps
+/// what the child made.
+/// </summary>
+public sealed class ScreenResizeTests
+{
+    /// <summary>The screens of the road and a state of each: a name, the rig it needs and the play that leads there.</summary>
+    public static readonly TheoryData<string, string, string> Cases = new()
+    {
+        { "home", "1280x720", "1080x1920" },
+        { "home", "1080x1920", "2560x1080" },
+        { "themes", "1280x720", "900x1200" },
+        { "album", "1024x768", "720x1560" },
+        { "album", "1080x1920", "1280x720" },
+        { "hand", "1280x720", "1080x1920" },
+        { "hand-shapes", "1080x1920", "1280x720" },
+        { "hand-shapes", "800x600", "720x1560" },
+        { "nail", "1280x720", "1080x1920" },
+        { "nail-sticker", "1080x1920", "1024x768" },
+        { "nail-brushes", "900x1200", "2560x1080" },
+        { "full-hand", "1280x720", "1080x1920" },
+        { "decoration", "1080x1920", "1280x720" },
+        { "decoration-bracelets", "1280x720", "900x1200" },
+        { "photo", "1024x768", "1080x1920" },
+        { "photo", "720x1560", "2560x1080" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AResizedScreenLaysOutAsAFreshStartAtTheNewSize(string screen, string from, string to)
+    {
+        var fresh = Play(screen, to, resizeTo: null);
+        var resized = Play(screen, from, resizeTo: to);
+
+        Assert.True(fresh.Count > 10, $"only {fresh.Count} objects on show");
+        var faults = LayoutSnapshot.Differences(fresh, resized);
+        Assert.True(faults.Count == 0, $"{screen} {from} -> {to}:\n" + string.Join('\n', faults.Take(30)));
+    }
+
+    private static (int w, int h) Size(string shape)
+    {
+        var p = shape.Split('x');
+        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Plays to the screen's state at one size, resizes when asked, and takes the layout.</summary>
+    private static Dictionary<string, LayoutSnapshot.Box> Play(string screen, string shape, string? resizeTo)
+    {
+        var (w, h) = Size(shape);
+        void Resize(HeadlessHost host)
+        {
+            if (resizeTo == null) return;
+            var (rw, rh) = Size(resizeTo);
+            host.Resize(rw, rh);
+            host.Step(3);
+        }
+        if (screen.StartsWith("nail", StringComparison.Ordinal))
+        {
+            using var nail = new NailSceneRig(width: w, height: h);
+            nail.Host.RunSeconds(1);
+            if (screen == "nail-sticker")
+            {
+                nail.ChooseType(NailGamePlay.GameType.Stickers);
+                nail.PullOut(nail.Thumbs[0], nail.BelowNailMiddle());
+                nail.Host.RunSeconds(0.5);
+            }
+            if (screen == "nail-brushes")
+            {
+                nail.Click(NailSceneRig.At("OpenButton"));
+                nail.Host.RunSeconds(0.5);
+            }
+            Resize(nail.Host);
+            nail.Host.RunSeconds(0.5);
+            return LayoutSnapshot.Take();
+        }
+        using var rig = new DecorationRig();
+        rig.Host.Resize(w, h);
+        rig.Host.Step(2);
+        switch (screen)
+        {
+            case "home": rig.Load("Home"); break;
+            case "themes": rig.Load("SelectTheme"); break;
+            case "album":
+                for (int i = 0; i < 2; i++)
+                {
+                    string stamp = (1_700_000_000 + i).ToString(CultureInfo.InvariantCulture);
+                    rig.Rig.Files.SaveTexture("Velmira_AlbumPicture_" + stamp, new Texture2D(64, 36));
+                    rig.Rig.Files.SaveTexture("Velmira_AlbumPicture_Thumb_" + stamp, new Texture2D(32, 18));
+                }
+                rig.Load("Album");
+                break;
+            case "hand":
+            case "hand-shapes":
+                rig.Load("HandGamePlay");
+                rig.Host.RunSeconds(1.6);
+                if (screen == "hand-shapes")
+                {
+                    HandGamePlay.HandGamePlayManager.Instance!.GoToNextStep();
+                    rig.Host.RunSeconds(1);
+                }
+                break;
+            case "full-hand": rig.Load(FullHandViewScene.SCENE_NAME); break;
+            default:
+                rig.Load(FullHandViewScene.SCENE_NAME);
+                FullHandViewManager.Instance!.NextToDecoration();
+                rig.WaitFor(HandDecorationScene.SCENE_NAME);
+                var manager = HandDecorationManager.Instance!;
+                if (screen == "decoration-bracelets") manager.SetGameType(HandDecoration.GameType.Bracelets);
+                if (screen == "photo")
+                {
+                    manager.FinishHand();
+                    Assert.True(rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600));
+                }
+                break;
+        }
+        rig.Host.RunSeconds(1.5);
+        Resize(rig.Host);
+        rig.Host.RunSeconds(1);
+        return LayoutSnapshot.Take();
+    }
+}
+
+/// <summary>Where every object on show stands on the screen, by its place in the hierarchy.</summary>
+internal static class LayoutSnapshot
+{
+    public readonly record struct Box(Rect Bounds, bool Moving);
+
+    /// <summary>Names of objects whose place is animated for as long as they show.</summary>
+    private static readonly HashSet<string> Animated = new(StringComparer.Ordinal) { "Confetti", "FlashParticles(Clone)", "Sparkle" };
+
+    public static Dictionary<string, Box> Take()
+    {
+        var result = new Dictionary<string, Box>(StringComparer.Ordinal);
+        foreach (var rt in EngineObject.FindObjectsOfType<RectTransform>(false))
+        {
+            var go = rt.gameObject;
+            if (!go.activeInHierarchy) continue;
+            if (Under(rt, t => Animated.Contains(t.gameObject.name))) continue;
+            result[PathOf(rt)] = new Box(rt.GetWorldBounds(), Under(rt, t => Tween.IsTweening(t.gameObject)));
+        }
+        return result;
+    }
+
+    private static bool Under(Transform t, Func<Transform, bool> test)
+    {
+        for (Transform? p = t; p != null; p = p.parent)
+            if (test(p)) return true;
+        return false;
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var parts = new List<string>();
+        for (Transform? p = t; p != null; p = p.parent)
+            parts.Add(p.parent != null ? p.gameObject.name + "#" + p.GetSiblingIndex().ToString(CultureInfo.InvariantCulture) : p.gameObject.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    /// <summary>
+    /// What differs between two layouts, by more than a pixel: objects on show in one only, and the middles
+    /// and sizes of the others (only the middle for an object that a tween is moving or scaling).
+    /// </summary>
+    public static List<string> Differences(Dictionary<string, Box> expected, Dictionary<string, Box> actual)
+    {
+        var faults = new List<string>();
+        foreach (var (path, want) in expected)
+        {
+            if (!actual.TryGetValue(path, out var got)) { faults.Add("only in a fresh start: " + path); continue; }
+            var (a, b) = (want.Bounds, got.Bounds);
+            bool centre = (a.center - b.center).magnitude > 1.5f;
+            bool size = !want.Moving && !got.Moving && (Math.Abs(a.width - b.width) > 1.5f || Math.Abs(a.height - b.height) > 1.5f);
+            if (centre || size) faults.Add($"{path}: fresh {Show(a)}, resized {Show(b)}");
+        }
+        faults.AddRange(actual.Keys.Where(k => !expected.ContainsKey(k)).Select(k => "only after the resize: " + k));
+        return faults;
+    }
+
+    private static string Show(Rect r) => string.Create(CultureInfo.InvariantCulture, $"({r.x:0},{r.y:0} {r.width:0}x{r.height:0})");
+}
