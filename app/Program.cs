@@ -55,7 +55,7 @@ public static class Program
 
     private static int RunWindow(AppOptions o)
     {
-        using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames, FixedStep = o.FixedStep };
+        using var host = new DesktopHost(HostOptionsOf(o)) { MaxFrames = o.Frames, FixedStep = o.FixedStep, MinimumSize = AppOptions.MinimumWindow };
         host.Open(Application.productName);
         Startup.Prepare(o);
         StartupTimeline.Mark("scene list and builders registered");
@@ -107,6 +107,8 @@ public static class Program
 public sealed class AppOptions
 {
     public int Width = 1280, Height = 720;
+    /// <summary>The smallest window, either way up (800 x 600 or 600 x 800): a smaller --size or drag grows to it.</summary>
+    public static readonly (int LongSide, int ShortSide) MinimumWindow = KelvoCore.UIKit.SMALLEST_SCREEN;
     public BuildTarget Target = BuildFlags.DefaultTarget;
     public string? DataFolder, ResourcesFolder, ScreenshotPath;
     /// <summary>The maker's service for this run (cloud, catalogue and popup feed), without a trailing "/"; null keeps the packaged hosts.</summary>
@@ -115,7 +117,7 @@ public sealed class AppOptions
     public int Frames;
 
     public const string Usage =
-        "usage: salon [--size WxH] [--platform android|ios|editor|editor-android|editor-ios] [--data <folder>] [--resources <folder>]\n" +
+        "usage: salon [--size WxH (at least 800x600, or 600x800 upright)] [--platform android|ios|editor|editor-android|editor-ios] [--data <folder>] [--resources <folder>]\n" +
         "             [--service <base-url>] [--headless] [--frames N] [--fixed-step] [--screenshot <file.png>]";
 
     public static AppOptions Parse(string[] args)
@@ -133,6 +135,7 @@ public sealed class AppOptions
                         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width) ||
                             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
                             throw new ArgumentException("--size wants WIDTHxHEIGHT, at least 64x64");
+                        (o.Width, o.Height) = DesktopHost.AtLeast(o.Width, o.Height, MinimumWindow);
                         break;
                     }
                 case "--platform":

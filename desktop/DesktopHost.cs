@@ -38,6 +38,21 @@ public sealed class DesktopHost : EngineHost
     /// </summary>
     public bool FixedStep { get; set; }
 
+    /// <summary>
+    /// The smallest window the player can make, as its long and its short side, either way up (set before
+    /// <see cref="Open"/>); null leaves every size free. A window opened or dragged smaller grows to it.
+    /// </summary>
+    public (int LongSide, int ShortSide)? MinimumSize { get; set; }
+
+    /// <summary>The size, grown where needed so that its long side and its short side reach the minimum; the way up is kept.</summary>
+    public static (int Width, int Height) AtLeast(int width, int height, (int LongSide, int ShortSide) minimum)
+    {
+        bool upright = height > width;
+        int longSide = Math.Max(upright ? height : width, minimum.LongSide);
+        int shortSide = Math.Max(upright ? width : height, minimum.ShortSide);
+        return upright ? (shortSide, longSide) : (longSide, shortSide);
+    }
+
     /// <summary>Whether presenting waits for the display's refresh (set before <see cref="Open"/>; benchmarks turn it off).</summary>
     public bool VSync { get; set; } = true;
 
@@ -67,8 +82,15 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: every quad lands on whole pixels or is smoothed by its own texture filter
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (VSync ? ConfigFlags.VSyncHint : 0));
+        if (MinimumSize is { } minimum)
+        {
+            (Options.ScreenWidth, Options.ScreenHeight) = AtLeast(Options.ScreenWidth, Options.ScreenHeight, minimum);
+            (Screen.width, Screen.height) = (Options.ScreenWidth, Options.ScreenHeight);
+        }
         Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, title);
         StartupTimeline.Mark("window open");
+        // the window manager stops a drag at the short side; a long side dragged short grows back (PollWindow)
+        if (MinimumSize is { } limit) Raylib.SetWindowMinSize(limit.ShortSide, limit.ShortSide);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.InitAudioDevice();
         StartupTimeline.Mark("sound device open");
@@ -201,6 +223,11 @@ public sealed class DesktopHost : EngineHost
             Runtime.NotifyFocus(focused);
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && MinimumSize is { } minimum && AtLeast(w, h, minimum) is var (mw, mh) && (mw, mh) != (w, h))
+        {
+            Raylib.SetWindowSize(mw, mh);
+            (w, h) = (mw, mh);
+        }
         if (w > 0 && h > 0 && (w != Screen.width || h != Screen.height))
         {
             Screen.width = w;

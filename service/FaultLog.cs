@@ -24,6 +24,11 @@ public sealed class RefusalLog : IDisposable
     private bool _windowOpen;
     private bool _summaryDue;
 
+    private long _total;
+
+    /// <summary>Refusals counted since the start.</summary>
+    public long Total => Interlocked.Read(ref _total);
+
     public RefusalLog(ILogger log, TimeProvider time)
     {
         _log = log;
@@ -35,6 +40,7 @@ public sealed class RefusalLog : IDisposable
     {
         lock (_lock)
         {
+            _total++;
             OpenWindow();
             int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
             if (count > FirstLines)
@@ -51,6 +57,7 @@ public sealed class RefusalLog : IDisposable
     {
         lock (_lock)
         {
+            _total++;
             OpenWindow();
             int count = _counts[AbortedKind] = _counts.GetValueOrDefault(AbortedKind) + 1;
             if (count > FirstLines)

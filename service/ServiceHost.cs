@@ -43,6 +43,9 @@ public sealed class RunningService : IAsyncDisposable
 
     public ContentStore Content { get; }
 
+    /// <summary>The log of refused requests.</summary>
+    public RefusalLog Refusals => _logs.OfType<RefusalLog>().Single();
+
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
 
     public async ValueTask DisposeAsync()

@@ -12,7 +12,9 @@ public static class LanguagesScene
     private const string WINDOWS = "KelvoCore/Art/Windows/";
     /// <summary>Above the scene underneath, below the windows (the window manager draws at 100).</summary>
     public const int SORTING_ORDER = 50;
-    public static readonly Vector2 TileSize = new(240, 240);
+    /// <summary>A tile: wide enough for the widest language label with a margin either side.</summary>
+    public static readonly Vector2 TileSize = new(288, 240);
+    private static readonly Vector2 TileSpacing = new(28, 28);
     private static readonly Color Ink = new(0.36f, 0.2f, 0.55f, 1f);
 
     public static void Register() => SceneManager.RegisterBuilder(Constants.ScenesNames.Languages, Build);
@@ -43,30 +45,29 @@ public static class LanguagesScene
         title.fontStyle = Engine.Graphics.FontStyle.Bold;
         title.gameObject.AddComponent<LocalizedText>().key = "languages_title";
 
-        int columns = landscape ? 6 : 3;
-        var spacing = new Vector2(28, 28);
-        int rows = 2 + (landscape ? 0 : 2);
-        var gridSize = new Vector2(columns * TileSize.x + (columns - 1) * spacing.x, rows * TileSize.y + (rows - 1) * spacing.y);
         var room = panelSize - new Vector2(80, 220);
-        float fit = Mathf.Min(1f, Mathf.Min(room.x / gridSize.x, room.y / gridSize.y));
+        int tiles = LocalizationManager.instance?.supportedCountries.Count(c => c.Value?.supportedLanguages?.Count > 0) ?? 12;
+        var (columns, gridSize, fit) = GridFor(Math.Max(1, tiles), room);
         var area = UIKit.Place(UIKit.Child(panel.transform, "FlagsArea"), center, new Vector2(0, -40), gridSize);
         area.localScale = new Vector3(fit, fit, 1f);
 
         var grid = UIKit.Stretch(UIKit.Child(area, "Flags"));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = TileSize;
-        layout.spacing = spacing;
+        layout.spacing = TileSpacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = columns;
         layout.childAlignment = TextAnchor.MiddleCenter;
         grid.gameObject.AddComponent<FlipLayout>();
 
-        var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-70, -70));
+        // the close button pops in to 0.7 of its size: drawn that much larger, it ends as large as every window's
+        var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-45, -45));
+        xButton.gameObject.rectTransform.sizeDelta /= LanguagesController.CLOSE_BUTTON_SCALE;
         var backButton = UIKit.Button(panel.transform, "Back", WINDOWS + "button_back", new Vector2(0f, 1f), new Vector2(90, -90));
         backButton.gameObject.SetActive(false);
 
         var controller = screen.gameObject.AddComponent<LanguagesController>();
-        controller.TemplateFlagCube = TileTemplate();
+        controller.TemplateFlagCube = TileTemplate(fit);
         controller.FlagsContainer = grid;
         controller.bg = bg;
         controller.title = title;
@@ -76,8 +77,28 @@ public static class LanguagesScene
         backButton.onClick.AddListener(controller.OnTapBack);
     }
 
+    /// <summary>
+    /// The grid of the tiles in the room the panel leaves: of the grids whose rows are as even as they can be
+    /// (12 tiles: 6 x 2, 4 x 3, 3 x 4, 2 x 6...), the one that shows the tiles largest, the wider one when two
+    /// come within a few percent; with the grid's size and the scale that fits it in the room (never above 1).
+    /// </summary>
+    public static (int columns, Vector2 size, float scale) GridFor(int tiles, Vector2 room)
+    {
+        (int columns, Vector2 size, float scale) best = (0, Vector2.zero, -1f);
+        for (int rows = 1; rows <= tiles; rows++)
+        {
+            int columns = (tiles + rows - 1) / rows;
+            if ((tiles + columns - 1) / columns != rows) continue; // the same grid as one with fewer rows
+            var size = new Vector2(columns * TileSize.x + (columns - 1) * TileSpacing.x, rows * TileSize.y + (rows - 1) * TileSpacing.y);
+            float scale = Mathf.Min(1f, Mathf.Min(room.x / size.x, room.y / size.y));
+            if (scale > best.scale * 1.03f) best = (columns, size, scale);
+        }
+        return best;
+    }
+
     /// <summary>One tile: background with the button, flag, language label or count, and the selected and unavailable markers.</summary>
-    public static Template TileTemplate() => Template.Of("FlagCube", go =>
+    /// <param name="scale">The scale the tiles are drawn at (the grid's): the count text stays readable at it.</param>
+    public static Template TileTemplate(float scale = 1f) => Template.Of("FlagCube", go =>
     {
         var rt = go.rectTransform;
         rt.sizeDelta = TileSize;
@@ -98,10 +119,10 @@ public static class LanguagesScene
         label.raycastTarget = false;
         label.material = unavailable;
 
-        var count = UIKit.Label(rt, "LangsCount", "", 40, Ink, center, new Vector2(0, -72), new Vector2(210, 64));
+        var count = UIKit.Label(rt, "LangsCount", "", 40, Ink, center, new Vector2(0, -72), new Vector2(TileSize.x - 60, 64));
         count.fontStyle = Engine.Graphics.FontStyle.Bold;
         count.resizeTextForBestFit = true;
-        count.resizeTextMinSize = 20;
+        count.resizeTextMinSize = Math.Min(40, UIKit.MinTextSize(scale));
         count.resizeTextMaxSize = 40;
         count.gameObject.AddComponent<LocalizedText>().key = "languages";
         count.gameObject.SetActive(false);

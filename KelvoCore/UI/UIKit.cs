@@ -46,14 +46,46 @@ public static class UIKit
     /// </summary>
     public static Vector2 CanvasSize()
     {
-        bool landscape = Screen.width > Screen.height;
-        var reference = landscape ? ReferenceLandscape : new Vector2(ReferenceLandscape.y, ReferenceLandscape.x);
-        float match = landscape ? 0.95f : 0.05f;
         float w = Mathf.Max(1, Screen.width), h = Mathf.Max(1, Screen.height);
-        float logScale = Mathf.Lerp(MathF.Log2(w / reference.x), MathF.Log2(h / reference.y), match);
-        float scale = MathF.Pow(2f, logScale);
+        float scale = CanvasScale(w, h);
         return new Vector2(w / scale, h / scale);
     }
+
+    /// <summary>Screen pixels per reference unit of a scene canvas on a screen of the given size.</summary>
+    public static float CanvasScale(float screenWidth, float screenHeight)
+    {
+        bool landscape = screenWidth > screenHeight;
+        var reference = landscape ? ReferenceLandscape : new Vector2(ReferenceLandscape.y, ReferenceLandscape.x);
+        float match = landscape ? 0.95f : 0.05f;
+        float logScale = Mathf.Lerp(MathF.Log2(screenWidth / reference.x), MathF.Log2(screenHeight / reference.y), match);
+        return MathF.Pow(2f, logScale);
+    }
+
+    // ---- sizes a player can read and touch -----------------------------------------------------
+
+    /// <summary>The smallest screen the game plays on, as its long and short side (either way up): the window never gets smaller.</summary>
+    public static readonly (int LongSide, int ShortSide) SMALLEST_SCREEN = (800, 600);
+
+    /// <summary>The fewest screen pixels a canvas unit is drawn with: the canvas scale of the smallest screen (the same either way up).</summary>
+    public static float SmallestCanvasScale => CanvasScale(SMALLEST_SCREEN.LongSide, SMALLEST_SCREEN.ShortSide);
+
+    /// <summary>The least a control that takes a tap or a drag measures on screen, each way (the common touch-target rule).</summary>
+    public const float MIN_TOUCH_PIXELS = 44f;
+
+    /// <summary>The smallest type a player is asked to read, in screen pixels.</summary>
+    public const float MIN_TEXT_PIXELS = 14f;
+
+    /// <summary>
+    /// The least size, in canvas units, of a control under a subtree drawn at <paramref name="scale"/> for it
+    /// to measure <see cref="MIN_TOUCH_PIXELS"/> on every screen the game plays on.
+    /// </summary>
+    public static float MinTouchUnits(float scale = 1f) => MIN_TOUCH_PIXELS / (SmallestCanvasScale * scale);
+
+    /// <summary>
+    /// The least font size, in canvas units, of a text under a subtree drawn at <paramref name="scale"/> for it
+    /// to be drawn <see cref="MIN_TEXT_PIXELS"/> high on every screen the game plays on: the floor of a best fit.
+    /// </summary>
+    public static int MinTextSize(float scale = 1f) => (int)MathF.Ceiling(MIN_TEXT_PIXELS / (SmallestCanvasScale * scale) - 0.001f);
 
     /// <summary>A panel size no larger than the screen less a margin on every side.</summary>
     public static Vector2 FitOnScreen(Vector2 size, float margin)

@@ -166,13 +166,17 @@ public static class WindowTemplates
     private static void BuildForParents(GameObject go)
     {
         var window = go.AddComponent<ForParents>();
-        var frame = Frame(window, new Vector2(1300, 840), new Vector2(880, 1450), "for_parents_title");
+        // in landscape the panel grows by the sides the content's padding takes on wide screens, so the
+        // buttons keep their room there
+        var landscapePadding = ForParents.LandscapePadding();
+        float landscapeWidth = 1300 + landscapePadding.left + landscapePadding.right - 20;
+        var frame = Frame(window, new Vector2(landscapeWidth, PARENTS_LANDSCAPE_HEIGHT), new Vector2(880, 1450), "for_parents_title");
         var icon = UIKit.Image(frame.Header.transform, "Icon", ART + "icon_parents", new Vector2(120, 120), new Vector2(0f, 0.5f), Vector2.zero);
         icon.raycastTarget = false;
         CloseButton(frame.Panel, window.CloseWindow);
 
         var scroll = ScrollView(frame.Panel, 125, 30, out var content);
-        Column(content, new RectOffset(10, 10, 0, 0), 24);
+        Column(content, new RectOffset(10, 10, 0, 0), Landscape ? 16 : 24);
 
         // the about panel: its height is set when the window opens, from the screen's shape
         var about = UIKit.Child(content, "About");
@@ -196,11 +200,13 @@ public static class WindowTemplates
         };
         if (Landscape)
         {
-            var size = new Vector2(380, 150);
+            // a row of three cards as wide as the content allows: the icon on top, a label of up to two lines below
+            float room = frame.Panel.rectTransform.sizeDelta.x - 80 - landscapePadding.left - landscapePadding.right;
+            var size = new Vector2(MathF.Min(380, (room - 2 * PARENTS_CARD_GAP) / 3), PARENTS_CARD_HEIGHT);
             var row = UIKit.Child(content, "Buttons");
             row.sizeDelta = new Vector2(0, size.y + 10);
             for (int i = 0; i < buttons.Length; i++)
-                ParentsButton(row, buttons[i], new Vector2((i - 1) * (size.x + 20), 0), size);
+                ParentsCard(row, buttons[i], new Vector2((i - 1) * (size.x + PARENTS_CARD_GAP), 0), size);
         }
         else
         {
@@ -218,18 +224,49 @@ public static class WindowTemplates
         window.aboutRectTransform = about;
     }
 
-    /// <summary>A capsule button of the parents' section: its icon on the left, its one-line label beside it.</summary>
+    /// <summary>
+    /// The parents' panel in landscape: as tall as the about panel (at most 563 on the widest screens), the
+    /// row of cards and the header leave, so that the cards show without scrolling.
+    /// </summary>
+    private const float PARENTS_LANDSCAPE_HEIGHT = 900;
+    private const float PARENTS_CARD_HEIGHT = 180, PARENTS_CARD_GAP = 20;
+
+    /// <summary>
+    /// A capsule button of the parents' section (portrait): its icon on the left, its label beside it, on two
+    /// lines when one does not hold it at a readable size.
+    /// </summary>
     private static void ParentsButton(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
     {
         var button = PillButton(parent, b.name, b.color, b.key, true, Center, position, size, out var label);
         // between the icon and the capsule's rounded end, with room to spare on both sides
         label.rectTransform.anchoredPosition = new Vector2(52, 0);
         label.rectTransform.sizeDelta = new Vector2(size.x - 176, 76);
-        label.resizeTextMaxSize = 38;
-        label.resizeTextMinSize = 16;
+        ReadableTwoLines(label, 38);
         var icon = UIKit.Image(button.transform, "Icon", ART + b.icon, new Vector2(100, 100), new Vector2(0f, 0.5f), new Vector2(62, 0));
         icon.raycastTarget = false;
         button.onClick.AddListener(b.onClick);
+    }
+
+    /// <summary>
+    /// A card of the parents' section (landscape), on the capsule's art: its icon at the top of the coloured
+    /// face, its label of up to two lines below (the face leaves the art's rim, 22 at the top and 30 at the bottom).
+    /// </summary>
+    private static void ParentsCard(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
+    {
+        var button = PillButton(parent, b.name, b.color, b.key, true, Center, position, size, out var label);
+        UIKit.Place(label.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(size.x - 70, 60));
+        ReadableTwoLines(label, 30);
+        var icon = UIKit.Image(button.transform, "Icon", ART + b.icon, new Vector2(60, 60), new Vector2(0.5f, 1f), new Vector2(0, -54));
+        icon.raycastTarget = false;
+        button.onClick.AddListener(b.onClick);
+    }
+
+    /// <summary>A label that wraps onto a second line rather than shrinking below what the smallest screen shows readably.</summary>
+    private static void ReadableTwoLines(Text label, int maxSize)
+    {
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextMaxSize = maxSize;
+        label.resizeTextMinSize = UIKit.MinTextSize();
     }
 
     // ---- text windows and the message box --------------------------------------------------

@@ -31,6 +31,8 @@ public abstract class DragInsideAreaItem : Selectable, IBeginDragHandler, IDragH
     {
         MyImage = image;
         SourceType = sourceType;
+        // a decoration shrunk small stays as easy to pick up as a finger needs
+        MinimumTouchArea.AddTo(gameObject.rectTransform);
         if (_shadow == null)
         {
             _shadow = image.gameObject.AddComponent<Shadow>();

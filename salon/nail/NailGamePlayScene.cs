@@ -156,7 +156,8 @@ public static class NailGamePlayScene
         var color = Slider<ColorItemsSlider>(group, "ColorSlider", "slider_icon_color", -120f, out var track);
 
         // the colour slider shows its colours on a bar inside the track, and a disc of the current colour
-        var bar = UIKit.Place(UIKit.Child(track, "ColorsBar"), Center, Vector2.zero, new Vector2(294f, 26f));
+        // inside the track's rounded ends: seven colours of 40 units
+        var bar = UIKit.Place(UIKit.Child(track, "ColorsBar"), Center, Vector2.zero, new Vector2(280f, 26f));
         var barImage = bar.gameObject.AddComponent<Image>();
         barImage.raycastTarget = false;
         var presenter = UIKit.Image(color.transform, "ColorPresentor", COMMON + "color_presenter", new Vector2(120f, 120f), new Vector2(0f, 0.5f), new Vector2(270f, -125f));
@@ -170,21 +171,9 @@ public static class NailGamePlayScene
 
     private static T Slider<T>(RectTransform group, string name, string icon, float y, out RectTransform track) where T : ModifyItemsSliderBase
     {
-        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(440f, 120f));
-        var slider = root.gameObject.AddComponent<Slider>();
-        var component = root.gameObject.AddComponent<T>();
-        root.gameObject.AddComponent<UnPaintableArea>();
-        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(50f, 0f)).raycastTarget = false;
-        var trackImage = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(320f, 56f), new Vector2(0f, 0.5f), new Vector2(270f, 0f));
-        trackImage.type = Image.Type.Sliced;
-        track = trackImage.rectTransform;
-        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(270f, 56f));
-        // the slider stretches the handle over the area's height; its own size adds to that
-        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
-        slider.transition = Selectable.Transition.None;
-        slider.handleRect = handle.rectTransform;
-        slider.direction = Engine.UI.Slider.Direction.LeftToRight;
-        return component;
+        var slider = ItemSliderKit.Build<T>(group, name, icon, new Vector2(0f, y), 440f, out track);
+        slider.gameObject.AddComponent<UnPaintableArea>();
+        return slider;
     }
 
     // ---- the thumbs panel -----------------------------------------------------------------------

@@ -216,9 +216,10 @@ public sealed partial class ApiEndpoints
                 _ => null,
             };
         }
-        catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is StoreFailureException or ObjectDisposedException)
         {
-            // The store failed; its outage log has the cause. The clients take an error status as a failed request.
+            // The store failed (its outage log has the cause), or it is closing as the service stops.
+            // The clients take an error status as a failed request.
             context.Response.Headers.RetryAfter = RetryAfterSeconds;
             await WriteAsync(context, StatusCodes.Status503ServiceUnavailable, Replies.CloudFailure(Unavailable, "service unavailable, try again later"));
             return;

@@ -19,6 +19,9 @@ public sealed record NewsletterRow(string Email, long GameId, string UserId, lon
 /// <summary>What the check before the start found: whether a full integrity pass is still to be made in the background.</summary>
 public sealed record StoreCheck(bool FullCheckPending);
 
+/// <summary>A read or write the database failed at run time (its cause inside); reported by <see cref="OutageLog"/> already.</summary>
+public sealed class StoreFailureException(Exception cause) : Exception("The database failed: " + ServiceStore.OneLine(cause), cause);
+
 public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
@@ -123,7 +126,7 @@ public abstract class ServiceStore : IAsyncDisposable
         catch (Exception e)
         {
             Outage.Failed(e);
-            throw;
+            throw new StoreFailureException(e);
         }
         Outage.Succeeded();
         return result;
@@ -209,7 +212,7 @@ public abstract class ServiceStore : IAsyncDisposable
                 catch (Exception single)
                 {
                     Outage.Failed(single);
-                    item.Done.TrySetException(single);
+                    item.Done.TrySetException(new StoreFailureException(single));
                 }
             }
         }

@@ -10,6 +10,10 @@ public class AppOptionsTests
     [InlineData(new[] { "--size", "1600x900", "--platform", "ios" }, 1600, 900, BuildTarget.IOS)]
     [InlineData(new[] { "--platform", "editor-ios" }, 1280, 720, BuildTarget.EditorIOS)]
     [InlineData(new[] { "--platform", "editor", "--size", "945X2048" }, 945, 2048, BuildTarget.Editor)]
+    // a window smaller than 800 x 600 (600 x 800 upright) grows to it, keeping its way up
+    [InlineData(new[] { "--size", "640x480" }, 800, 600, BuildTarget.Android)]
+    [InlineData(new[] { "--size", "500x700" }, 600, 800, BuildTarget.Android)]
+    [InlineData(new[] { "--size", "720x1560" }, 720, 1560, BuildTarget.Android)]
     public void ParsesTheCommandLine(string[] args, int w, int h, BuildTarget target)
     {
         var o = AppOptions.Parse(args);

@@ -46,10 +46,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("reach", Every, "ThemeCard0/PlayBadge", "the theme card's play badge to take a tap"),
-        ("touch", Every, "Sliders/", "the size and rotation sliders to be 44 px"),
-        ("touch", Every, "Bullets/Bullet", "the theme page dots to be 44 px"),
-        ("touch", Every, "PhotoContent/Hand/", "placed decorations to be 44 px at 800x600"),
         ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
         ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
     };

@@ -143,3 +143,43 @@ public sealed class LanguageScreensTests : IDisposable
         Assert.Equal(TermsOfUse.TEXT_PATH, TextWindow.PathFor(TermsOfUse.TEXT_PATH, null));
     }
 }
+
+/// <summary>The language chooser at the smallest and the common screen shapes, over the real table and art.</summary>
+public sealed class LanguageChooserLayoutTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1560)]
+    [InlineData(600, 800)]
+    public void EveryLabelShowsAtOneTypeSizeInsideItsTile_AndTheCloseButtonIsAsLargeAsAWindows(int width, int height)
+    {
+        using var rig = new WindowRig(width, height, firstScene: "Home");
+        SceneManager.SetBuildList(WindowRig.Scenes.Append(Constants.ScenesNames.Languages).ToArray());
+        SceneManager.LoadScene(Constants.ScenesNames.Languages, LoadSceneMode.Additive);
+        rig.Host.RunSeconds(1.5); // the pop-ins end
+        var tiles = LanguagesController.Current!.FlagsContainer!.GetComponentsInChildren<FlagCubeController>();
+        Assert.Equal(12, tiles.Length);
+        foreach (var tile in tiles)
+        {
+            var label = tile.text!;
+            string name = label.sprite?.name ?? "?";
+            // no label is shrunk to fit: they all keep the one type size they are drawn with
+            Assert.True(label.transform.localScale.x == 1f, name + " is shrunk");
+            Assert.Equal(64f, label.rectTransform.rect.height);
+            // the letters (half the label's height) are drawn at least 14 pixels high
+            Assert.True(label.rectTransform.GetWorldBounds().height / 2f >= UIKit.MIN_TEXT_PIXELS, name + " is drawn too small");
+            // with a margin either side on the tile's face (the face is 20 narrower than the tile)
+            var face = tile.gameObject.rectTransform.rect.width - 20;
+            Assert.True(label.rectTransform.rect.width <= face - 2 * 16, name + " touches its tile's edges");
+        }
+
+        var close = LanguagesController.Current.xButton!.rectTransform.GetWorldBounds();
+        var window = rig.Manager.OpenWindow(Constants.WindowsNames.ForParents)!;
+        rig.Host.RunSeconds(1.0);
+        var windowClose = window.transform.Find("Panel/Close")!.gameObject.rectTransform.GetWorldBounds();
+        Assert.Equal(windowClose.width, close.width, 0.5f);
+        Assert.True(close.width >= UIKit.MIN_TOUCH_PIXELS);
+    }
+}

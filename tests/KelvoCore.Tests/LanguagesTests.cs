@@ -38,7 +38,9 @@ public sealed class LanguagesTests : IDisposable
                 Lang(SystemLanguage.French, "localizedText_fr", localized: false, label: "no_such_label"),
             }),
             (Country("Nowhere", "flag_fr", "NW"), Array.Empty<SupportedLanguage>()),
-            (Italy, new[] { Lang(SystemLanguage.Italian, "localizedText_it", localized: false, label: "lang_it_text") })));
+            (Italy, new[] { Lang(SystemLanguage.Italian, "localizedText_it", localized: false, label: "lang_it_text") }),
+            // every packaged label is narrow enough to show at its own size: a tile's art, 288 wide, stands in for a wide one
+            (Country("Wideland", "flag_pl", "WL"), new[] { Lang(SystemLanguage.Polish, "localizedText_pl", label: "../Windows/flag_tile") })));
         SceneManager.LoadScene("Home");
         _host.Step(2);
     }
@@ -70,17 +72,18 @@ public sealed class LanguagesTests : IDisposable
         Assert.False(chooser.backButton!.activeSelf);
         // one tile per country with a language, in table order; the current country's is selected
         var tiles = Tiles(chooser);
-        Assert.Equal(new[] { "United States", "Ukraine", "Switzerland", "Italy" }, tiles.Select(t => t.country!.title));
-        Assert.Equal(new[] { true, false, false, false }, tiles.Select(t => t.selected!.activeSelf));
-        Assert.Equal(new[] { true, true, true, false }, tiles.Select(Tappable));
-        Assert.Equal(new[] { false, false, false, true }, tiles.Select(t => t.soon!.activeSelf));
+        Assert.Equal(new[] { "United States", "Ukraine", "Switzerland", "Italy", "Wideland" }, tiles.Select(t => t.country!.title));
+        Assert.Equal(new[] { true, false, false, false, false }, tiles.Select(t => t.selected!.activeSelf));
+        Assert.Equal(new[] { true, true, true, false, true }, tiles.Select(Tappable));
+        Assert.Equal(new[] { false, false, false, true, false }, tiles.Select(t => t.soon!.activeSelf));
         Assert.Null(tiles[0].flag!.material);
         Assert.NotNull(tiles[3].flag!.material); // an unavailable tile keeps the template's look
     }
 
     [Theory]
-    [InlineData("United States", "lang_en_text", 1f)]      // 196 pixels wide: the template's scale
-    [InlineData("Ukraine", "lang_uk_text", 180f / 295f)]   // 295 pixels wide: shown 180 wide
+    [InlineData("United States", "lang_en_text", 1f)]      // 144 pixels wide: the template's scale
+    [InlineData("Ukraine", "lang_uk_text", 1f)]            // the longest name, 220 pixels wide: still its own size
+    [InlineData("Wideland", "flag_tile", 180f / 288f)]     // 288 pixels wide: shown 180 wide
     public void LanguageLabelsAreShownAtNativeSize_WideOnesShrunk(string country, string label, float scale)
     {
         var tile = Tile(OpenChooser(), country);
@@ -145,7 +148,7 @@ public sealed class LanguagesTests : IDisposable
 
         chooser.OnTapBack();
         _host.Step();
-        Assert.Equal(4, Tiles(chooser).Count);
+        Assert.Equal(5, Tiles(chooser).Count);
         Assert.False(chooser.backButton.activeSelf);
     }
 

@@ -180,6 +180,8 @@ public sealed class ForParentsTests : IDisposable
     [InlineData(2400, 1080, 137, 137, -24, 557)]
     [InlineData(1920, 1080, 77, 77, -14, 536)]
     [InlineData(1440, 1080, 10, 10, 0, 500)]
+    [InlineData(2560, 1080, 137, 137, -24, 563)] // 21:9, the widest
+    [InlineData(800, 600, 10, 10, 0, 500)]       // the smallest window
     [InlineData(1080, 1920, 10, 10, 0, 536)] // portrait keeps the designed padding
     public void TheOpenSectionSizesItsAboutPanelAndPadsItsContent(int width, int height, int left, int right, int top, int aboutHeight)
     {
@@ -191,6 +193,8 @@ public sealed class ForParentsTests : IDisposable
         Assert.Equal(aboutHeight, window.aboutRectTransform!.rect.height, 3);
         var padding = window.scrollContent!.GetComponent<VerticalLayoutGroup>()!.padding;
         Assert.Equal((left, right, top, 0), (padding.left, padding.right, padding.top, padding.bottom));
+        // in landscape the row of buttons shows under the about panel without scrolling
+        if (width > height) Assert.True(window.scrollContent.rect.height <= window.scrollRect.viewport!.rect.height + 0.5f);
     }
 
     [Fact]
@@ -232,6 +236,9 @@ public sealed class ForParentsTests : IDisposable
         window.TermsOfUse();
         Assert.IsType<TermsOfUse>(_rig.Manager.GetActiveWindow());
 
+        // a section taller than its view (the sections of every shipped shape fit theirs), scrolled to its end
+        window.aboutRectTransform!.sizeDelta = new Vector2(window.aboutRectTransform.sizeDelta.x, 2000);
+        _rig.Host.Step();
         window.scrollRect!.verticalNormalizedPosition = 0f;
         window.CloseWindow();
         Assert.Equal(1f, window.scrollRect.verticalNormalizedPosition, 3);

@@ -6,8 +6,9 @@ using KelvoCore;
 namespace KelvoCore.Tests;
 
 /// <summary>
-/// Every label of the framework's windows, in every shipped language and at the common screen shapes:
-/// it stays inside its button with a margin, and a text that shrinks to fit never cuts a word in two.
+/// Every label of the framework's windows, in every shipped language and at the common screen shapes down to
+/// the smallest window: it stays inside its button with a margin, a text that shrinks to fit never cuts a word
+/// in two, and no text is drawn smaller than a player can read.
 /// </summary>
 public sealed class WindowLabelsTests
 {
@@ -15,7 +16,7 @@ public sealed class WindowLabelsTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var code in new[] { "en", "es", "fr", "de", "it", "pt", "ru", "uk", "pl", "tr", "ar", "he" })
-            foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (720, 1560) })
+            foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (800, 600), (720, 1560), (600, 800) })
                 data.Add(code, w, h);
         return data;
     }
@@ -52,12 +53,14 @@ public sealed class WindowLabelsTests
         var problems = new List<string>();
         void Check(string what)
         {
-            rig.Host.Step(3);
+            rig.Host.RunSeconds(1.0); // the window's pop-in ends
             foreach (var text in rig.Manager.GetComponentsInChildren<Text>())
             {
                 if (string.IsNullOrEmpty(text.text)) continue;
                 string name = $"{what}/{text.transform.parent!.gameObject.name}/{text.gameObject.name} [{text.text}]";
                 if (text.resizeTextForBestFit && !KeepsWordsWhole(text)) problems.Add(name + ": a word is cut");
+                float drawn = text.fontSizeUsedForBestFit * text.transform.TransformVector(new Vector3(0, 1, 0)).magnitude;
+                if (drawn < UIKit.MIN_TEXT_PIXELS - 0.01f) problems.Add($"{name}: drawn {drawn:0.0} px high");
                 var button = text.transform.parent!.GetComponent<Button>();
                 if (button == null) continue;
                 var label = text.rectTransform.GetWorldBounds();

@@ -10,9 +10,9 @@ internal sealed class DecorationRig : IDisposable
 {
     public OuterScenesRig Rig { get; }
 
-    public DecorationRig()
+    public DecorationRig(int width = 1280, int height = 720)
     {
-        Rig = new OuterScenesRig();
+        Rig = new OuterScenesRig(width, height);
         SceneManager.SetBuildList(OuterScenesRig.BUILD_LIST
             .Concat(new[] { FullHandViewScene.SCENE_NAME, HandDecorationScene.SCENE_NAME, GameOver.GameOverScene.SCENE_NAME }).ToArray());
         new GameObject("WindowManager").AddComponent<WindowManager>();

@@ -71,12 +71,16 @@ public sealed class SelectThemeTests : IDisposable
         Assert.True(OuterScenesRig.ScreenX() > 0); // from the right
     }
 
-    [Fact]
-    public void ATapOnAnUnfocusedCardOnlyFocusesIt_TheNextTapOpensIt()
+    // the green play badge hanging below the card takes the card's taps (children tap it first)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapOnAnUnfocusedCardOnlyFocusesIt_TheNextTapOpensIt(bool onTheBadge)
     {
         Enter();
         GameData.ThemeIndex = 3;
-        _rig.Tap(Card(1).gameObject);
+        var target = onTheBadge ? Card(1)._playButton! : Card(1).gameObject;
+        _rig.Tap(target);
         Assert.Equal(1, FocusedCard());
         Assert.Equal(3, GameData.ThemeIndex);
         Assert.Equal(0, SelectionEvents());
@@ -85,7 +89,7 @@ public sealed class SelectThemeTests : IDisposable
         Assert.True(Bullet(1).IsShownSelected && !Bullet(0).IsShownSelected);
 
         Assert.True(_rig.Host.RunUntil(() => !Focus.IsMoving, 60));
-        _rig.Tap(Card(1).gameObject);
+        _rig.Tap(target);
         Assert.Equal(1, GameData.ThemeIndex);
         Assert.Equal(1, SelectionEvents());
     }

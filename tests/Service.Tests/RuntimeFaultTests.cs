@@ -60,6 +60,12 @@ public class RuntimeFaultTests
                 await Post("no_such_op", "jwt=x", HttpStatusCode.BadRequest);
             // At once, as a flood comes: the server reports such connections from more than one place.
             await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => SendCutShortBodyAsync(service.Service.Port)));
+            // The client may see its connection end before the service has counted it.
+            using (var guard = new CancellationTokenSource(HangGuard))
+            {
+                while (service.Service.Refusals.Total < 110)
+                    await Task.Delay(10, guard.Token);
+            }
 
             var lines = service.Log.Lines;
             Assert.Equal(3 * RefusalLog.FirstLines, lines.Count);

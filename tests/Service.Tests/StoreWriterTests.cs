@@ -69,7 +69,7 @@ public class StoreWriterTests
         foreach (var (i, task) in writes)
         {
             if (fault == "one row always fails" && i == 13)
-                await Assert.ThrowsAsync<IOException>(() => task);
+                Assert.IsType<IOException>((await Assert.ThrowsAsync<StoreFailureException>(() => task)).InnerException);
             else
                 await task;
         }

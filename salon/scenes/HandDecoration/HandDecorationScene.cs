@@ -228,51 +228,53 @@ public static class HandDecorationScene
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
     {
         var group = UIKit.Child(screen, "Sliders");
+        var scale = ItemSliderKit.Build<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", Vector2.zero, SLIDERS_WIDTH, out _);
+        var rotate = ItemSliderKit.Build<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", Vector2.zero, SLIDERS_WIDTH, out _);
         ScreenLayout.Place(group, () => PlaceSliders(group));
-        var scale = Slider<ScaleHandItemsSlider>(group, "ScaleSlider", "slider_icon_scale", 75f);
-        var rotate = Slider<RotateHandItemsSlider>(group, "RotateSlider", "slider_icon_rotate", -55f);
         return (scale, rotate);
     }
 
-    private const float SLIDERS_WIDTH = 500f;
+    private const float SLIDERS_WIDTH = 500f, SLIDERS_GAP = 20f, UPRIGHT_LENGTH = 420f;
 
     /// <summary>
     /// The sliders show while an item is selected, when the tabs have folded away: on a landscape screen
-    /// they stand right of the hand (narrowed to the room there), on a portrait one above it.
+    /// they lie right of the hand, narrowed to the room there; where that would draw their handles smaller
+    /// than a finger (4:3 and squarer screens), they stand side by side in that room instead, as large as a
+    /// finger needs even where they then reach over the hand's edge. On a portrait screen they lie above the
+    /// hand, below the top edge.
     /// </summary>
     private static void PlaceSliders(RectTransform group)
     {
         var screen = HandStageLayout.CanvasSize();
-        var size = new Vector2(SLIDERS_WIDTH, 300f);
-        group.localScale = Vector3.one;
+        var scale = group.Find("ScaleSlider")!.gameObject.rectTransform;
+        var rotate = group.Find("RotateSlider")!.gameObject.rectTransform;
         if (UIKit.PortraitLayout)
         {
+            var size = new Vector2(SLIDERS_WIDTH, 300f);
             var layout = HandStageLayout.ForCurrentScreen();
             float handTop = layout.StageY + layout.HandPosition.y + HandStageLayout.ART_OFFSET * HandStageLayout.HAND_SCALE + HandStageLayout.ART_SIZE.y * HandStageLayout.HAND_SCALE / 2f;
-            UIKit.Place(group, Center, new Vector2(layout.FrameCentre.x, handTop + 60f + size.y / 2f), size);
+            float y = Math.Min(handTop + 60f + size.y / 2f, screen.y / 2f - 20f - size.y / 2f);
+            UIKit.Place(group, Center, new Vector2(layout.FrameCentre.x, y), size);
+            group.localScale = Vector3.one;
+            LaySliders(scale, rotate, upright: false);
             return;
         }
         float handRight = HandStageLayout.ART_SIZE.x * HandStageLayout.HAND_SCALE / 2f + 20f;
         float room = screen.x / 2f - 40f - handRight;
-        float scale = Math.Min(1f, room / SLIDERS_WIDTH);
-        UIKit.Place(group, new Vector2(1f, 0.5f), new Vector2(-40f - SLIDERS_WIDTH * scale / 2f, 60f), size);
-        group.localScale = new Vector3(scale, scale, 1f);
+        float least = ItemSliderKit.LeastScale();
+        bool upright = room / SLIDERS_WIDTH < least;
+        var groupSize = upright ? new Vector2(2 * ItemSliderKit.THICKNESS + SLIDERS_GAP, UPRIGHT_LENGTH) : new Vector2(SLIDERS_WIDTH, 300f);
+        float s = Math.Clamp(room / groupSize.x, least, 1f);
+        UIKit.Place(group, new Vector2(1f, 0.5f), new Vector2(-40f - groupSize.x * s / 2f, 60f), groupSize);
+        group.localScale = new Vector3(s, s, 1f);
+        LaySliders(scale, rotate, upright);
     }
 
-    private static T Slider<T>(RectTransform group, string name, string icon, float y) where T : ModifyItemsSliderBase
+    /// <summary>One above the other when they lie, side by side when they stand.</summary>
+    private static void LaySliders(RectTransform scale, RectTransform rotate, bool upright)
     {
-        var root = UIKit.Place(UIKit.Child(group, name), Center, new Vector2(0f, y), new Vector2(500f, 120f));
-        var component = root.gameObject.AddComponent<T>();
-        UIKit.Image(root, "Icon", COMMON + icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(55f, 0f)).raycastTarget = false;
-        var track = UIKit.Image(root, "Track", COMMON + "slider_track", new Vector2(370f, 56f), new Vector2(0f, 0.5f), new Vector2(305f, 0f));
-        track.type = Image.Type.Sliced;
-        var area = UIKit.Place(UIKit.Child(root, "HandleArea"), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(320f, 56f));
-        // the slider stretches the handle over the area's height; its own size adds to that
-        var handle = UIKit.Image(area, "Handle", COMMON + "slider_handle", new Vector2(96f, 96f - 56f));
-        var slider = root.gameObject.AddComponent<Slider>();
-        slider.transition = Selectable.Transition.None;
-        slider.handleRect = handle.rectTransform;
-        slider.direction = Engine.UI.Slider.Direction.LeftToRight;
-        return component;
+        float half = (ItemSliderKit.THICKNESS + SLIDERS_GAP) / 2f;
+        ItemSliderKit.Lay(scale, upright ? new Vector2(-half, 0f) : new Vector2(0f, 75f), upright ? UPRIGHT_LENGTH : SLIDERS_WIDTH, upright);
+        ItemSliderKit.Lay(rotate, upright ? new Vector2(half, 0f) : new Vector2(0f, -55f), upright ? UPRIGHT_LENGTH : SLIDERS_WIDTH, upright);
     }
 }

@@ -13,7 +13,8 @@ public static class SelectThemeScene
     public static readonly Vector2 CARD_SIZE = new(640, 800);
     /// <summary>Gap between card rectangles; negative, since the cards are drawn smaller than their rectangles.</summary>
     public const float CARD_SPACING = -100f;
-    private const float BULLET_STEP = 90f;
+    /// <summary>The bullets' step, also each bullet's touch area: no smaller than a finger on the smallest screen.</summary>
+    private static readonly float BULLET_STEP = MathF.Max(90f, UIKit.MinTouchUnits());
 
     public static void Build(Scene scene)
     {
@@ -81,21 +82,25 @@ public static class SelectThemeScene
         image.gameObject.AddComponent<ScrollFocusEffect>().SetRange(0.75f, 1f);
         OuterScenesKit.LocalizedLabel(image.transform, "Name", "theme_" + theme, 72, new Vector2(0.5f, 0f), new Vector2(0, 155), new Vector2(440, 100), new Color(0.5f, 0.25f, 0.6f, 1f))
             .GetComponent<Outline>()!.enabled = false;
+        // the badge hangs below the card: a tap on it is a tap on the card (children tap it first)
         var badge = UIKit.Image(image.transform, "PlayBadge", ART + "play_badge", null, new Vector2(0.5f, 0f), new Vector2(0, -30));
-        badge.raycastTarget = false;
         var card = image.gameObject.AddComponent<SelectThemeButton>();
         card._index = theme;
         card._playButton = badge.gameObject;
         return card;
     }
 
+    /// <summary>A bullet: a touch area as wide as the bullets' step, with the dot drawn in its middle.</summary>
     private static void Bullet(RectTransform row, SelectThemeButton card, int i, int count)
     {
         var off = UIKit.Sprite(ART + "bullet_off");
-        var image = UIKit.Image(row, "Bullet" + i, ART + "bullet_off", null, new Vector2(0.5f, 0.5f), new Vector2((i - (count - 1) / 2f) * BULLET_STEP, 0));
+        var area = UIKit.Place(UIKit.Child(row, "Bullet" + i), new Vector2(0.5f, 0.5f), new Vector2((i - (count - 1) / 2f) * BULLET_STEP, 0), new Vector2(BULLET_STEP, BULLET_STEP));
+        var touch = area.gameObject.AddComponent<NonDrawingGraphic>();
+        var image = UIKit.Image(area, "Dot", ART + "bullet_off");
+        image.raycastTarget = false;
         image.transform.localScale = Vector3.one * 1.3f;
-        image.gameObject.AddComponent<Button>();
-        var bullet = image.gameObject.AddComponent<SelectThemeBullet>();
+        area.gameObject.AddComponent<Button>().targetGraphic = touch;
+        var bullet = area.gameObject.AddComponent<SelectThemeBullet>();
         bullet._selectButton = card;
         bullet._image = image;
         bullet._unselectedSprite = off;

@@ -51,18 +51,32 @@ public static class Flags
         return new string(chars);
     }
 
-    private const float LabelSizePx = 42;
+    /// <summary>
+    /// The widest a label may be: the chooser shrinks a label wider than 225 pixels to 180, so each one
+    /// stays narrower and they all show at one type size, with room to spare inside the tile.
+    /// </summary>
+    public const int LabelMaxWidth = 224;
+
+    /// <summary>Room either side of a label's letters for their outline.</summary>
+    private const int LabelPadding = 6;
+
+    /// <summary>The one type size of every label: as large as 42 pixels, and small enough for the longest name to fit.</summary>
+    public static readonly float LabelSizePx = MathF.Floor(MathF.Min(42f, Languages.Min(l =>
+    {
+        using var font = new SKFont(Fonts.Bold, 42f);
+        return 42f * (LabelMaxWidth - 2 * LabelPadding) / font.MeasureText(VisualText(l.Label, l.Rtl, l.Code == "ar"));
+    })));
 
     private static (int, int) LabelSize(string text)
     {
         using var font = new SKFont(Fonts.Bold, LabelSizePx);
         var w = font.MeasureText(text);
-        return ((int)MathF.Ceiling(w) + 24, 64);
+        return ((int)MathF.Ceiling(w) + 2 * LabelPadding, 64);
     }
 
     private static void DrawLabel(SKCanvas c, string text, int w, int h)
     {
-        Label(c, text, w / 2f, 46, LabelSizePx, SKColors.White, Hex("#6a3d9a"), 4.5f);
+        Label(c, text, w / 2f, 44, LabelSizePx, SKColors.White, Hex("#6a3d9a"), 4f);
     }
 
     private static void DrawFlag(SKCanvas c, string flag)

@@ -42,9 +42,10 @@ public static class Framework
         l.Template(d + "dim", 8, 8, "dark backdrop behind windows (stretched)", c => { using var p = Fill(A(Hex("#1e0b2a"), 0.6f)); c.DrawRect(0, 0, 8, 8, p); });
         l.Template(d + "white", 8, 8, "plain white", c => { using var p = Fill(SKColors.White); c.DrawRect(0, 0, 8, 8, p); });
         // language chooser
-        l.Template(d + "flag_tile", 240, 240, "language chooser tile background (flag 180 x 120 on top, label below)", c => FlagTile(c, 240));
-        l.Template(d + "flag_tile_selected", 240, 240, "marker of the current language on a tile", c => FlagTileSelected(c, 240));
-        l.Template(d + "flag_tile_soon", 240, 240, "marker of an unavailable tile (soon)", c => FlagTileSoon(c, 240));
+        // as wide as the widest language label and a margin either side
+        l.Template(d + "flag_tile", TileW, TileH, "language chooser tile background (flag 180 x 120 on top, label below)", c => FlagTile(c, TileW, TileH));
+        l.Template(d + "flag_tile_selected", TileW, TileH, "marker of the current language on a tile", c => FlagTileSelected(c, TileW, TileH));
+        l.Template(d + "flag_tile_soon", TileW, TileH, "marker of an unavailable tile (soon)", c => FlagTileSoon(c, TileW, TileH));
         l.Template(d + "button_back", 140, 140, "back button of the language view", c => RoundButton(c, 140, Blue, Icons.ArrowLeft));
         l.Template(d + "languages_icon", 150, 150, "globe icon for the language chooser title", c => RoundButton(c, 150, Teal, Icons.Globe, 0.55f));
     }
@@ -69,31 +70,34 @@ public static class Framework
         Glossy(c, band, col, 4, 0.5f, Dark(col, 0.35f));
     }
 
-    private static void FlagTile(SKCanvas c, int s)
+    /// <summary>The language chooser's tile: a label of the widest kind with 22 pixels either side of it on the tile's face.</summary>
+    public const int TileW = Flags.LabelMaxWidth + 2 * 22 + 20, TileH = 240;
+
+    private static void FlagTile(SKCanvas c, int w, int h)
     {
-        using var t = Shapes.RoundRect(10, 8, s - 20, s - 24, 40);
+        using var t = Shapes.RoundRect(10, 8, w - 20, h - 24, 40);
         Shadow(c, t, 0, 6, 6, A(Hex("#3a1a4a"), 0.3f));
-        using (var f = Linear(0, 8, 0, s - 16, new[] { Hex("#ffffff"), Hex("#f2e9fb") })) c.DrawPath(t, f);
+        using (var f = Linear(0, 8, 0, h - 16, new[] { Hex("#ffffff"), Hex("#f2e9fb") })) c.DrawPath(t, f);
         using var o = Stroke(Hex("#d7c2f0"), 4);
         c.DrawPath(t, o);
     }
 
-    private static void FlagTileSelected(SKCanvas c, int s)
+    private static void FlagTileSelected(SKCanvas c, int w, int h)
     {
-        using var t = Shapes.RoundRect(8, 6, s - 16, s - 20, 42);
+        using var t = Shapes.RoundRect(8, 6, w - 16, h - 20, 42);
         using (var o = Stroke(Yellow, 10)) c.DrawPath(t, o);
-        using var badge = Shapes.Circle(s - 40, 40, 28);
+        using var badge = Shapes.Circle(w - 40, 40, 28);
         Glossy(c, badge, Green, 3, 0.6f, Hex("#2a8a4a"));
-        DrawIcon(c, Icons.Check, s - 40, 41, 40, SKColors.White, false);
+        DrawIcon(c, Icons.Check, w - 40, 41, 40, SKColors.White, false);
     }
 
-    private static void FlagTileSoon(SKCanvas c, int s)
+    private static void FlagTileSoon(SKCanvas c, int w, int h)
     {
-        using var t = Shapes.RoundRect(10, 8, s - 20, s - 24, 40);
+        using var t = Shapes.RoundRect(10, 8, w - 20, h - 24, 40);
         using (var f = Fill(A(Hex("#e9e4ef"), 0.75f))) c.DrawPath(t, f);
-        using var badge = Shapes.Circle(s / 2f, s / 2f - 6, 40);
+        using var badge = Shapes.Circle(w / 2f, h / 2f - 6, 40);
         Glossy(c, badge, Hex("#b9b3c6"), 3, 0.5f, Hex("#7d7590"));
-        DrawIcon(c, Icons.Lock, s / 2f, s / 2f - 6, 46, SKColors.White, false);
+        DrawIcon(c, Icons.Lock, w / 2f, h / 2f - 6, 46, SKColors.White, false);
     }
 
     private static void ThumbFrame(SKCanvas c, int s)

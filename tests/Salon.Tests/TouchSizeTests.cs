@@ -1,0 +1,84 @@
+using Engine;
+using Engine.UI;
+using FullHandView;
+using HandDecoration;
+using KelvoCore;
+using NailGamePlay;
+
+namespace Salon.Tests;
+
+/// <summary>
+/// What a finger presses or drags measures at least 44 pixels each way, on the smallest window and the other
+/// shapes that squeeze it (4:3, nearly square, upright): the item sliders (handle and track), a decoration
+/// shrunk to its smallest, the theme page bullets.
+/// </summary>
+public sealed class TouchSizeTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 800, 600 }, { 1024, 768 }, { 1000, 990 }, { 1280, 720 }, { 600, 800 }, { 720, 1560 } };
+
+    private static void AtLeastAFinger(GameObject go, string what)
+    {
+        var r = go.rectTransform.GetWorldBounds();
+        Assert.True(r.width >= UIKit.MIN_TOUCH_PIXELS - 0.5f && r.height >= UIKit.MIN_TOUCH_PIXELS - 0.5f, $"{what}: {r.width:0.#} x {r.height:0.#} px");
+    }
+
+    /// <summary>The slider's handle (its disc) and its touch area are a finger's size, the whole control on the screen.</summary>
+    private static void CheckSlider(ModifyItemsSliderBase slider)
+    {
+        Assert.True(slider.gameObject.activeInHierarchy, slider.name + " is not shown");
+        var handle = slider.Control!.handleRect!.GetWorldBounds();
+        float disc = Math.Min(handle.width, handle.height) * 90f / 110f;
+        Assert.True(disc >= UIKit.MIN_TOUCH_PIXELS - 0.5f, $"{slider.name}: its handle is {disc:0.#} px");
+        AtLeastAFinger(slider.transform.Find("TouchArea")!.gameObject, slider.name + "'s touch area");
+        var r = slider.gameObject.rectTransform.GetWorldBounds();
+        Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= Screen.width && r.yMax <= Screen.height, $"{slider.name} at {r} is off the screen");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheHandSlidersAndARingAtItsSmallestAreAFingersSize(int width, int height)
+    {
+        using var rig = new DecorationRig(width, height);
+        rig.Load(FullHandViewScene.SCENE_NAME);
+        FullHandViewManager.Instance!.NextToDecoration();
+        rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        var manager = HandDecorationManager.Instance!;
+        // a ring put on the hand selects itself
+        var go = new GameObject("Ring", typeof(RectTransform));
+        go.transform.SetParent(manager.Hand!.transform, false);
+        var item = go.AddComponent<HandDecorationDragInsideAreaItem>();
+        var image = go.AddComponent<Image>();
+        go.rectTransform.sizeDelta = new Vector2(120, 60);
+        go.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+        item.Init(typeof(Ring), image, null);
+        rig.Host.RunSeconds(0.5);
+        CheckSlider(manager._scaleSlider!);
+        CheckSlider(manager._rotateSlider!);
+
+        manager._scaleSlider!.Control!.value = manager._scaleSlider.Control.minValue;
+        rig.Host.Step(2);
+        AtLeastAFinger(go.transform.Find("TouchArea")!.gameObject, "a ring at its smallest");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheNailSlidersAreAFingersSize(int width, int height)
+    {
+        using var rig = new NailSceneRig(width: width, height: height);
+        rig.ChooseType(NailGamePlay.GameType.Shapes);
+        rig.PullOut(rig.Thumbs[0], rig.BelowNailMiddle());
+        rig.Host.RunSeconds(0.5);
+        var manager = rig.Manager;
+        foreach (var slider in new ModifyItemsSliderBase[] { manager._scaleSlider!, manager._rotateSlider!, manager._colorSlider! }) CheckSlider(slider);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ThePageBulletsAreAFingersSize(int width, int height)
+    {
+        using var rig = new OuterScenesRig(width, height);
+        rig.Load("SelectTheme");
+        rig.Host.RunSeconds(1.0);
+        for (int i = 0; i < 4; i++) AtLeastAFinger(OuterScenesRig.Find("Bullet" + i), "bullet " + i);
+    }
+}
