@@ -48,6 +48,13 @@ public sealed class TourTests(ITestOutputHelper output)
     {
         ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
         ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
+        ("text-size", Every, "the language name", "every language name in the chooser in one type size"),
+        ("text-box", Every, "the language name", "the language names clear of their tiles' edges"),
+        ("touch", Every, "the language chooser's close button", "the language chooser's close button as large as the other windows'"),
+        ("clip", Every, "ThumbsPanel/Viewport", "the tray's last thumb not to be cut in the air above the tray"),
+        ("placement", Every, "the album has one page", "the album's page arrows to hide with one page"),
+        ("placement", Portrait, "overlaps the title ribbon", "the album's Home button clear of the title ribbon in portrait"),
+        ("clip", Every, "ForParents/Panel/Scroll View", "For Parents' buttons whole inside its scroll view at 4:3"),
     };
 
     private static bool Every(Tour t) => true;
@@ -58,8 +65,11 @@ public sealed class TourTests(ITestOutputHelper output)
     private static (string kind, Func<Tour, bool> tours, string part, string why) WaitingFor(Tour tour, string kind, string fault) =>
         Pending.FirstOrDefault(p => p.kind == kind && p.tours(tour) && fault.Contains(p.part, StringComparison.Ordinal));
 
-    /// <summary>A hang guard for one tour (a tour takes well under a minute on an idle machine).</summary>
-    private static readonly TimeSpan TourLimit = TimeSpan.FromMinutes(6);
+    /// <summary>
+    /// A hang guard for one tour: a tour takes under a minute on an idle machine, several on a machine
+    /// busy with other runs; every wait inside it has a limit of its own that reports what it waited for.
+    /// </summary>
+    private static readonly TimeSpan TourLimit = TimeSpan.FromMinutes(12);
 
     /// <summary>What xvfb-run prints when the virtual display could not start (then, and only then, a tour is tried again).</summary>
     public const string DisplayFailed = "Xvfb failed to start";
@@ -92,7 +102,8 @@ public sealed class TourTests(ITestOutputHelper output)
             for (int i = 0; i < Tours.Length; i++)
             {
                 var (output, finished) = results[i];
-                var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+                // the sound library's complaints of a machine without sound say nothing of the tour
+                var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)).ToList();
                 if (!finished) faults.Add($"{Tours[i]}: the tour hung (still running after {TourLimit.TotalMinutes} minutes):\n{string.Join('\n', lines.TakeLast(30))}");
                 else if (!lines.Any(l => l.StartsWith(TourProgram.DonePrefix, StringComparison.Ordinal)))
                     faults.Add($"{Tours[i]}: the tour did not finish:\n{string.Join('\n', lines.TakeLast(30))}");

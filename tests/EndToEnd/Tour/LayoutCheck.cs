@@ -40,6 +40,8 @@ public static class LayoutCheck
         }
         foreach (var (control, areas) in TouchAreas())
             CheckTouchSize(control, areas, screen, faults);
+        foreach (var mask in ActiveObjects().Select(g => g.GetComponent<RectMask2D>()).Where(m => m is { enabled: true }))
+            CheckClipEdges(mask!, screen, faults);
         return faults.Distinct().ToList();
     }
 
@@ -198,6 +200,46 @@ public static class LayoutCheck
             if (r.width < 1 || r.height < 1 || !Overlaps(r, screen)) continue;
             if (r.width < MinTouch - 0.5f || r.height < MinTouch - 0.5f)
                 faults.Add($"touch: control {PathOf(control)} is pressed by a {r.width:0}x{r.height:0} px area at {Fmt(r)}, under {MinTouch:0} px");
+        }
+    }
+
+    /// <summary>
+    /// Where a clipping rectangle cuts a picture at its left or right edge, the cut must run over the
+    /// panel the clipped strip lies on (a tray's backdrop): a cut line standing in the air beside the
+    /// panel shows the clip itself.
+    /// </summary>
+    private static void CheckClipEdges(RectMask2D mask, Rect screen, List<string> faults)
+    {
+        var m = ScreenRect(mask.gameObject);
+        if (!Overlaps(m, screen)) return;
+        // the panels behind the strip: the pictures beside the clipping rectangle under its parent, and the parent's own
+        var holder = mask.transform.parent;
+        if (holder == null) return;
+        var panels = holder.GetComponentsInChildren<Image>(false)
+            .Where(i => i.enabled && i.sprite != null && i.color.a > 0.5f && !i.transform.IsChildOf(mask.transform) && GroupAlpha(i.transform) > 0.5f)
+            .Select(i => ScreenRect(i.gameObject)).ToList();
+        var cut = new List<(Transform t, float edge)>();
+        foreach (var g in mask.GetComponentsInChildren<Graphic>(false))
+        {
+            if (g.gameObject == mask.gameObject || !g.enabled || g.color.a * GroupAlpha(g.transform) <= 0.05f) continue;
+            if (g is Image { sprite: null }) continue;
+            var r = ScreenRect(g.gameObject);
+            foreach (float edge in new[] { m.xMin, m.xMax })
+            {
+                if (!(r.xMin < edge - Slack && r.xMax > edge + Slack)) continue;
+                // a picture of a thumb already named (its bubble, its icon) is the same cut
+                if (cut.Any(c => c.edge == edge && g.transform.IsChildOf(c.t))) continue;
+                float y0 = Math.Max(r.yMin, m.yMin), y1 = Math.Min(r.yMax, m.yMax);
+                if (y1 - y0 < 2f) continue;
+                var behind = panels.Where(p => p.xMin <= edge && p.xMax >= edge).ToList();
+                float top = behind.Count > 0 ? behind.Max(p => p.yMax) : float.NegativeInfinity;
+                float bottom = behind.Count > 0 ? behind.Min(p => p.yMin) : float.PositiveInfinity;
+                if (y1 > top + Slack || y0 < bottom - Slack)
+                {
+                    cut.Add((g.transform.parent != null && g.transform.parent != mask.transform && g.transform.parent.parent != mask.transform ? g.transform.parent : g.transform, edge));
+                    faults.Add($"clip: {PathOf(g.gameObject)} is cut at x={edge:0} by {PathOf(mask.gameObject)} from y={y0:0} to {y1:0}, beyond its panel (y {(behind.Count > 0 ? $"{bottom:0}-{top:0}" : "none")})");
+                }
+            }
         }
     }
 

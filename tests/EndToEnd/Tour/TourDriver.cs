@@ -273,6 +273,8 @@ public sealed class TourDriver : IDisposable
         Step(settleFrames);
         _screenName = name + (_turned ? "-turned" : "");
         string tag = $"{_screenNumber:00}-{name}{(_turned ? "-turned" : "")}";
+        // where the tour is, for the test to show when a tour never ends
+        Console.WriteLine(TourProgram.ScreenPrefix + tag);
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
@@ -395,7 +397,83 @@ public sealed class TourDriver : IDisposable
         }
         Screen("home");
         TurnAndBack("home");
+        ParentsAndLanguages();
     }
+
+    /// <summary>
+    /// Home's corner windows: For Parents behind the parental gate (answered as a grown-up reads it), and
+    /// the language chooser, whose names must be drawn in one type size clear of their tiles' edges and
+    /// whose close button must match the other windows'.
+    /// </summary>
+    private void ParentsAndLanguages()
+    {
+        Rect? parentsClose = null;
+        if (Tap("ForParentsButton") && WaitFor(() => Find<KelvoCore.ParentalControl>() is { } g && g.drill != null && g.drill.text.Length > 0, "the parental gate"))
+        {
+            Settle(0.8f);
+            Screen("gate");
+            var gate = Find<KelvoCore.ParentalControl>()!;
+            var m = System.Text.RegularExpressions.Regex.Match(gate.drill!.text, @"(\d+)\s*x\s*(\d+)");
+            string product = m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture) : "?";
+            var answer = LayoutCheck.ActiveObjects().Where(g => g.name.StartsWith("Answer", StringComparison.Ordinal) && g.GetComponent<Engine.UI.Button>() != null)
+                .FirstOrDefault(g => g.GetComponentsInChildren<Engine.UI.Text>(true).Any(t => t.text.Trim() == product));
+            if (answer == null) Fault("missing", $"the parental gate \"{gate.drill.text}\" offers no answer {product}");
+            else if (Tap(answer) && WaitFor(() => Find<KelvoCore.ForParents>() != null, "the For Parents window"))
+            {
+                Settle(1.0f);
+                Screen("for-parents");
+                var close = WindowClose(Find<KelvoCore.ForParents>()!.gameObject);
+                if (close == null) Fault("missing", "For Parents has no close button");
+                else
+                {
+                    parentsClose = LayoutCheck.ScreenRect(close);
+                    Tap(close);
+                    WaitFor(() => Find<KelvoCore.ForParents>() == null, "For Parents closed");
+                    Settle(0.5f);
+                }
+            }
+        }
+        if (Tap("LanguagesButton") && WaitFor(() => Find<KelvoCore.LanguagesController>() != null, "the language chooser"))
+        {
+            Settle(1.0f);
+            Screen("languages");
+            var tiles = All<KelvoCore.FlagCubeController>().ToList();
+            var labels = tiles.Select(t => (tile: t, label: t.text)).Where(x => x.label != null && x.label.enabled && x.label.sprite != null && x.label.gameObject.activeInHierarchy).ToList();
+            if (labels.Count > 0)
+            {
+                var scales = labels.Select(x => (x.tile, x.label!, scale: LayoutCheck.ScreenRect(x.label!.gameObject).height / x.label!.sprite!.rect.height)).ToList();
+                float usual = scales.Select(x => x.scale).OrderBy(v => v).ElementAt(scales.Count / 2);
+                foreach (var (tile, label, scale) in scales)
+                {
+                    if (scale < usual * 0.85f)
+                        Fault("text-size", $"the language name {label.sprite!.name} is drawn at {scale / usual:P0} of the other names' type size");
+                    if (tile.background != null)
+                    {
+                        var (l, b) = (LayoutCheck.ScreenRect(label.gameObject), LayoutCheck.ScreenRect(tile.background));
+                        float margin = b.width * 0.04f;
+                        if (l.xMin < b.xMin + margin || l.xMax > b.xMax - margin)
+                            Fault("text-box", $"the language name {label.sprite!.name} at {LayoutCheck.Fmt(l)} reaches the edge of its tile {LayoutCheck.Fmt(b)}");
+                    }
+                }
+            }
+            var chooser = Find<KelvoCore.LanguagesController>()!;
+            var close = chooser.gameObject.scene.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Engine.UI.Button>(true))
+                .Select(b => b.gameObject).FirstOrDefault(g => g.name == "Close" && g.activeInHierarchy);
+            if (close == null) Fault("missing", "the language chooser has no close button");
+            else
+            {
+                var r = LayoutCheck.ScreenRect(close);
+                if (parentsClose is { } pc && Math.Abs(r.width - pc.width) > pc.width * 0.1f)
+                    Fault("touch", $"the language chooser's close button is {r.width:0} px wide, For Parents' {pc.width:0} px");
+                Tap(close);
+                WaitFor(() => Find<KelvoCore.LanguagesController>() == null, "the language chooser closed");
+                Settle(0.5f);
+            }
+        }
+    }
+
+    private static GameObject? WindowClose(GameObject window) =>
+        window.GetComponentsInChildren<Engine.UI.Button>(true).Select(b => b.gameObject).FirstOrDefault(g => g.name == "Close" && g.activeInHierarchy);
 
     /// <summary>
     /// Online, a popup of the feed may open over any screen: each is checked like a screen, then closed by
@@ -684,6 +762,21 @@ public sealed class TourDriver : IDisposable
         }
     }
 
+    /// <summary>No control on show overlaps the named picture (a title ribbon).</summary>
+    private void StandClear(string name, string what)
+    {
+        var ribbon = Find(name);
+        if (ribbon == null) return;
+        var t = LayoutCheck.ScreenRect(ribbon);
+        foreach (var c in LayoutCheck.ActiveObjects().Where(LayoutCheck.TakesTaps))
+        {
+            if (c.transform.IsChildOf(ribbon.transform)) continue;
+            var r = LayoutCheck.ScreenRect(c);
+            if (r.width >= 1 && LayoutCheck.Overlaps(r, t) && r.width * r.height < Engine.Screen.width * Engine.Screen.height * 0.5f)
+                Fault("placement", $"{LayoutCheck.PathOf(c)} at {LayoutCheck.Fmt(r)} overlaps {what} {LayoutCheck.Fmt(t)}");
+        }
+    }
+
     /// <summary>Which shot the animator holds now: its content's pose tells (1 upright, 2 and 3 turned).</summary>
     private static int ShotNumber(HandDecoration.TakingPicturesAnimator animator)
     {
@@ -740,6 +833,11 @@ public sealed class TourDriver : IDisposable
     private void AlbumScreen()
     {
         Screen("album");
+        var panel = Find<Album.PicturesPanel>();
+        if (panel != null && panel.Pages.Count <= 1)
+            foreach (var arrow in new[] { "PreviousPage", "NextPage" }.Select(Find).Where(a => a != null && LayoutCheck.TakesTaps(a!)))
+                Fault("placement", $"the album has one page, and shows its page arrow {LayoutCheck.PathOf(arrow!)}");
+        StandClear("Title", "the title ribbon");
         var thumbs = All<Album.PictureItem>().Select(p => p.gameObject).ToList();
         if (thumbs.Count == 0) Fault("missing", $"the album shows no picture");
         foreach (var cell in thumbs)

@@ -13,6 +13,7 @@ public static class TourProgram
 {
     public const string FaultPrefix = "TOUR FAULT ";
     public const string DonePrefix = "TOUR DONE ";
+    public const string ScreenPrefix = "TOUR SCREEN ";
 
     public static int Main(string[] args)
     {
