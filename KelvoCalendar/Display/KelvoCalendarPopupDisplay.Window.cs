@@ -83,11 +83,19 @@ public partial class KelvoCalendarPopupDisplay : Window
         if (_buttonClose != null) _buttonCloseImage = ChildImage(_buttonClose.transform);
         if (_background != null) _backgroundCanvasGroup = _background.GetComponent<CanvasGroup>();
 
-        if (window != null && Utils.GetScreenType() == ScreenType.PortraitTablet)
-            window.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        if (window != null) window.transform.localScale = ScaleForScreen();
 
         CanvasGroup = window != null ? window.GetComponent<CanvasGroup>() : null;
         InitAppearance();
+    }
+
+    /// <summary>The popup is drawn smaller on a portrait tablet.</summary>
+    private static Vector3 ScaleForScreen() => Utils.GetScreenType() == ScreenType.PortraitTablet ? new Vector3(0.8f, 0.8f, 0.8f) : Vector3.one;
+
+    // a new screen: the popup's size for it, once it has finished coming in
+    protected override void OnScreenResized()
+    {
+        if (window != null && !_closing && !Tween.IsTweening(window)) window.transform.localScale = ScaleForScreen();
     }
 
     private static Image? ChildImage(Transform parent)

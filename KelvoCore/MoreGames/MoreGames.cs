@@ -21,6 +21,7 @@ public class MoreGames : Window
     protected override void Awake()
     {
         base.Awake();
+        if (bannerGridLayoutGroup != null) _startConstraint = bannerGridLayoutGroup.constraint;
         ApplyLayout();
     }
 
@@ -43,25 +44,7 @@ public class MoreGames : Window
 
     private void ApplyLayout()
     {
-        int width = Screen.width, height = Screen.height;
-        var row = LayoutFor(width, height);
-        if (bannerGridLayoutGroup != null)
-        {
-            bannerGridLayoutGroup.cellSize = row.cell;
-            bannerGridLayoutGroup.padding = row.padding;
-            bannerGridLayoutGroup.spacing = row.spacing;
-            if (row.twoColumns)
-            {
-                bannerGridLayoutGroup.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-                bannerGridLayoutGroup.constraintCount = 2;
-            }
-        }
-        if (maskSprite != null)
-        {
-            var tex = maskSprite.texture;
-            maskSprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), row.maskPixelsPerUnit, 0,
-                SpriteMeshType.FullRect, maskSprite.border);
-        }
+        var row = ApplyRow();
         var manager = MoreGamesManager.instance;
         if (manager == null || wideBanner == null || bannerGridLayoutGroup == null) return;
         int made = 0;
@@ -71,6 +54,37 @@ public class MoreGames : Window
             wideBanner.Instantiate(game.gameId, game.GetBannerSprite(), game.gameTitle, game.isInstalled, maskSprite, row.badgeScale,
                 bannerGridLayoutGroup.transform);
         }
+    }
+
+    /// <summary>The grid and the banners' mask for the screen's row of the layout table.</summary>
+    private LayoutRow ApplyRow()
+    {
+        var row = LayoutFor(Screen.width, Screen.height);
+        if (bannerGridLayoutGroup != null)
+        {
+            bannerGridLayoutGroup.cellSize = row.cell;
+            bannerGridLayoutGroup.padding = row.padding;
+            bannerGridLayoutGroup.spacing = row.spacing;
+            // one column unless the row has two (a window opened on another shape may have had two)
+            bannerGridLayoutGroup.constraint = row.twoColumns ? GridLayoutGroup.Constraint.FixedColumnCount : _startConstraint;
+            if (row.twoColumns) bannerGridLayoutGroup.constraintCount = 2;
+        }
+        _maskTexture ??= maskSprite != null ? (maskSprite.texture, maskSprite.border) : null;
+        if (_maskTexture is var (tex, border) && tex != null)
+            maskSprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), row.maskPixelsPerUnit, 0, SpriteMeshType.FullRect, border);
+        return row;
+    }
+
+    private (Texture2D? texture, Vector4 border)? _maskTexture;
+    private GridLayoutGroup.Constraint _startConstraint;
+
+    // a new screen: the row of its shape, for the grid and every banner made
+    protected override void OnScreenResized()
+    {
+        var row = ApplyRow();
+        if (bannerGridLayoutGroup == null) return;
+        foreach (Transform child in bannerGridLayoutGroup.transform)
+            if (child.GetComponent<WideBanner>() is { } banner && banner != wideBanner) banner.LayOut(maskSprite, row.badgeScale, bannerGridLayoutGroup.transform);
     }
 
     public override void CloseWindow()

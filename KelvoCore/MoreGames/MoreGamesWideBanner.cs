@@ -33,15 +33,22 @@ public class WideBanner : Behaviour
         if (copy.bannerImage != null) copy.bannerImage.sprite = bannerImage;
         RTLUtils.ShowText(copy.gameTitle, gameTitle);
         copy.SetBadge(isInstalled);
-        if (copy.btnGetFreeImage != null) copy.btnGetFreeImage.transform.localScale = new Vector3(getImageScale, getImageScale, getImageScale);
-        if (copy.maskImage != null) copy.maskImage.sprite = maskSprite;
-        if (copy.bannerNameTag != null && copy.gameTitle != null)
-        {
-            copy.FitTitleBesideBadge(parent, getImageScale);
-            float width = copy.gameTitle.preferredWidth * copy.gameTitle.transform.localScale.x + NAME_TAG_EXTRA_WIDTH;
-            copy.bannerNameTag.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
-        }
+        copy.LayOut(maskSprite, getImageScale, parent);
         return copy;
+    }
+
+    /// <summary>The banner's layout for the window's row of the screen's shape: the badge's scale, the mask and the title's tag.</summary>
+    public void LayOut(Sprite? maskSprite, float getImageScale, Transform parent)
+    {
+        if (btnGetFreeImage != null) btnGetFreeImage.transform.localScale = new Vector3(getImageScale, getImageScale, getImageScale);
+        if (maskImage != null) maskImage.sprite = maskSprite;
+        if (bannerNameTag != null && gameTitle != null)
+        {
+            gameTitle.transform.localScale = Vector3.one;
+            FitTitleBesideBadge(parent, getImageScale);
+            float width = gameTitle.preferredWidth * gameTitle.transform.localScale.x + NAME_TAG_EXTRA_WIDTH;
+            bannerNameTag.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+        }
     }
 
     /// <summary>

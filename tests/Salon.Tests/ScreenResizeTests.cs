@@ -35,6 +35,7 @@ public sealed class ScreenResizeTests
         { "decoration-bracelets", "1280x720", "900x1200" },
         { "photo", "1024x768", "1080x1920" },
         { "photo", "720x1560", "2560x1080" },
+        { "game-over", "1280x720", "900x1200" },
     };
 
     [Theory]
@@ -118,10 +119,16 @@ public sealed class ScreenResizeTests
                 rig.WaitFor(HandDecorationScene.SCENE_NAME);
                 var manager = HandDecorationManager.Instance!;
                 if (screen == "decoration-bracelets") manager.SetGameType(HandDecoration.GameType.Bracelets);
-                if (screen == "photo")
+                if (screen is "photo" or "game-over")
                 {
                     manager.FinishHand();
                     Assert.True(rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600));
+                }
+                if (screen == "game-over")
+                {
+                    rig.Host.RunSeconds(1);
+                    manager.Next();
+                    Assert.True(rig.Host.RunUntil(() => SceneManager.GetSceneByName(GameOver.GameOverScene.SCENE_NAME)?.isLoaded == true, 300));
                 }
                 break;
         }

@@ -53,12 +53,17 @@ public static class GameOverScene
         Flutter(strip.gameObject, side);
     }
 
-    /// <summary>The confetti sways and bobs as if it were drifting down, for as long as the overlay is shown.</summary>
+    /// <summary>
+    /// The confetti sways and bobs as if it were drifting down, for as long as the overlay is shown; it bobs
+    /// from its place by the top edge, wherever a change of the screen puts that edge.
+    /// </summary>
     private static void Flutter(GameObject strip, float side)
     {
-        float restY = strip.transform.localPosition.y;
-        void Down() { Tween.RotateZ(strip, 5f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Tween.MoveLocalY(strip, restY - 25f, 1.1f).SetEase(EaseType.EaseInOutSine).SetOnComplete(Up); }
-        void Up() { Tween.RotateZ(strip, -4f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Tween.MoveLocalY(strip, restY, 1.1f).SetEase(EaseType.EaseInOutSine).SetOnComplete(Down); }
+        var rt = strip.rectTransform;
+        float restY = rt.anchoredPosition.y;
+        TweenHandle Bob(float y) => Tween.To(strip, () => rt.anchoredPosition.y, v => rt.anchoredPosition = new Vector2(rt.anchoredPosition.x, v), y, 1.1f);
+        void Down() { Tween.RotateZ(strip, 5f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Bob(restY - 25f).SetEase(EaseType.EaseInOutSine).SetOnComplete(Up); }
+        void Up() { Tween.RotateZ(strip, -4f * side, 1.1f).SetEase(EaseType.EaseInOutSine); Bob(restY).SetEase(EaseType.EaseInOutSine).SetOnComplete(Down); }
         Down();
     }
 
