@@ -22,7 +22,6 @@ public static class LanguagesScene
     private static void Build(Scene scene)
     {
         var (_, screen) = UIKit.SceneCanvas(SORTING_ORDER, "LanguagesCanvas");
-        bool landscape = Screen.width > Screen.height;
         var center = new Vector2(0.5f, 0.5f);
 
         // the dim backdrop catches every touch meant for the scene underneath
@@ -31,12 +30,11 @@ public static class LanguagesScene
         bg.color = new Color(1f, 1f, 1f, 0.85f);
 
         // the panel fills the screen with a margin; the tiles shrink when the grid would not fit in it
-        var canvasSize = UIKit.CanvasSize();
-        var panelSize = new Vector2(Mathf.Min(canvasSize.x - 80, landscape ? 1820 : 880), Mathf.Min(canvasSize.y - 90, landscape ? 860 : 1640));
-        var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", panelSize, center, new Vector2(0, -15));
+        int tiles = LocalizationManager.instance?.supportedCountries.Count(c => c.Value?.supportedLanguages?.Count > 0) ?? 12;
+        var panel = UIKit.Image(screen, "Panel", WINDOWS + "window_panel", PanelSize(), center, new Vector2(0, -15));
         panel.type = Image.Type.Sliced;
 
-        var header = UIKit.Image(panel.transform, "Header", WINDOWS + "window_header", new Vector2(landscape ? 720 : 640, 130),
+        var header = UIKit.Image(panel.transform, "Header", WINDOWS + "window_header", new Vector2(720, 130),
             new Vector2(0.5f, 1f), new Vector2(0, 10));
         header.type = Image.Type.Sliced;
         header.raycastTarget = false;
@@ -45,20 +43,29 @@ public static class LanguagesScene
         title.fontStyle = Engine.Graphics.FontStyle.Bold;
         title.gameObject.AddComponent<LocalizedText>().key = "languages_title";
 
-        var room = panelSize - new Vector2(80, 220);
-        int tiles = LocalizationManager.instance?.supportedCountries.Count(c => c.Value?.supportedLanguages?.Count > 0) ?? 12;
-        var (columns, gridSize, fit) = GridFor(Math.Max(1, tiles), room);
-        var area = UIKit.Place(UIKit.Child(panel.transform, "FlagsArea"), center, new Vector2(0, -40), gridSize);
-        area.localScale = new Vector3(fit, fit, 1f);
-
+        var (_, _, startFit) = GridFor(Math.Max(1, tiles), PanelSize() - new Vector2(80, 220));
+        var area = UIKit.Place(UIKit.Child(panel.transform, "FlagsArea"), center, new Vector2(0, -40), Vector2.zero);
         var grid = UIKit.Stretch(UIKit.Child(area, "Flags"));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = TileSize;
         layout.spacing = TileSpacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = columns;
         layout.childAlignment = TextAnchor.MiddleCenter;
         grid.gameObject.AddComponent<FlipLayout>();
+
+        // the panel, its header and the grid for the screen as it is, again whenever the screen changes
+        ScreenLayout.Place(panel, () =>
+        {
+            bool landscape = Screen.width > Screen.height;
+            var panelSize = PanelSize();
+            panel.rectTransform.sizeDelta = panelSize;
+            header.rectTransform.sizeDelta = new Vector2(landscape ? 720 : 640, 130);
+            title.rectTransform.sizeDelta = new Vector2(header.rectTransform.sizeDelta.x - 60, 110);
+            var (columns, gridSize, fit) = GridFor(Math.Max(1, tiles), panelSize - new Vector2(80, 220));
+            area.sizeDelta = gridSize;
+            area.localScale = new Vector3(fit, fit, 1f);
+            layout.constraintCount = columns;
+        });
 
         // the close button pops in to 0.7 of its size: drawn that much larger, it ends as large as every window's
         var xButton = UIKit.Button(panel.transform, "Close", WINDOWS + "button_close", new Vector2(1f, 1f), new Vector2(-45, -45));
@@ -67,7 +74,7 @@ public static class LanguagesScene
         backButton.gameObject.SetActive(false);
 
         var controller = screen.gameObject.AddComponent<LanguagesController>();
-        controller.TemplateFlagCube = TileTemplate(fit);
+        controller.TemplateFlagCube = TileTemplate(startFit);
         controller.FlagsContainer = grid;
         controller.bg = bg;
         controller.title = title;
@@ -75,6 +82,14 @@ public static class LanguagesScene
         controller.backButton = backButton.gameObject;
         xButton.onClick.AddListener(controller.Close);
         backButton.onClick.AddListener(controller.OnTapBack);
+    }
+
+    /// <summary>The panel: the screen less a margin, no larger than designed for the screen's orientation.</summary>
+    private static Vector2 PanelSize()
+    {
+        bool landscape = Screen.width > Screen.height;
+        var canvasSize = UIKit.CanvasSize();
+        return new Vector2(Mathf.Min(canvasSize.x - 80, landscape ? 1820 : 880), Mathf.Min(canvasSize.y - 90, landscape ? 860 : 1640));
     }
 
     /// <summary>

@@ -25,16 +25,26 @@ public static class RateUsTemplates
         }
         var message = WindowTemplates.LocalizedLabel(panel.transform, "Message", "rate_us_message", 46, WindowTemplates.Ink, new Vector2(0.5f, 0.5f),
             new Vector2(0, 0), new Vector2(panel.rectTransform.sizeDelta.x - 160, 180));
+        // as wide as the panel less 80 on each side, however the screen sizes the panel
+        message.rectTransform.anchorMin = new Vector2(0f, 0.5f);
+        message.rectTransform.anchorMax = new Vector2(1f, 0.5f);
+        message.rectTransform.sizeDelta = new Vector2(-160, 180);
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 24;
         message.resizeTextMaxSize = 46;
 
-        bool landscape = WindowTemplates.Landscape;
+        // side by side on a landscape screen, one above the other on a portrait one
         var size = new Vector2(380, 130);
-        WindowTemplates.PillButton(panel.transform, "RateButton", "green", "rate_us_rate", true, new Vector2(0.5f, 0f),
-            landscape ? new Vector2(-220, 120) : new Vector2(0, 270), size, out _).onClick.AddListener(window.RateApp);
-        WindowTemplates.PillButton(panel.transform, "NeverButton", "grey", "rate_us_never", true, new Vector2(0.5f, 0f),
-            landscape ? new Vector2(220, 120) : new Vector2(0, 110), size, out _).onClick.AddListener(window.HideRateUsForever);
+        var rate = WindowTemplates.PillButton(panel.transform, "RateButton", "green", "rate_us_rate", true, new Vector2(0.5f, 0f), Vector2.zero, size, out _);
+        rate.onClick.AddListener(window.RateApp);
+        var never = WindowTemplates.PillButton(panel.transform, "NeverButton", "grey", "rate_us_never", true, new Vector2(0.5f, 0f), Vector2.zero, size, out _);
+        never.onClick.AddListener(window.HideRateUsForever);
+        ScreenLayout.Place(panel, () =>
+        {
+            bool landscape = WindowTemplates.Landscape;
+            rate.gameObject.rectTransform.anchoredPosition = landscape ? new Vector2(-220, 120) : new Vector2(0, 270);
+            never.gameObject.rectTransform.anchoredPosition = landscape ? new Vector2(220, 120) : new Vector2(0, 110);
+        });
         WindowTemplates.CloseButton(panel, window.CloseWindow);
     }
 }

@@ -38,13 +38,28 @@ public class ForParents : Window
     protected override void Start()
     {
         if (scrollRect != null) scrollContent = scrollRect.content;
+        _portraitPadding = scrollContent != null && scrollContent.GetComponent<VerticalLayoutGroup>() is { } layout ? layout.padding : null;
+        FitToScreen();
+    }
+
+    // the content's padding as the window was made, for a portrait screen
+    private RectOffset? _portraitPadding;
+
+    /// <summary>The about panel's height and, in landscape, the content's padding, for the screen's shape.</summary>
+    private void FitToScreen()
+    {
         if (aboutRectTransform != null)
             aboutRectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, AboutHeight(Screen.width, Screen.height));
-        if (Utils.IsLandscape() && scrollContent != null)
-        {
-            var layout = scrollContent.GetComponent<VerticalLayoutGroup>();
-            if (layout != null) layout.padding = LandscapePadding();
-        }
+        var layout = scrollContent != null ? scrollContent.GetComponent<VerticalLayoutGroup>() : null;
+        if (layout == null) return;
+        if (Utils.IsLandscape()) layout.padding = LandscapePadding();
+        else if (_portraitPadding != null) layout.padding = _portraitPadding;
+    }
+
+    // the window stays open through a resize: laid out for the new screen
+    protected override void OnScreenResized()
+    {
+        if (scrollContent != null) FitToScreen();
     }
 
     /// <summary>The about panel's height: the nearest integer to r x -190.592 + 642.944, r = the short side over the long side.</summary>

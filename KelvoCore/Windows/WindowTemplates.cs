@@ -7,7 +7,7 @@ namespace KelvoCore;
 /// <summary>
 /// The framework's window templates ("KelvoCore/Windows/" + name), built in code, and the children of
 /// the window manager's object (the parental gate, the toast). Other windows of the framework register
-/// themselves the same way with <see cref="RegisterWindow"/> and dress themselves with <see cref="Frame"/>.
+/// themselves the same way with <see cref="RegisterWindow"/> and dress themselves with <see cref="Frame(Window, Vector2, Vector2, string, bool)"/>.
 /// </summary>
 public static class WindowTemplates
 {
@@ -58,7 +58,15 @@ public static class WindowTemplates
     /// text when <paramref name="titleIsKey"/> is false). The panel keeps its designed size where the
     /// screen has room and shrinks to the screen where it has not. The window gets the framework's open sound.
     /// </summary>
-    public static WindowFrame Frame(Window window, Vector2 landscapeSize, Vector2 portraitSize, string title, bool titleIsKey = true)
+    public static WindowFrame Frame(Window window, Vector2 landscapeSize, Vector2 portraitSize, string title, bool titleIsKey = true) =>
+        Frame(window, () => Landscape ? landscapeSize : portraitSize, title, titleIsKey);
+
+    /// <summary>
+    /// The same, with the panel's designed size for the screen as it is; the panel and its header take it
+    /// again whenever the screen changes size (a window stays open through a resize). Whatever a window puts
+    /// on its panel is anchored to the panel, or placed with <see cref="ScreenLayout"/> where it depends on the screen.
+    /// </summary>
+    public static WindowFrame Frame(Window window, Func<Vector2> designedSize, string title, bool titleIsKey = true)
     {
         window.openWindowSoundName = OPEN_SOUND;
         var root = UIKit.Stretch(window.gameObject.rectTransform);
@@ -66,20 +74,26 @@ public static class WindowTemplates
         backdrop.raycastTarget = true;
         backdrop.color = new Color(1f, 1f, 1f, 0.85f);
 
-        var size = UIKit.FitOnScreen(Landscape ? landscapeSize : portraitSize, SCREEN_MARGIN);
-        var panel = UIKit.Image(root, "Panel", ART + "window_panel", size, Center, Vector2.zero);
+        var panel = UIKit.Image(root, "Panel", ART + "window_panel", UIKit.FitOnScreen(designedSize(), SCREEN_MARGIN), Center, Vector2.zero);
         panel.type = Image.Type.Sliced;
 
-        var header = UIKit.Image(panel.transform, "Header", ART + "window_header", new Vector2(MathF.Min(size.x - 160, 720), 130), Top, new Vector2(0, -20));
+        var header = UIKit.Image(panel.transform, "Header", ART + "window_header", new Vector2(720, 130), Top, new Vector2(0, -20));
         header.type = Image.Type.Sliced;
         header.raycastTarget = false;
         var titleText = titleIsKey
-            ? LocalizedLabel(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, header.rectTransform.sizeDelta - new Vector2(60, 20))
-            : UIKit.Label(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, header.rectTransform.sizeDelta - new Vector2(60, 20));
+            ? LocalizedLabel(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, Vector2.zero)
+            : UIKit.Label(header.transform, "Title", title, 60, Color.white, Center, Vector2.zero, Vector2.zero);
         titleText.fontStyle = FontStyle.Bold;
         titleText.resizeTextForBestFit = true;
         titleText.resizeTextMinSize = 28;
         titleText.resizeTextMaxSize = 60;
+        ScreenLayout.Place(panel, () =>
+        {
+            var size = UIKit.FitOnScreen(designedSize(), SCREEN_MARGIN);
+            panel.rectTransform.sizeDelta = size;
+            header.rectTransform.sizeDelta = new Vector2(MathF.Min(size.x - 160, 720), 130);
+            titleText.rectTransform.sizeDelta = header.rectTransform.sizeDelta - new Vector2(60, 20);
+        });
         return new WindowFrame(root, backdrop, panel, header, titleText);
     }
 
@@ -168,15 +182,18 @@ public static class WindowTemplates
         var window = go.AddComponent<ForParents>();
         // in landscape the panel grows by the sides the content's padding takes on wide screens, so the
         // buttons keep their room there
-        var landscapePadding = ForParents.LandscapePadding();
-        float landscapeWidth = 1300 + landscapePadding.left + landscapePadding.right - 20;
-        var frame = Frame(window, new Vector2(landscapeWidth, PARENTS_LANDSCAPE_HEIGHT), new Vector2(880, 1450), "for_parents_title");
+        static float LandscapeWidth()
+        {
+            var landscapePadding = ForParents.LandscapePadding();
+            return 1300 + landscapePadding.left + landscapePadding.right - 20;
+        }
+        var frame = Frame(window, () => Landscape ? new Vector2(LandscapeWidth(), PARENTS_LANDSCAPE_HEIGHT) : new Vector2(880, 1450), "for_parents_title");
         var icon = UIKit.Image(frame.Header.transform, "Icon", ART + "icon_parents", new Vector2(120, 120), new Vector2(0f, 0.5f), Vector2.zero);
         icon.raycastTarget = false;
         CloseButton(frame.Panel, window.CloseWindow);
 
         var scroll = ScrollView(frame.Panel, 125, 30, out var content);
-        Column(content, new RectOffset(10, 10, 0, 0), Landscape ? 16 : 24);
+        var column = Column(content, new RectOffset(10, 10, 0, 0), Landscape ? 16 : 24);
 
         // the about panel: its height is set when the window opens, from the screen's shape
         var about = UIKit.Child(content, "About");
@@ -198,26 +215,31 @@ public static class WindowTemplates
             ("Privacy", "blue", "icon_privacy", "for_parents_privacy", window.PrivacyPolicy),
             ("Terms", "pink", "icon_terms", "for_parents_terms", window.TermsOfUse),
         };
-        if (Landscape)
+        // in landscape a row of three cards as wide as the content allows: the icon on top, a label of up to
+        // two lines below; in portrait a column of capsules. Both are made; the screen's shape shows one.
+        var cardsRow = UIKit.Child(content, "Buttons");
+        cardsRow.sizeDelta = new Vector2(0, PARENTS_CARD_HEIGHT + 10);
+        var cards = buttons.Select(b => ParentsCard(cardsRow, b, Vector2.zero, new Vector2(380, PARENTS_CARD_HEIGHT))).ToArray();
+        var capsuleRows = new List<GameObject>();
+        foreach (var b in buttons)
         {
-            // a row of three cards as wide as the content allows: the icon on top, a label of up to two lines below
+            var row = UIKit.Child(content, b.name + "Row");
+            row.sizeDelta = new Vector2(0, 150 + 10);
+            ParentsButton(row, b, Vector2.zero, new Vector2(560, 150));
+            capsuleRows.Add(row.gameObject);
+        }
+        ScreenLayout.Place(content, () =>
+        {
+            bool landscape = Landscape;
+            column.spacing = landscape ? 16 : 24;
+            cardsRow.gameObject.SetActive(landscape);
+            foreach (var row in capsuleRows) row.SetActive(!landscape);
+            if (!landscape) return;
+            var landscapePadding = ForParents.LandscapePadding();
             float room = frame.Panel.rectTransform.sizeDelta.x - 80 - landscapePadding.left - landscapePadding.right;
             var size = new Vector2(MathF.Min(380, (room - 2 * PARENTS_CARD_GAP) / 3), PARENTS_CARD_HEIGHT);
-            var row = UIKit.Child(content, "Buttons");
-            row.sizeDelta = new Vector2(0, size.y + 10);
-            for (int i = 0; i < buttons.Length; i++)
-                ParentsCard(row, buttons[i], new Vector2((i - 1) * (size.x + PARENTS_CARD_GAP), 0), size);
-        }
-        else
-        {
-            var size = new Vector2(560, 150);
-            foreach (var b in buttons)
-            {
-                var row = UIKit.Child(content, b.name + "Row");
-                row.sizeDelta = new Vector2(0, size.y + 10);
-                ParentsButton(row, b, Vector2.zero, size);
-            }
-        }
+            for (int i = 0; i < cards.Length; i++) LayOutParentsCard(cards[i], new Vector2((i - 1) * (size.x + PARENTS_CARD_GAP), 0), size);
+        });
 
         window.scrollRect = scroll;
         window.scrollContent = content;
@@ -251,14 +273,25 @@ public static class WindowTemplates
     /// A card of the parents' section (landscape), on the capsule's art: its icon at the top of the coloured
     /// face, its label of up to two lines below (the face leaves the art's rim, 22 at the top and 30 at the bottom).
     /// </summary>
-    private static void ParentsCard(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
+    private static RectTransform ParentsCard(RectTransform parent, (string name, string color, string icon, string key, Action onClick) b, Vector2 position, Vector2 size)
     {
         var button = PillButton(parent, b.name, b.color, b.key, true, Center, position, size, out var label);
-        UIKit.Place(label.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(size.x - 70, 60));
+        // along the card's width less 35 on either side, however wide the card is made
+        var rt = UIKit.Place(label.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(size.x - 70, 60));
+        rt.anchorMin = new Vector2(0f, 0f);
+        rt.anchorMax = new Vector2(1f, 0f);
+        rt.sizeDelta = new Vector2(-70, 60);
         ReadableTwoLines(label, 30);
         var icon = UIKit.Image(button.transform, "Icon", ART + b.icon, new Vector2(60, 60), new Vector2(0.5f, 1f), new Vector2(0, -54));
         icon.raycastTarget = false;
         button.onClick.AddListener(b.onClick);
+        return button.gameObject.rectTransform;
+    }
+
+    private static void LayOutParentsCard(RectTransform card, Vector2 position, Vector2 size)
+    {
+        card.anchoredPosition = position;
+        card.sizeDelta = size;
     }
 
     /// <summary>A label that wraps onto a second line rather than shrinking below what the smallest screen shows readably.</summary>
@@ -290,7 +323,8 @@ public static class WindowTemplates
     {
         var window = go.AddComponent<Message>();
         var frame = Frame(window, new Vector2(1100, 640), new Vector2(860, 900), "", titleIsKey: false);
-        var text = UIKit.Label(frame.Panel.transform, "Text", "", 42, Ink, Center, new Vector2(0, 10), frame.Panel.rectTransform.sizeDelta - new Vector2(140, 400));
+        var text = UIKit.Label(frame.Panel.transform, "Text", "", 42, Ink, Center, new Vector2(0, 10), Vector2.zero);
+        Inset(text.rectTransform, new Vector2(70, 210), new Vector2(70, 190));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 22;
@@ -306,20 +340,46 @@ public static class WindowTemplates
     {
         var window = go.AddComponent<NativeDialogWindow>();
         var frame = Frame(window, new Vector2(1100, 600), new Vector2(860, 860), "", titleIsKey: false);
-        var message = UIKit.Label(frame.Panel.transform, "Message", "", 44, Ink, Center, new Vector2(0, 20), frame.Panel.rectTransform.sizeDelta - new Vector2(140, 380));
+        var message = UIKit.Label(frame.Panel.transform, "Message", "", 44, Ink, Center, new Vector2(0, 20), Vector2.zero);
+        Inset(message.rectTransform, new Vector2(70, 210), new Vector2(70, 170));
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 22;
         message.resizeTextMaxSize = 44;
-        float half = MathF.Min(230, frame.Panel.rectTransform.sizeDelta.x / 4);
-        var yes = PillButton(frame.Panel.transform, "Positive", "green", "", false, Bottom, new Vector2(-half, 110), new Vector2(360, 140), out var yesText);
-        var no = PillButton(frame.Panel.transform, "Negative", "grey", "", false, Bottom, new Vector2(half, 110), new Vector2(360, 140), out var noText);
+        var yes = PillButton(frame.Panel.transform, "Positive", "green", "", false, Bottom, new Vector2(-230, 110), new Vector2(360, 140), out var yesText);
+        var no = PillButton(frame.Panel.transform, "Negative", "grey", "", false, Bottom, new Vector2(230, 110), new Vector2(360, 140), out var noText);
+        ScreenLayout.Place(frame.Panel, () =>
+        {
+            float half = MathF.Min(230, frame.Panel.rectTransform.sizeDelta.x / 4);
+            yes.gameObject.rectTransform.anchoredPosition = new Vector2(-half, 110);
+            no.gameObject.rectTransform.anchoredPosition = new Vector2(half, 110);
+        });
         yes.onClick.AddListener(window.OnPositive);
         no.onClick.AddListener(window.OnNegative);
         window.title = frame.Title;
         window.message = message;
         window.positiveText = yesText;
         window.negativeText = noText;
+    }
+
+    /// <summary>Makes a rectangle as wide as its parent less <paramref name="side"/> on each side, keeping its height and its place.</summary>
+    private static void AcrossLessSides(RectTransform rt, float side)
+    {
+        var position = rt.anchoredPosition;
+        float height = rt.sizeDelta.y;
+        rt.anchorMin = new Vector2(0f, rt.anchorMin.y);
+        rt.anchorMax = new Vector2(1f, rt.anchorMax.y);
+        rt.sizeDelta = new Vector2(-2 * side, height);
+        rt.anchoredPosition = position;
+    }
+
+    /// <summary>Stretches a rectangle over its parent, less the given insets (left and bottom, right and top), whatever the parent's size.</summary>
+    public static RectTransform Inset(RectTransform rt, Vector2 leftBottom, Vector2 rightTop)
+    {
+        UIKit.Stretch(rt);
+        rt.offsetMin = leftBottom;
+        rt.offsetMax = -rightTop;
+        return rt;
     }
 
     // ---- the window manager's own children -------------------------------------------------
@@ -351,18 +411,23 @@ public static class WindowTemplates
         var size = Landscape ? new Vector2(1100, 760) : new Vector2(880, 900);
         var panel = UIKit.Image(root, "Window", ART + "gate_panel", size, Center, Vector2.zero);
         panel.type = Image.Type.Sliced;
+        // the gate is made once, with the window manager: its panel takes the screen's shape at every resize
+        ScreenLayout.Place(panel, () => panel.rectTransform.sizeDelta = Landscape ? new Vector2(1100, 760) : new Vector2(880, 900));
         var icon = UIKit.Image(panel.transform, "Icon", ART + "gate_icon", new Vector2(130, 130), Top, new Vector2(0, -40));
         icon.raycastTarget = false;
         var title = LocalizedLabel(panel.transform, "Title", "parental_gate_title", 56, Ink, Top, new Vector2(0, -200), new Vector2(size.x - 160, 80));
+        AcrossLessSides(title.rectTransform, 80);
         title.fontStyle = FontStyle.Bold;
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 28;
         title.resizeTextMaxSize = 56;
         var message = LocalizedLabel(panel.transform, "Message", "parental_gate_message", 40, Ink, Top, new Vector2(0, -275), new Vector2(size.x - 160, 60));
+        AcrossLessSides(message.rectTransform, 80);
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 22;
         message.resizeTextMaxSize = 40;
         var drill = UIKit.Label(panel.transform, "Drill", "", 96, Ink, Top, new Vector2(0, -385), new Vector2(size.x - 160, 120));
+        AcrossLessSides(drill.rectTransform, 80);
         drill.fontStyle = FontStyle.Bold;
 
         var answers = new Text[3];
@@ -388,7 +453,9 @@ public static class WindowTemplates
         var panel = UIKit.Image(root, "Window", ART + "toast_panel", new Vector2(Landscape ? 1000 : 820, 150), Top, new Vector2(0, -140));
         panel.type = Image.Type.Sliced;
         panel.raycastTarget = false;
-        var text = UIKit.Label(panel.transform, "Massage", "", 44, Ink, Center, Vector2.zero, panel.rectTransform.sizeDelta - new Vector2(90, 30));
+        ScreenLayout.Place(panel, () => panel.rectTransform.sizeDelta = new Vector2(Landscape ? 1000 : 820, 150));
+        var text = UIKit.Label(panel.transform, "Massage", "", 44, Ink, Center, Vector2.zero, Vector2.zero);
+        Inset(text.rectTransform, new Vector2(45, 15), new Vector2(45, 15));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 22;

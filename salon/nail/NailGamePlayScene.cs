@@ -1,9 +1,9 @@
-using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics2D;
 using Engine.UI;
 using KelvoCore;
+using Salon;
 
 namespace NailGamePlay;
 
@@ -33,14 +33,7 @@ public static class NailGamePlayScene
 
     public static void Build(Scene scene)
     {
-        var (_, screen) = UIKit.SceneCanvas();
-        screen.gameObject.AddComponent<DragThresholdFixer>();
-
-        var backdrop = UIKit.Image(screen, "Background", ART + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture), null, Center, Vector2.zero);
-        backdrop.raycastTarget = false;
-        var fit = backdrop.gameObject.AddComponent<FitContentToScreen>();
-        fit._screen = screen;
-        fit._effectType = FitContentToScreen.EffectType.XY;
+        var screen = OuterScenesKit.ThemedDragScreen(ART);
 
         var (finger, nail) = FingerAndNail(screen);
         var (scaleSlider, rotateSlider, colorSlider) = Sliders(screen);
@@ -49,7 +42,7 @@ public static class NailGamePlayScene
         var wholeHand = UIKit.Button(screen, "WholeHandButton", ART + "button_full_hand", new Vector2(0f, 1f), new Vector2(120f, -115f));
         wholeHand.gameObject.AddComponent<UnPaintableArea>();
         var brushPicker = BrushPicker(screen);
-        var blocker = ClickBlocker(screen);
+        var blocker = OuterScenesKit.ClickBlocker(screen);
 
         var manager = screen.gameObject.AddComponent<NailGamePlayManager>();
         manager._thumbsPanel = thumbsPanel;
@@ -309,29 +302,9 @@ public static class NailGamePlayScene
     /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart.</summary>
     private const float TABS_TOP = 95f, TAB_STEP = 128f;
 
-    private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
-    {
-        var topRight = new Vector2(1f, 1f);
-        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), topRight, new Vector2(-120f, -TABS_TOP), new Vector2(160f, 160f));
-        var holder = UIKit.Place(UIKit.Child(column, "TabButtons"), Center, Vector2.zero, new Vector2(150f, 150f));
-        for (int i = 0; i < TABS.Length; i++)
-        {
-            var (type, art) = TABS[i];
-            var button = UIKit.Button(holder, "Tab_" + type, ART + art, Center, new Vector2(0f, -TAB_STEP * (i + 1)));
-            button.gameObject.AddComponent<UnPaintableArea>();
-            var tab = button.gameObject.AddComponent<NailGameTypeButton>();
-            tab._type = type;
-            tab._selectedSprite = UIKit.Sprite(ART + art + "_selected");
-        }
-        var toggle = UIKit.Button(column, "Toggle", COMMON + "button_menu", Center, Vector2.zero);
-        toggle.gameObject.AddComponent<UnPaintableArea>();
-        toggle.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-        var panel = column.gameObject.AddComponent<CollapsableButtonsPanel>();
-        panel._buttonsHolder = holder;
-        panel._toggleButton = toggle.gameObject;
-        toggle.onClick.AddListener(panel.Toggle);
-        return panel;
-    }
+    private static CollapsableButtonsPanel TypeTabs(RectTransform screen) =>
+        OuterScenesKit.TabColumn<NailGameTypeButton, GameType>(screen, "TabButtons", TABS_TOP, TAB_STEP, ART, TABS,
+            (tab, type) => tab._type = type, button => button.AddComponent<UnPaintableArea>());
 
     // ---- the brush picker -----------------------------------------------------------------------
 
@@ -408,13 +381,5 @@ public static class NailGamePlayScene
         float scale = Math.Min(1f, (nailLeft - 40f - left) / BRUSH_BUTTONS_SIZE);
         UIKit.Place(popup, new Vector2(0f, 0.5f), new Vector2(left, openPosition.y), size, new Vector2(0f, 0.5f));
         popup.localScale = new Vector3(scale, scale, 1f);
-    }
-
-    private static GameObject ClickBlocker(RectTransform screen)
-    {
-        var blocker = UIKit.Stretch(UIKit.Child(screen, "ClickBlocker"));
-        blocker.gameObject.AddComponent<NonDrawingGraphic>();
-        blocker.gameObject.SetActive(false);
-        return blocker.gameObject;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -6,7 +7,7 @@ using KelvoCore;
 
 namespace Salon;
 
-/// <summary>What the home, album, theme and hand scenes share: event reports, sounds and a few layout pieces.</summary>
+/// <summary>What the game's scenes share: event reports, sounds and a few layout pieces.</summary>
 internal static class OuterScenesKit
 {
     /// <summary>Reports a game event to the scheduler; without a scheduler the game goes on and says so once per event.</summary>
@@ -71,6 +72,51 @@ internal static class OuterScenesKit
         fit._screen = screen;
         fit._effectType = FitContentToScreen.EffectType.XY;
         return image;
+    }
+
+    /// <summary>
+    /// The screen of a scene where decorations are dragged about (the nail and the decoration scenes): the
+    /// scene's canvas, with the drag threshold fitted to the screen's density, and the theme's backdrop
+    /// from <paramref name="artFolder"/> behind everything, at its own shape.
+    /// </summary>
+    public static RectTransform ThemedDragScreen(string artFolder)
+    {
+        var (_, screen) = UIKit.SceneCanvas();
+        screen.gameObject.AddComponent<DragThresholdFixer>();
+        Backdrop(screen, artFolder + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture));
+        return screen;
+    }
+
+    /// <summary>
+    /// The column of a scene's type tabs in the top right corner, folding into its toggle (the menu button
+    /// on its side), which stands <paramref name="top"/> below the top edge; the tabs follow below it
+    /// <paramref name="step"/> apart, each with its picture and selected picture from
+    /// <paramref name="artFolder"/>. <paramref name="eachButton"/> dresses every tab and the toggle first.
+    /// </summary>
+    public static CollapsableButtonsPanel TabColumn<TTab, TType>(RectTransform screen, string holderName, float top, float step, string artFolder,
+        IReadOnlyList<(TType type, string art)> tabs, Action<TTab, TType> setType, Action<GameObject>? eachButton = null)
+        where TTab : SelectableButtonBase<TTab>
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -top), new Vector2(160f, 160f));
+        var holder = UIKit.Place(UIKit.Child(column, holderName), center, Vector2.zero, new Vector2(150f, 150f));
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            var (type, art) = tabs[i];
+            var button = UIKit.Button(holder, "Tab_" + type, artFolder + art, center, new Vector2(0f, -step * (i + 1)));
+            eachButton?.Invoke(button.gameObject);
+            var tab = button.gameObject.AddComponent<TTab>();
+            setType(tab, type);
+            tab._selectedSprite = UIKit.Sprite(artFolder + art + "_selected");
+        }
+        var toggle = UIKit.Button(column, "Toggle", "Art/Common/button_menu", center, Vector2.zero);
+        eachButton?.Invoke(toggle.gameObject);
+        toggle.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        var panel = column.gameObject.AddComponent<CollapsableButtonsPanel>();
+        panel._buttonsHolder = holder;
+        panel._toggleButton = toggle.gameObject;
+        toggle.onClick.AddListener(panel.Toggle);
+        return panel;
     }
 
     /// <summary>Where the next button stands on a landscape screen, from the right edge's middle: beside the hand.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Physics2D;
 using Engine.UI;
@@ -30,14 +29,7 @@ public static class HandDecorationScene
 
     public static void Build(Scene scene)
     {
-        var (_, screen) = UIKit.SceneCanvas();
-        screen.gameObject.AddComponent<DragThresholdFixer>();
-
-        var backdrop = UIKit.Image(screen, "Background", ART + "background_theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture), null, Center, Vector2.zero);
-        backdrop.raycastTarget = false;
-        var fit = backdrop.gameObject.AddComponent<FitContentToScreen>();
-        fit._screen = screen;
-        fit._effectType = FitContentToScreen.EffectType.XY;
+        var screen = OuterScenesKit.ThemedDragScreen(ART);
 
         var content = PhotoContent(screen);
 
@@ -198,24 +190,10 @@ public static class HandDecorationScene
 
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
-        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -95f), new Vector2(160f, 160f));
+        var panel = OuterScenesKit.TabColumn<DecorationGameTypeButton, GameType>(screen, "Buttons", 95f, 140f, ART, TABS, (tab, type) => tab._type = type);
+        var column = panel.gameObject.rectTransform;
         // on a portrait screen in the strip the photo frame leaves free on the right
         ScreenLayout.Place(column, () => column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -95f));
-        var holder = UIKit.Place(UIKit.Child(column, "Buttons"), Center, Vector2.zero, new Vector2(150f, 150f));
-        for (int i = 0; i < TABS.Length; i++)
-        {
-            var (type, art) = TABS[i];
-            var button = UIKit.Button(holder, "Tab_" + type, ART + art, Center, new Vector2(0f, -140f * (i + 1)));
-            var tab = button.gameObject.AddComponent<DecorationGameTypeButton>();
-            tab._type = type;
-            tab._selectedSprite = UIKit.Sprite(ART + art + "_selected");
-        }
-        var toggle = UIKit.Button(column, "Toggle", COMMON + "button_menu", Center, Vector2.zero);
-        toggle.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-        var panel = column.gameObject.AddComponent<CollapsableButtonsPanel>();
-        panel._buttonsHolder = holder;
-        panel._toggleButton = toggle.gameObject;
-        toggle.onClick.AddListener(panel.Toggle);
         var revealable = column.gameObject.AddComponent<Revealable>();
         revealable._mode = Revealable.Mode.X; // out past the right edge, tabs and all
         revealable._additionToHidePosition = new Vector2(80f, 0f);
