@@ -73,8 +73,11 @@ public static class Program
         Debug.SetSinks(host.Log, new ConsoleLogSink());
         Startup.Prepare(o);
         SceneManager.LoadScene(0);
-        host.Step(o.Frames > 0 ? o.Frames : 600);
+        // the run ends after its frames, or sooner when the game quits (the exit dialog's yes)
+        int frames = o.Frames > 0 ? o.Frames : 600;
+        for (int i = 0; i < frames && !Application.QuitRequested; i++) host.Step();
         Console.WriteLine("active scene: " + SceneManager.GetActiveScene().name);
+        host.Quit();
         return 0;
     }
 

@@ -92,6 +92,8 @@ public sealed class DesktopHost : EngineHost
         // the window manager stops a drag at the short side; a long side dragged short grows back (PollWindow)
         if (MinimumSize is { } limit) Raylib.SetWindowMinSize(limit.ShortSide, limit.ShortSide);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // every press and release as it came, not the state a frame ends with
+        if (!WindowEvents.Attach(out string why)) Debug.LogWarning("DesktopHost: the window's input is read once a frame (" + why + "): a click shorter than a frame may be missed");
         Raylib.InitAudioDevice();
         StartupTimeline.Mark("sound device open");
         _open = true;
@@ -188,6 +190,7 @@ public sealed class DesktopHost : EngineHost
 
         if (_minimised) { Raylib.PollInputEvents(); Thread.Sleep(30); return false; }
         if (UseWindowInput) FeedInput();
+        else WindowEvents.Drain(static _ => { });
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -235,12 +238,56 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    private static void FeedInput()
+    private bool _shift;
+
+    /// <summary>
+    /// The window's input since the last frame, in order, into <see cref="Input"/>: the pointer's moves,
+    /// the left button, Escape and the wheel (with shift held, the wheel turns sideways, down to the right).
+    /// Without the window's events, the state the last frame ended with.
+    /// </summary>
+    private void FeedInput()
     {
+        if (WindowEvents.Attached)
+        {
+            WindowEvents.Drain(TakeChange);
+            return;
+        }
         var m = Raylib.GetMousePosition();
         Input.FeedPointerPosition(new Vector2(m.X, Screen.height - m.Y));
         Input.FeedPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.FeedKey(KeyCode.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        FeedWheel(wheel.X, wheel.Y, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+    }
+
+    private void TakeChange(WindowEvents.Change c)
+    {
+        switch (c.Kind)
+        {
+            case WindowEvents.Kind.Move:
+                Input.FeedPointerPosition(new Vector2((float)c.X, Screen.height - (float)c.Y));
+                break;
+            case WindowEvents.Kind.Button when c.Code == (int)MouseButton.Left:
+                Input.FeedPointerButton(c.Pressed);
+                break;
+            case WindowEvents.Kind.Key when c.Code == (int)KeyboardKey.Escape:
+                Input.FeedKey(KeyCode.Escape, c.Pressed);
+                break;
+            case WindowEvents.Kind.Key when c.Code is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift:
+                _shift = c.Pressed;
+                break;
+            case WindowEvents.Kind.Scroll:
+                FeedWheel(c.X, c.Y, _shift);
+                break;
+        }
+    }
+
+    // the window library's wheel: y up positive, x left positive; the engine's: x right positive
+    private static void FeedWheel(double x, double y, bool shift)
+    {
+        var steps = new Vector2(-(float)x, (float)y);
+        if (shift && steps.y != 0) steps = new Vector2(steps.x - steps.y, 0);
+        if (steps != Vector2.zero) Input.FeedScroll(steps);
     }
 
     protected override void CloseDevices()
@@ -254,6 +301,7 @@ public sealed class DesktopHost : EngineHost
             Audio = null;
         }
         Raylib.CloseAudioDevice();
+        WindowEvents.Detach();
         Raylib.CloseWindow();
         _open = false;
         StartupTimeline.Mark("window closed");

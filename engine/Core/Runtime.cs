@@ -315,6 +315,19 @@ public static class Runtime
 
     public static void NotifyLowMemory() => s_platformNotices.Enqueue(Application.RaiseLowMemory);
 
+    /// <summary>
+    /// Hands the platform notices reported so far to the game now. A frame does it first thing; a host
+    /// that stops does it before the app's quit notice, as no frame follows.
+    /// </summary>
+    public static void DeliverPlatformNotices()
+    {
+        while (s_platformNotices.Count > 0)
+        {
+            var n = s_platformNotices.Dequeue();
+            try { n(); } catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     /// <summary>Tells every behaviour that the app quits (runs at once, the host stops after it).</summary>
     public static void NotifyQuit()
     {
@@ -362,11 +375,7 @@ public static class Runtime
         {
             Time.Advance(delta, realDelta);
 
-            while (s_platformNotices.Count > 0)
-            {
-                var n = s_platformNotices.Dequeue();
-                try { n(); } catch (Exception e) { Debug.LogException(e); }
-            }
+            DeliverPlatformNotices();
 
             CheckScreenSize();
             SceneManager.ProcessPending();

@@ -97,8 +97,19 @@ public abstract class EngineHost : IDisposable
 
     public void PressKey(KeyCode key) { Input.FeedKey(key, true); Step(); Input.FeedKey(key, false); Step(); }
 
-    /// <summary>The app quits: its quit handlers run and the services stop (saving what they hold).</summary>
-    public void Quit() { Runtime.NotifyQuit(); EngineServices.Shutdown(); }
+    /// <summary>
+    /// The app quits the way a phone's app ends: it goes to the background first (pause, then focus
+    /// loss), so what the game stores on the way out (the play time, say) counts up to this moment;
+    /// then its quit handlers run and the services stop (saving what they hold).
+    /// </summary>
+    public void Quit()
+    {
+        Runtime.NotifyPause(true);
+        Runtime.NotifyFocus(false);
+        Runtime.DeliverPlatformNotices();
+        Runtime.NotifyQuit();
+        EngineServices.Shutdown();
+    }
 
     // ---- the end ---------------------------------------------------------------------------------
 

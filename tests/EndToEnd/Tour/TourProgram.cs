@@ -17,6 +17,7 @@ public static class TourProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 3 && args[0] == WindowInput.WindowInputProgram.Verb) return WindowInput.WindowInputProgram.Main(args);
         if (args.Length < 3 || args[0] != "--tour") return 0;
         var (w, h) = Size(args[1]);
         var plan = new TourPlan { Width = w, Height = h, Language = Enum.Parse<SystemLanguage>(args[2], ignoreCase: true) };
