@@ -38,35 +38,30 @@ public sealed class RefusalLog : IDisposable
     /// <summary>A refused request: its line is written unless its kind already had its first lines in this interval.</summary>
     public void Refused(IPAddress? remote, int status, string kind, string reason)
     {
-        lock (_lock)
-        {
-            _total++;
-            OpenWindow();
-            int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
-            if (count > FirstLines)
-            {
-                _summaryDue = true;
-                return;
-            }
-        }
-        _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})", remote, status, kind, reason);
+        if (Count(kind))
+            _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})", remote, status, kind, reason);
     }
 
     /// <summary>A request whose body the client stopped sending: nothing to answer, only counted like a refusal.</summary>
     public void Aborted(IPAddress? remote, string reason)
     {
+        if (Count(AbortedKind))
+            _log.LogWarning("Request from {Remote} ended before its body was read ({Reason})", remote, reason);
+    }
+
+    /// <summary>Counts a refusal of the kind; true while the kind is within its first lines of the interval.</summary>
+    private bool Count(string kind)
+    {
         lock (_lock)
         {
             _total++;
             OpenWindow();
-            int count = _counts[AbortedKind] = _counts.GetValueOrDefault(AbortedKind) + 1;
-            if (count > FirstLines)
-            {
-                _summaryDue = true;
-                return;
-            }
+            int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
+            if (count <= FirstLines)
+                return true;
+            _summaryDue = true;
+            return false;
         }
-        _log.LogWarning("Request from {Remote} ended before its body was read ({Reason})", remote, reason);
     }
 
     public const string AbortedKind = "ABORTED";

@@ -105,12 +105,15 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
 {
     public const string DefaultPlayerClassName = "org.salon.engine.PlayerActivity";
 
-    private readonly ILinkOpener _links;
+    private readonly ILinkOpener? _ownLinks;
     private readonly Dictionary<string, AndroidPackageInfo> _installed;
+
+    /// <summary>The opener given at creation, else whatever opens the platform's links now.</summary>
+    private ILinkOpener LinkOpener => _ownLinks ?? NativePlatform.Links;
 
     public DesktopAndroidBridge(ILinkOpener? links = null, int sdkLevel = 34, IEnumerable<AndroidPackageInfo>? installedPackages = null, CultureInfo? culture = null)
     {
-        _links = links ?? new SystemBrowser();
+        _ownLinks = links;
         SdkLevel = sdkLevel;
         _installed = (installedPackages ?? Array.Empty<AndroidPackageInfo>()).ToDictionary(p => p.PackageName, StringComparer.Ordinal);
         ConfigurationLocale = AndroidLocale.FromCulture(culture ?? CultureInfo.CurrentCulture);
@@ -138,7 +141,7 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
         return true;
     }
 
-    public bool StartViewIntent(string url) => _links.Open(url);
+    public bool StartViewIntent(string url) => LinkOpener.Open(url);
 
     public void ShowAlertDialog(AndroidAlertDialog dialog)
     {

@@ -71,14 +71,17 @@ public sealed class IOSHostSettings
 public sealed class DesktopIOSHost : IIOSHost
 {
     private readonly IOSHostSettings _s;
-    private readonly ILinkOpener _links;
+    private readonly ILinkOpener? _ownLinks;
+
+    /// <summary>The opener given at creation, else whatever opens the platform's links now.</summary>
+    private ILinkOpener LinkOpener => _ownLinks ?? NativePlatform.Links;
     private readonly Dictionary<string, int> _events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _keychain = new(StringComparer.Ordinal);
 
     public DesktopIOSHost(IOSHostSettings? settings = null, ILinkOpener? links = null)
     {
         _s = settings ?? new IOSHostSettings();
-        _links = links ?? new SystemBrowser();
+        _ownLinks = links;
         foreach (var e in _s.eventCounts)
             if (int.TryParse(e.value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n))
                 _events[e.name] = n;
@@ -90,13 +93,13 @@ public sealed class DesktopIOSHost : IIOSHost
     public void OpenPage(string pageName)
     {
         string? url = Find(_s.pageUrls, pageName);
-        if (url != null && _links.Open(url)) return;
+        if (url != null && LinkOpener.Open(url)) return;
         Debug.Log($"iOS host: page [{pageName}]");
     }
 
     public void RateApp()
     {
-        if (_s.rateAppUrl.Length > 0 && _links.Open(_s.rateAppUrl)) return;
+        if (_s.rateAppUrl.Length > 0 && LinkOpener.Open(_s.rateAppUrl)) return;
         Debug.Log("iOS host: rate prompt");
     }
 
@@ -131,12 +134,12 @@ public sealed class DesktopIOSHost : IIOSHost
     public void OpenGameWithInfo(string urlScheme, string itunesLink)
     {
         if (IsGameInstalled(urlScheme)) { Debug.Log($"iOS host: open game [{urlScheme}]"); return; }
-        if (!_links.Open(itunesLink)) Debug.Log($"iOS host: can't open store link [{itunesLink}]");
+        if (!LinkOpener.Open(itunesLink)) Debug.Log($"iOS host: can't open store link [{itunesLink}]");
     }
 
     public void OpenUrl(string url)
     {
-        if (!_links.Open(url)) Debug.Log($"iOS host: can't open [{url}]");
+        if (!LinkOpener.Open(url)) Debug.Log($"iOS host: can't open [{url}]");
     }
 
     public string GetUserJwtPassphrase() => _s.userJwtPassphrase ?? "";

@@ -50,10 +50,11 @@ public static class NativePlatform
     public static void UseDesktopDefaults()
     {
         var o = Options ?? new PlatformOptions();
-        var browser = new SystemBrowser();
-        Links = browser;
-        Android = new DesktopAndroidBridge(browser, o.AndroidSdkLevel, o.InstalledAndroidPackages);
-        IOS = new DesktopIOSHost(o.IOSHost, browser);
+        Links = new SystemBrowser();
+        // the stand-ins open links through whatever Links is at the time, so swapping it (a test's
+        // recording opener) reaches every path that opens a page
+        Android = new DesktopAndroidBridge(null, o.AndroidSdkLevel, o.InstalledAndroidPackages);
+        IOS = new DesktopIOSHost(o.IOSHost, null);
         StoreReview = new DesktopStoreReview();
         Gallery = new FolderGallery(o.GalleryFolder);
         Fakes = null;

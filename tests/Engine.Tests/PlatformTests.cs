@@ -102,6 +102,21 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void DesktopStandInsOpenPagesThroughTheLinksInUseNow_SoASwappedOpenerSeesEveryPage()
+    {
+        try
+        {
+            NativePlatform.UseDesktopDefaults();
+            var recorder = new RecordingLinkOpener();
+            NativePlatform.Links = recorder;
+            Assert.True(NativePlatform.Android.StartViewIntent("https://example.org/store"));
+            NativePlatform.IOS.OpenUrl("https://example.org/ios");
+            Assert.Equal(new[] { "https://example.org/store", "https://example.org/ios" }, recorder.Opened);
+        }
+        finally { NativePlatform.UseFakes(); }
+    }
+
+    [Fact]
     public void DialogAnswersOnceOnTheMainThread_InTheNextFrame()
     {
         int yes = 0, no = 0;

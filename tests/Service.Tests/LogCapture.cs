@@ -38,8 +38,14 @@ public sealed class LogCapture : ILoggerProvider
 
         public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
 
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner._lines.Enqueue(new LogLine(category, logLevel, formatter(state, exception), exception));
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            string message = formatter(state, exception);
+            // The server's note that its timer ran late says the machine is busy, nothing of the service.
+            if (category == "Microsoft.AspNetCore.Server.Kestrel" && message.Contains("the heartbeat has been running for", StringComparison.Ordinal))
+                return;
+            owner._lines.Enqueue(new LogLine(category, logLevel, message, exception));
+        }
     }
 }
 
