@@ -182,6 +182,7 @@ public partial class KelvoCalendarPopupDisplay : Window
                 t.localPosition = popup.timer.Position;
                 t.localRotation = Quaternion.Euler(0f, 0f, popup.timer.Rotation);
                 _timerText.fontSize = popup.timer.fontSize;
+                _timerText.resizeTextMaxSize = popup.timer.fontSize;
                 _timerText.color = popup.timer.color;
             }
         }
@@ -278,6 +279,7 @@ public partial class KelvoCalendarPopupDisplay : Window
 
         var popup = _popupConfig!;
         float scale = zone.ThumbScale(thumb.gameObject.rectTransform.rect.size);
+        thumb.ShownScale = scale;
         float height = thumb.gameObject.rectTransform.rect.height * scale;
         var target = zone.RowTarget(canvas.transform, popup, height);
         var zoneLocal = canvas.transform.InverseTransformPoint(zone.transform.position);

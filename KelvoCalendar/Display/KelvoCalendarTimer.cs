@@ -55,6 +55,17 @@ public class KelvoCalendarTimer : Behaviour
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}",
             secondsLeft / 3600, secondsLeft % 3600 / 60, secondsLeft % 3600 % 60);
 
+    /// <summary>
+    /// The widest text a countdown with this much time left shows: its first one, every digit a zero (the
+    /// digits are all as wide), so a box sized for it holds every later one, three-digit hours included.
+    /// </summary>
+    public static string Widest(TimeSpan left)
+    {
+        var chars = Format(Math.Max(0L, (long)left.TotalSeconds)).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsAsciiDigit(chars[i])) chars[i] = '0';
+        return new string(chars);
+    }
+
     /// <summary>Raises <see cref="TimerFinished"/> when it has listeners.</summary>
     public void OnTimerFinished() => TimerFinished?.Invoke(this, EventArgs.Empty);
 }

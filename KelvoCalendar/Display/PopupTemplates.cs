@@ -17,6 +17,8 @@ public static class PopupTemplates
     private const string ART = "KelvoCalendar/Art/Popup/";
     /// <summary>Room kept between the action button's label and the button's edges (left and right, top and bottom).</summary>
     public static readonly Vector2 BUTTON_LABEL_INSET = new(34, 14);
+    /// <summary>The popup window's countdown box: inside the 300-wide pill of the popups' art.</summary>
+    public const float WINDOW_TIMER_WIDTH = 270;
 
     public static void Register()
     {
@@ -62,7 +64,11 @@ public static class PopupTemplates
         var closeImage = UIKit.Image(close, "Image", ART + "close_button");
         closeButton.targetGraphic = closeImage;
 
-        var timerText = UIKit.Label(content, "Timer", "", 48, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(300, 80));
+        // the countdown shrinks to stay on the pill a popup's art gives it (300 wide), three-digit hours included
+        var timerText = UIKit.Label(content, "Timer", "", 48, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(WINDOW_TIMER_WIDTH, 64));
+        timerText.resizeTextForBestFit = true;
+        timerText.resizeTextMinSize = 24;
+        timerText.resizeTextMaxSize = 48;
         timerText.gameObject.AddComponent<KelvoCalendarTimer>();
 
         var display = root.AddComponent<KelvoCalendarPopupDisplay>();
@@ -92,13 +98,12 @@ public static class PopupTemplates
         image.raycastTarget = false;
 
         // the countdown sits on a pill inside the thumbnail's bottom edge and shrinks to fit it
+        // the countdown written on its pill (the thumbnail sizes both to the text when it shows, see KelvoCalendarThumbnailDisplay)
         var pill = UIKit.Image(root.transform, "TimerBackground", ART + "timer_bg", new Vector2(170, 50), new Vector2(0.5f, 0f), new Vector2(0, 30));
         pill.type = Image.Type.Sliced;
         pill.raycastTarget = false;
-        var timerText = UIKit.Label(root.transform, "Timer", "", 34, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(130, 38));
+        var timerText = UIKit.Label(pill.transform, "Timer", "", 34, Color.white, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(130, 38));
         timerText.fontStyle = Engine.Graphics.FontStyle.Bold;
-        timerText.resizeTextForBestFit = true;
-        timerText.resizeTextMinSize = 14;
         timerText.resizeTextMaxSize = 34;
         timerText.gameObject.AddComponent<KelvoCalendarTimer>();
 

@@ -11,7 +11,7 @@ public partial class KelvoCalendarThumbnailDisplay
     public Image? _image;
     /// <summary>The countdown text; its object also carries a <see cref="KelvoCalendarTimer"/>.</summary>
     public Text? _timerText;
-    /// <summary>The pill behind the countdown text; it shows and moves with the text.</summary>
+    /// <summary>The pill the countdown text is written on (its parent); it shows with the text.</summary>
     public Image? _timerBackground;
 
     private KelvoCalendarTimer? _timer;
@@ -20,6 +20,12 @@ public partial class KelvoCalendarThumbnailDisplay
 
     /// <summary>The transparency group on the thumbnail's own object.</summary>
     public CanvasGroup? CanvasGroup { get; set; }
+
+    /// <summary>The scale the thumbnail is shown at in its zone (set before it shows); its countdown stays readable at it.</summary>
+    public float ShownScale { get; set; } = 1f;
+
+    /// <summary>Room between the countdown's text and its pill's edges (both sides together).</summary>
+    public static readonly Vector2 PILL_PADDING = new(32f, 12f);
 
     protected override void Awake()
     {
@@ -56,14 +62,35 @@ public partial class KelvoCalendarThumbnailDisplay
         _timer.ExpiryTime = KelvoCalendarManager.GetPopupExpiryDate(popup, manager.RealTime());
         if (!wrapper.isRemote && popup.thumbnail?.timerText is { } text)
         {
-            var t = _timerText!.transform;
+            // the text is written on its pill: the pill takes the record's place and turn, the text goes with it
+            var t = _timerBackground != null ? _timerBackground.transform : _timerText!.transform;
             t.localRotation = Quaternion.Euler(0f, 0f, text.Rotation);
-            _timerText.fontSize = text.fontSize;
+            _timerText!.fontSize = text.fontSize;
             _timerText.resizeTextMaxSize = text.fontSize;
             _timerText.color = text.color;
             t.localPosition = text.Position;
-            if (_timerBackground != null) _timerBackground.transform.localPosition = t.localPosition;
         }
+        LayCountdown(_timer.ExpiryTime - manager.RealTime());
+    }
+
+    /// <summary>
+    /// Sizes the countdown for the thumbnail's scale: its type at least as large as a player reads on the
+    /// screen (larger than designed on a small thumbnail), its box and pill as wide as its widest text, so
+    /// that a countdown of 100 hours and more stays on its pill (which may then reach past the thumbnail's sides).
+    /// </summary>
+    private void LayCountdown(TimeSpan left)
+    {
+        if (_timerText == null) return;
+        var canvas = GetComponentInParent<Canvas>();
+        float pixelsPerUnit = ShownScale * (canvas != null ? canvas.rootCanvas.scaleFactor : 1f);
+        int readable = pixelsPerUnit > 0f ? (int)MathF.Ceiling(KelvoCore.UIKit.MIN_TEXT_PIXELS / pixelsPerUnit - 0.001f) : 0;
+        _timerText.resizeTextForBestFit = false;
+        _timerText.fontSize = Math.Max(_timerText.resizeTextMaxSize, readable);
+        _timerText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        _timerText.text = KelvoCalendarTimer.Widest(left);
+        var box = new Vector2(MathF.Ceiling(_timerText.preferredWidth) + 4f, MathF.Ceiling(_timerText.preferredHeight));
+        _timerText.rectTransform.sizeDelta = box;
+        if (_timerBackground != null) _timerBackground.rectTransform.sizeDelta = box + PILL_PADDING;
     }
 
     protected override void OnDestroy()

@@ -37,6 +37,7 @@ public partial class KelvoCalendarManager
         var popup = wrapper.popupConfig!;
         // the rows shrink with the thumbnails when the zone is too short for the whole column at full size
         float scale = zone.ThumbScale(copy.rectTransform.rect.size);
+        thumb.ShownScale = scale;
         float height = copy.rectTransform.rect.height * scale;
         // a restored thumbnail stands one spacing below where a flying-in popup lands
         var target = zone.RowTarget(canvas.transform, popup, height) - new Vector3(0f, zone.Spacing, 0f);

@@ -46,15 +46,9 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("text-size", Online, "PopupThumb/Timer", "the popup thumbnail's countdown to be readable"),
-        ("placement", Online, "the popup thumbnail", "the popup thumbnails to stand clear of the theme cards"),
-        ("text-size", Every, "the language name", "every language name in the chooser in one type size"),
-        ("text-box", Every, "the language name", "the language names clear of their tiles' edges"),
-        ("touch", Every, "the language chooser's close button", "the language chooser's close button as large as the other windows'"),
         ("clip", Every, "ThumbsPanel/Viewport", "the tray's last thumb not to be cut in the air above the tray"),
         ("placement", Every, "the album has one page", "the album's page arrows to hide with one page"),
         ("placement", Portrait, "overlaps the title ribbon", "the album's Home button clear of the title ribbon in portrait"),
-        ("clip", Every, "ForParents/Panel/Scroll View", "For Parents' buttons whole inside its scroll view at 4:3"),
     };
 
     private static bool Every(Tour t) => true;

@@ -136,6 +136,30 @@ public class PopupWindowTests : PopupPageTest
         Assert.Single(Performed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a packaged popup, its countdown at the record's larger size
+    public void A_countdown_of_a_hundred_hours_and_more_stays_in_its_box_on_the_window_and_the_thumbnail(bool remote)
+    {
+        var popup = Popup(12, priority: 2, timerHours: 120);
+        popup.timer!.fontSize = 56;
+        var window = Show(popup, remote);
+        var text = window._timerText!;
+        Assert.Matches(@"^1\d\d:\d\d:\d\d$", text.text); // three digits of hours
+        Assert.True(text.fontSizeUsedForBestFit >= text.resizeTextMinSize);
+        Assert.Single(text.lines);
+        Assert.True(text.laidOutSize.x <= text.rectTransform.rect.width, $"{text.text} needs {text.laidOutSize.x} in {text.rectTransform.rect.width}");
+
+        Manager.ShowPopupThumbnail(new PopupConfigWrapper { popupConfig = popup, isRemote = remote });
+        Host.RunSeconds(1.5);
+        var thumb = Thumbnails().Single(t => t.PopupConfig == popup)._timerText!;
+        Assert.Matches(@"^1\d\d:\d\d:\d\d$", thumb.text);
+        Assert.True(thumb.preferredWidth <= thumb.rectTransform.rect.width, $"{thumb.text} needs {thumb.preferredWidth} in {thumb.rectTransform.rect.width}");
+        var pill = thumb.transform.parent!.gameObject.rectTransform.GetWorldBounds();
+        var box = thumb.rectTransform.GetWorldBounds();
+        Assert.True(box.xMin > pill.xMin && box.xMax < pill.xMax, "the countdown stays on its pill");
+    }
+
     [Fact]
     public void The_back_key_closes_the_popup_as_a_click()
     {

@@ -186,7 +186,9 @@ public class ThumbnailColumnTests : PopupPageTest
         if (withTextRecord)
         {
             Assert.Equal(30, thumb._timerText.fontSize);
-            Assert.Equal(new Vector3(5f, -70f, 0f), thumb._timerText.transform.localPosition);
+            // written on its pill, which stands at the record's place in the thumbnail
+            Assert.Equal(new Vector3(5f, -70f, 0f), thumb._timerBackground!.transform.localPosition);
+            Assert.Equal(thumb._timerBackground.rectTransform.GetWorldBounds().center, thumb._timerText.rectTransform.GetWorldBounds().center);
         }
     }
 
@@ -299,7 +301,10 @@ public sealed class ThumbnailRestartTests : IDisposable
     }
 }
 
-/// <summary>A column laid in a zone with a real height: every row fits in it, the countdown inside its thumbnail.</summary>
+/// <summary>
+/// A column laid in a zone with a real height: every row fits in it, and the countdown on its pill is drawn
+/// large enough to read however small the thumbnails are made (its pill then reaching past their sides).
+/// </summary>
 public class ThumbnailFitTests : PopupPageTest
 {
     private static bool Inside(Rect outer, Rect inner) =>
@@ -309,7 +314,7 @@ public class ThumbnailFitTests : PopupPageTest
     [InlineData(200f, 1300f, true)]   // room for five full rows: the thumbnails keep their size
     [InlineData(200f, 600f, false)]   // too short for five rows: all of them shrink to fit
     [InlineData(140f, 1300f, false)]  // narrower than a thumbnail: they shrink to its width
-    public void Every_row_fits_in_the_zone_and_the_countdown_in_its_thumbnail(float width, float height, bool fullSize)
+    public void Every_row_fits_in_the_zone_and_the_countdown_stays_readable_on_its_pill(float width, float height, bool fullSize)
     {
         var zoneRect = Zone!.gameObject.rectTransform;
         zoneRect.pivot = new Vector2(0.5f, 1f);
@@ -330,8 +335,11 @@ public class ThumbnailFitTests : PopupPageTest
             var rect = thumb.gameObject.rectTransform.GetWorldBounds();
             Assert.True(Inside(zone, rect), $"thumbnail {rect} outside the zone {zone}");
             Assert.Equal(fullSize, thumb.transform.localScale.x > 0.99f);
-            Assert.True(Inside(rect, thumb._timerText!.rectTransform.GetWorldBounds()), "the countdown stays inside its thumbnail");
-            Assert.True(thumb._timerText.resizeTextForBestFit);
+            var text = thumb._timerText!;
+            Assert.True(Inside(thumb._timerBackground!.rectTransform.GetWorldBounds(), text.rectTransform.GetWorldBounds()), "the countdown stays on its pill");
+            Assert.True(text.preferredWidth <= text.rectTransform.rect.width, "the countdown's box holds it");
+            float drawn = text.fontSizeUsedForBestFit * text.transform.TransformVector(new Vector3(0, 1, 0)).magnitude;
+            Assert.True(drawn >= KelvoCore.UIKit.MIN_TEXT_PIXELS - 0.01f, $"the countdown is drawn {drawn:0.0} px high");
         }
     }
 }

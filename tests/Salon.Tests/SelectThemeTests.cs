@@ -94,6 +94,39 @@ public sealed class SelectThemeTests : IDisposable
         Assert.Equal(1, SelectionEvents());
     }
 
+    /// <summary>
+    /// The popup thumbnails' strip on the right never lies over a card on show: at 16:9 the neighbour stands
+    /// left of it; where the screen is too narrow for that (16:10 and narrower), the neighbours stand past the screen's edges.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1680, 900, true)]
+    [InlineData(1440, 900, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(720, 1560, false)]
+    [InlineData(600, 800, false)]
+    public void NoCardOnShowReachesThePopupThumbnailsStrip(int width, int height, bool neighbourShows)
+    {
+        _rig.Dispose();
+        _rig = new OuterScenesRig(width, height, editor: true);
+        PlayerPrefs.SetInt("SelectSceneButtonIndexToFocusOn", 1); // a card with neighbours on both sides
+        Enter();
+        var zone = OuterScenesRig.Find("ThumbnailsZone").rectTransform.GetWorldBounds();
+        var screen = new Rect(0, 0, width, height);
+        int shown = 0;
+        foreach (var card in Manager._buttons)
+        {
+            var r = card.gameObject.rectTransform.GetWorldBounds();
+            if (!r.Overlaps(screen)) continue;
+            shown++;
+            Assert.False(r.xMax > zone.xMin && r.xMin < zone.xMax, $"{card.name} at {r} reaches the thumbnails' strip at {zone}");
+            Assert.True(r.xMin >= 0 && r.xMax <= width, $"{card.name} at {r} is cut by the screen's edge");
+        }
+        Assert.Equal(neighbourShows ? 3 : 1, shown);
+    }
+
     [Fact]
     public void ABulletTapFocusesItsCard_AndOnTheFocusedCardOpensIt()
     {

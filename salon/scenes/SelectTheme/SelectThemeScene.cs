@@ -65,7 +65,7 @@ public static class SelectThemeScene
         for (int i = 0; i < cards.Count; i++) Bullet(bullets, cards[i], i, cards.Count);
 
         // a narrow strip along the right edge, beside the cards (the thumbnails shrink to its width)
-        OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 40), new Vector2(-14, -200));
+        padding._thumbnailsZone = OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 40), new Vector2(-14, -200));
 
         var manager = screen.gameObject.AddComponent<SelectThemeManager>();
         manager._buttonsGrid = grid;
@@ -109,14 +109,26 @@ public static class SelectThemeScene
 }
 
 /// <summary>
-/// Pads the row of cards so that the first and the last card can reach the middle of the view, and
-/// keeps it so when the view's width changes.
+/// Pads the row of cards so that the first and the last card can reach the middle of the view, and spaces
+/// the cards so that the ones beside the focused card (drawn at the focus effect's smallest scale) stand
+/// wholly left of the popup thumbnails' strip, or, where the screen is too narrow for that (4:3, squarer
+/// and portrait screens), wholly past the screen's edges: a thumbnail never lies over a card. Kept so when
+/// the view's width or the focus range changes.
 /// </summary>
 public sealed class SelectThemeCardsPadding : Behaviour
 {
     public HorizontalLayoutGroup? _content;
     public float _cardWidth;
-    private float _appliedWidth = -1f;
+    /// <summary>The popup thumbnails' strip on the right edge.</summary>
+    public RectTransform? _thumbnailsZone;
+
+    /// <summary>The designed gap between card rectangles, where the screen is wide enough; negative, since the cards are drawn smaller than their rectangles.</summary>
+    public float _spacing = SelectThemeScene.CARD_SPACING;
+
+    /// <summary>The least room between two drawn cards, and between a card and the thumbnails' strip.</summary>
+    public const float GAP = 20f;
+
+    private (float width, float zone, float min, float max) _applied = (-1f, 0f, 0f, 0f);
 
     protected override void Start() => Apply();
 
@@ -125,11 +137,32 @@ public sealed class SelectThemeCardsPadding : Behaviour
     private void Apply()
     {
         if (_content == null) return;
-        float width = gameObject.rectTransform.rect.width;
-        if (width == _appliedWidth) return;
-        _appliedWidth = width;
+        var view = gameObject.rectTransform;
+        float width = view.rect.width;
+        var effect = _content.GetComponentInChildren<Engine.Snapping.ScrollFocusEffect>();
+        float min = effect?.MinScale ?? 1f, max = effect?.MaxScale ?? 1f;
+        // the strip's left edge, from the view's middle
+        float zone = _thumbnailsZone != null ? view.InverseTransformPoint(_thumbnailsZone.TransformPoint(new Vector3(_thumbnailsZone.rect.xMin, 0f, 0f))).x - view.rect.center.x : width / 2f;
+        var key = (width, MathF.Round(zone), min, max);
+        if (key == _applied) return;
+        _applied = key;
         int side = Math.Max(0, (int)MathF.Round((width - _cardWidth) / 2f));
         _content.padding = new RectOffset(side, side, 0, 0);
+        _content.spacing = CardStep(width, zone, _cardWidth * max / 2f, _cardWidth * min / 2f, _cardWidth + _spacing) - _cardWidth;
         LayoutRebuilder.ForceRebuildLayoutImmediate(_content.gameObject.rectTransform);
+    }
+
+    /// <summary>
+    /// The distance between two cards' middles: the designed one, shortened as far as it takes for the
+    /// neighbour to end <see cref="GAP"/> before the strip, as long as it stays clear of the focused card and
+    /// the card after it stays past the screen's edge; where no distance does all that, long enough for the
+    /// neighbours to stand past the screen's edges.
+    /// </summary>
+    public static float CardStep(float viewWidth, float zoneFromMiddle, float focusedHalf, float neighbourHalf, float designed)
+    {
+        float fitting = Math.Min(designed, zoneFromMiddle - GAP - neighbourHalf);
+        float least = Math.Max(focusedHalf + GAP + neighbourHalf, (viewWidth / 2f + neighbourHalf) / 2f);
+        if (fitting >= least) return fitting;
+        return Math.Max(designed, viewWidth / 2f + neighbourHalf + GAP);
     }
 }

@@ -100,7 +100,8 @@ public static class DemoContent
         // the countdown's pill (the app writes the time on it, 100 px from the top), for popups that count down
         if (p.Countdown)
         {
-            using var pill = Shapes.RoundRect(w / 2 - 120, 70, 240, 62, 31);
+            // wide enough for a countdown of 100 hours and more
+            using var pill = Shapes.RoundRect(w / 2 - 150, 70, 300, 62, 31);
             using var dark = Fill(A(Dark(p.Bottom, 0.45f), 0.55f));
             c.DrawPath(pill, dark);
         }
