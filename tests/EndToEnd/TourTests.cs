@@ -17,9 +17,10 @@ public sealed class TourTests(ITestOutputHelper output)
 {
     private readonly ITestOutputHelper _output = output;
 
-    public sealed record Tour(string Shape, string Language, bool Online = false, string? TurnTo = null)
+    /// <summary>One tour: its window shape and language, online or not, the shape its window turns to, the other languages it picks on Home.</summary>
+    public sealed record Tour(string Shape, string Language, bool Online = false, string? TurnTo = null, string? Also = null)
     {
-        public override string ToString() => $"{Shape} {Language}{(Online ? " online" : "")}{(TurnTo != null ? " turned to " + TurnTo : "")}";
+        public override string ToString() => $"{Shape} {Language}{(Online ? " online" : "")}{(TurnTo != null ? " turned to " + TurnTo : "")}{(Also != null ? " also " + Also : "")}";
     }
 
     public static readonly Tour[] Tours =
@@ -32,7 +33,7 @@ public sealed class TourTests(ITestOutputHelper output)
         new("1500x1000", "english"),
         new("1024x768", "hebrew"),
         new("800x600", "english", Online: true),
-        new("800x600", "hebrew"),
+        new("800x600", "hebrew", Also: "de,ru"),
         // portrait, 9:16 to 3:4
         new("1080x1920", "english"),
         new("1080x1920", "hebrew", Online: true),
@@ -174,6 +175,7 @@ public sealed class TourTests(ITestOutputHelper output)
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "EndToEnd.dll"), "--tour", tour.Shape, tour.Language, "--layouts", layouts }) psi.ArgumentList.Add(a);
         if (tour.Online && serviceUrl != null) { psi.ArgumentList.Add("--service"); psi.ArgumentList.Add(serviceUrl); }
         if (tour.TurnTo != null) { psi.ArgumentList.Add("--turn"); psi.ArgumentList.Add(tour.TurnTo); }
+        if (tour.Also != null) { psi.ArgumentList.Add("--languages"); psi.ArgumentList.Add(tour.Also); }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

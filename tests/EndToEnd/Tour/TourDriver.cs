@@ -23,6 +23,8 @@ public sealed class TourPlan
     public string? LayoutFolder;
     /// <summary>Where a screenshot of every screen is saved; null: nowhere.</summary>
     public string? ShotsFolder;
+    /// <summary>Languages (their two-letter codes) the player also picks in the chooser on Home, each seen in For Parents.</summary>
+    public string[] OtherLanguages = Array.Empty<string>();
 }
 
 /// <summary>
@@ -36,8 +38,11 @@ public sealed class TourPlan
 /// </summary>
 public sealed class TourDriver : IDisposable
 {
-    /// <summary>How long one wait for the game may take before the tour gives up (a busy machine is slow, never this slow).</summary>
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// How long one wait for the game may take before the tour gives up: a hang guard only (a machine
+    /// shared by a dozen other runs has taken over a minute and a half to reach Home).
+    /// </summary>
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(4);
 
     private readonly DesktopHost _host;
     private readonly TourPlan _plan;
@@ -65,7 +70,8 @@ public sealed class TourDriver : IDisposable
             PersistentDataPath = Path.Combine(_temp, "data"),
             ResourcesPath = Path.Combine(AppRunner.RepoRoot, "resources"),
             SystemLanguage = plan.Language,
-        });
+        })
+        { MinimumSize = App.AppOptions.MinimumWindow };
         _title = "salon tour " + _shape + " " + Guid.NewGuid().ToString("N")[..6];
         _host.Open(_title);
         // the window's own pointer feeds the game, moved by the window system as a mouse would move it
@@ -352,6 +358,18 @@ public sealed class TourDriver : IDisposable
             Fault("turn", $"{name}: turned to {to.width}x{to.height} and back, {d}");
     }
 
+    /// <summary>Dragged smaller than 800 x 600, the window grows back to it; then it takes its own shape again.</summary>
+    private void NoSmallerThanTheMinimum()
+    {
+        int w0 = Engine.Screen.width, h0 = Engine.Screen.height;
+        _x!.Resize(700, 500);
+        var clock = Stopwatch.StartNew();
+        while (!(Engine.Screen.width == 800 && Engine.Screen.height == 600) && clock.Elapsed < TimeSpan.FromSeconds(30)) Step();
+        if (Engine.Screen.width < 800 || Engine.Screen.height < 600)
+            Fault("window", $"the window dragged to 700x500 stays {Engine.Screen.width}x{Engine.Screen.height}, under 800x600");
+        Resize(w0, h0);
+    }
+
     private bool Resize(int w, int h)
     {
         _x!.Resize(w, h);
@@ -397,6 +415,7 @@ public sealed class TourDriver : IDisposable
         }
         Screen("home");
         TurnAndBack("home");
+        if (_plan.TurnTo != null) NoSmallerThanTheMinimum();
         ParentsAndLanguages();
     }
 
@@ -407,69 +426,95 @@ public sealed class TourDriver : IDisposable
     /// </summary>
     private void ParentsAndLanguages()
     {
-        Rect? parentsClose = null;
-        if (Tap("ForParentsButton") && WaitFor(() => Find<KelvoCore.ParentalControl>() is { } g && g.drill != null && g.drill.text.Length > 0, "the parental gate"))
+        var parentsClose = ForParents("for-parents");
+        string? own = Chooser(parentsClose, pick: null);
+        // in each other language, For Parents as its texts read in that language; then the player's own again
+        foreach (var code in _plan.OtherLanguages)
         {
-            Settle(0.8f);
-            Screen("gate");
-            var gate = Find<KelvoCore.ParentalControl>()!;
-            var m = System.Text.RegularExpressions.Regex.Match(gate.drill!.text, @"(\d+)\s*x\s*(\d+)");
-            string product = m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture) : "?";
-            var answer = LayoutCheck.ActiveObjects().Where(g => g.name.StartsWith("Answer", StringComparison.Ordinal) && g.GetComponent<Engine.UI.Button>() != null)
-                .FirstOrDefault(g => g.GetComponentsInChildren<Engine.UI.Text>(true).Any(t => t.text.Trim() == product));
-            if (answer == null) Fault("missing", $"the parental gate \"{gate.drill.text}\" offers no answer {product}");
-            else if (Tap(answer) && WaitFor(() => Find<KelvoCore.ForParents>() != null, "the For Parents window"))
+            if (Chooser(parentsClose, pick: $"lang_{code}_text") == null) break;
+            ForParents("for-parents-" + code);
+        }
+        if (_plan.OtherLanguages.Length > 0 && own != null) Chooser(parentsClose, pick: own);
+    }
+
+    /// <summary>For Parents behind the parental gate, answered as a grown-up reads it; its close button's rectangle (null when not reached).</summary>
+    private Rect? ForParents(string name)
+    {
+        if (!Tap("ForParentsButton") || !WaitFor(() => Find<KelvoCore.ParentalControl>() is { } g && g.drill != null && g.drill.text.Length > 0, "the parental gate"))
+            return null;
+        Settle(0.8f);
+        Screen("gate");
+        var gate = Find<KelvoCore.ParentalControl>()!;
+        var m = System.Text.RegularExpressions.Regex.Match(gate.drill!.text, @"(\d+)\s*x\s*(\d+)");
+        string product = m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture) : "?";
+        var answer = LayoutCheck.ActiveObjects().Where(g => g.name.StartsWith("Answer", StringComparison.Ordinal) && g.GetComponent<Engine.UI.Button>() != null)
+            .FirstOrDefault(g => g.GetComponentsInChildren<Engine.UI.Text>(true).Any(t => t.text.Trim() == product));
+        if (answer == null) { Fault("missing", $"the parental gate \"{gate.drill.text}\" offers no answer {product}"); return null; }
+        if (!Tap(answer) || !WaitFor(() => Find<KelvoCore.ForParents>() != null, "the For Parents window")) return null;
+        Settle(1.0f);
+        Screen(name);
+        var close = WindowClose(Find<KelvoCore.ForParents>()!.gameObject);
+        if (close == null) { Fault("missing", "For Parents has no close button"); return null; }
+        var rect = LayoutCheck.ScreenRect(close);
+        Tap(close);
+        WaitFor(() => Find<KelvoCore.ForParents>() == null, "For Parents closed");
+        Settle(0.5f);
+        return rect;
+    }
+
+    /// <summary>
+    /// The language chooser: its names drawn in one type size clear of their tiles' edges, its close button
+    /// as large as For Parents'. With <paramref name="pick"/> (a name's picture) the player taps that
+    /// language, else closes it. Gives the picture of the language chosen when it opened (null when not reached).
+    /// </summary>
+    private string? Chooser(Rect? parentsClose, string? pick)
+    {
+        if (!Tap("LanguagesButton") || !WaitFor(() => Find<KelvoCore.LanguagesController>() != null, "the language chooser")) return null;
+        Settle(1.0f);
+        Screen(pick == null ? "languages" : "languages-" + pick);
+        var tiles = All<KelvoCore.FlagCubeController>().ToList();
+        string? own = tiles.FirstOrDefault(t => t.selected != null && t.selected.activeInHierarchy)?.text?.sprite?.name;
+        var labels = tiles.Select(t => (tile: t, label: t.text)).Where(x => x.label != null && x.label.enabled && x.label.sprite != null && x.label.gameObject.activeInHierarchy).ToList();
+        if (labels.Count > 0)
+        {
+            var scales = labels.Select(x => (x.tile, x.label!, scale: LayoutCheck.ScreenRect(x.label!.gameObject).height / x.label!.sprite!.rect.height)).ToList();
+            float usual = scales.Select(x => x.scale).OrderBy(v => v).ElementAt(scales.Count / 2);
+            foreach (var (tile, label, scale) in scales)
             {
-                Settle(1.0f);
-                Screen("for-parents");
-                var close = WindowClose(Find<KelvoCore.ForParents>()!.gameObject);
-                if (close == null) Fault("missing", "For Parents has no close button");
-                else
+                if (scale < usual * 0.85f)
+                    Fault("text-size", $"the language name {label.sprite!.name} is drawn at {scale / usual:P0} of the other names' type size");
+                if (tile.background != null)
                 {
-                    parentsClose = LayoutCheck.ScreenRect(close);
-                    Tap(close);
-                    WaitFor(() => Find<KelvoCore.ForParents>() == null, "For Parents closed");
-                    Settle(0.5f);
+                    var (l, b) = (LayoutCheck.ScreenRect(label.gameObject), LayoutCheck.ScreenRect(tile.background));
+                    float margin = b.width * 0.04f;
+                    if (l.xMin < b.xMin + margin || l.xMax > b.xMax - margin)
+                        Fault("text-box", $"the language name {label.sprite!.name} at {LayoutCheck.Fmt(l)} reaches the edge of its tile {LayoutCheck.Fmt(b)}");
                 }
             }
         }
-        if (Tap("LanguagesButton") && WaitFor(() => Find<KelvoCore.LanguagesController>() != null, "the language chooser"))
+        var chooser = Find<KelvoCore.LanguagesController>()!;
+        var close = chooser.gameObject.scene.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Engine.UI.Button>(true))
+            .Select(b => b.gameObject).FirstOrDefault(g => g.name == "Close" && g.activeInHierarchy);
+        if (close != null && parentsClose is { } pc && Math.Abs(LayoutCheck.ScreenRect(close).width - pc.width) > pc.width * 0.1f)
+            Fault("touch", $"the language chooser's close button is {LayoutCheck.ScreenRect(close).width:0} px wide, For Parents' {pc.width:0} px");
+        if (pick != null)
         {
-            Settle(1.0f);
-            Screen("languages");
-            var tiles = All<KelvoCore.FlagCubeController>().ToList();
-            var labels = tiles.Select(t => (tile: t, label: t.text)).Where(x => x.label != null && x.label.enabled && x.label.sprite != null && x.label.gameObject.activeInHierarchy).ToList();
-            if (labels.Count > 0)
-            {
-                var scales = labels.Select(x => (x.tile, x.label!, scale: LayoutCheck.ScreenRect(x.label!.gameObject).height / x.label!.sprite!.rect.height)).ToList();
-                float usual = scales.Select(x => x.scale).OrderBy(v => v).ElementAt(scales.Count / 2);
-                foreach (var (tile, label, scale) in scales)
-                {
-                    if (scale < usual * 0.85f)
-                        Fault("text-size", $"the language name {label.sprite!.name} is drawn at {scale / usual:P0} of the other names' type size");
-                    if (tile.background != null)
-                    {
-                        var (l, b) = (LayoutCheck.ScreenRect(label.gameObject), LayoutCheck.ScreenRect(tile.background));
-                        float margin = b.width * 0.04f;
-                        if (l.xMin < b.xMin + margin || l.xMax > b.xMax - margin)
-                            Fault("text-box", $"the language name {label.sprite!.name} at {LayoutCheck.Fmt(l)} reaches the edge of its tile {LayoutCheck.Fmt(b)}");
-                    }
-                }
-            }
-            var chooser = Find<KelvoCore.LanguagesController>()!;
-            var close = chooser.gameObject.scene.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Engine.UI.Button>(true))
-                .Select(b => b.gameObject).FirstOrDefault(g => g.name == "Close" && g.activeInHierarchy);
-            if (close == null) Fault("missing", "the language chooser has no close button");
+            var tile = tiles.FirstOrDefault(t => t.text?.sprite?.name == pick && t.background != null);
+            if (tile == null) Fault("missing", $"the language chooser has no {pick}");
             else
             {
-                var r = LayoutCheck.ScreenRect(close);
-                if (parentsClose is { } pc && Math.Abs(r.width - pc.width) > pc.width * 0.1f)
-                    Fault("touch", $"the language chooser's close button is {r.width:0} px wide, For Parents' {pc.width:0} px");
-                Tap(close);
-                WaitFor(() => Find<KelvoCore.LanguagesController>() == null, "the language chooser closed");
-                Settle(0.5f);
+                Tap(tile.background!);
+                Settle(1.0f);
             }
         }
+        if (Find<KelvoCore.LanguagesController>() != null)
+        {
+            if (close == null) { Fault("missing", "the language chooser has no close button"); return own; }
+            Tap(close);
+        }
+        WaitFor(() => Find<KelvoCore.LanguagesController>() == null, "the language chooser closed");
+        Settle(0.5f);
+        return own;
     }
 
     private static GameObject? WindowClose(GameObject window) =>

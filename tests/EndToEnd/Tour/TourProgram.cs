@@ -5,7 +5,7 @@ namespace EndToEnd.Tour;
 
 /// <summary>
 /// The test assembly's own entry point: "--tour WIDTHxHEIGHT language [--service URL] [--turn WIDTHxHEIGHT]
-/// [--layouts FOLDER]" plays one tour in this process (one window per process) and prints its faults;
+/// [--layouts FOLDER] [--languages de,ru]" plays one tour in this process (one window per process) and prints its faults;
 /// the tour test starts one such process per tour. Without arguments it does nothing (the test runner
 /// has its own host).
 /// </summary>
@@ -28,6 +28,7 @@ public static class TourProgram
                 case "--service": plan.ServiceUrl = args[i + 1]; break;
                 case "--turn": plan.TurnTo = Size(args[i + 1]); break;
                 case "--layouts": plan.LayoutFolder = args[i + 1]; break;
+                case "--languages": plan.OtherLanguages = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 default: throw new ArgumentException("unknown tour option " + args[i]);
             }
         }
