@@ -10,10 +10,11 @@ namespace Engine.Snapping;
 /// little ahead along the fling), raises <see cref="BeforeSnap"/> with it and scrolls there with an
 /// eased move of <see cref="AnimationLength"/> seconds. <see cref="MoveTo"/> scrolls to a point on
 /// request, without the notice. The move stops at the content's ends, so an end item may stay off
-/// the middle.
+/// the middle. A turn of the wheel goes on to the next point the way it turns (down or right: the next one
+/// right or below), with the same notice; at the last point the view stays on it.
 /// </summary>
 [RequireComponent(typeof(ScrollRect))]
-public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDragHandler
+public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
     private ScrollSnapPoint? _current;
     private TweenHandle? _move;
@@ -96,6 +97,28 @@ public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDr
         try { BeforeSnap?.Invoke(point); }
         catch (Exception e) { Debug.LogException(e, this); }
         MoveTo(point);
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled) return;
+        var wheel = eventData.scrollDelta;
+        float forward = MathF.Abs(wheel.x) > MathF.Abs(wheel.y) ? wheel.x : -wheel.y;
+        var current = CurrentPoint;
+        if (forward == 0 || current == null) return;
+        // the points left to right, or top to bottom
+        bool horizontal = ScrollRect.horizontal;
+        var ordered = Points.OrderBy(p => horizontal ? OffsetFromMiddle(p) : -OffsetFromMiddle(p)).ToList();
+        int next = ordered.IndexOf(current) + MathF.Sign(forward);
+        if (next < 0 || next >= ordered.Count)
+        {
+            // past the end the view comes back to the point it was on (the scroll view moved it already)
+            MoveTo(current);
+            return;
+        }
+        try { BeforeSnap?.Invoke(ordered[next]); }
+        catch (Exception e) { Debug.LogException(e, this); }
+        MoveTo(ordered[next]);
     }
 
     protected internal override void OnDisable()

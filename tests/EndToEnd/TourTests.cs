@@ -47,8 +47,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("placement", Every, "the album has one page", "the album's page arrows to hide with one page"),
-        ("placement", Portrait, "overlaps the title ribbon", "the album's Home button clear of the title ribbon in portrait"),
     };
 
     private static bool Every(Tour t) => true;

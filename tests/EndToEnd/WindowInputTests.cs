@@ -39,7 +39,7 @@ public sealed class WindowInputTests
         Assert.True(File.Exists("/usr/bin/xvfb-run") && File.Exists("/usr/bin/xdotool"), "xvfb-run and xdotool are needed (scripts/deps.sh installs them)");
         using var service = ServiceRun.Start();
         var results = new string[Scenarios.Length];
-        int parallel = Math.Max(1, Math.Min(Scenarios.Length, Environment.ProcessorCount / 2));
+        int parallel = Math.Max(1, Math.Min(Scenarios.Length, Environment.ProcessorCount / 3));
         Parallel.For(0, Scenarios.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
         {
             var (scenario, size, online) = Scenarios[i];

@@ -61,6 +61,23 @@ public sealed class SnapTests : IDisposable
         Assert.Empty(_notices); // a requested move is no snap
     }
 
+    [Fact]
+    public void EachTurnOfTheWheelGoesOnToTheNextCardTheWayItTurns_AndStaysOnTheLast()
+    {
+        _ui.Host.PointerMove(_ui.At(0, 0));
+        var shown = new List<int>();
+        // down, right, down (to the last card), down past it, then up twice
+        foreach (var turn in new[] { new Vector2(0, -1), new Vector2(1, 0), new Vector2(0, -1), new Vector2(0, -1), new Vector2(0, 1), new Vector2(-1, 0) })
+        {
+            Input.FeedScroll(turn);
+            _ui.Host.Step();
+            _ui.Host.RunSeconds(_focus.AnimationLength + 0.1);
+            shown.Add((int)MathF.Round(-_content.anchoredPosition.x / 400f));
+        }
+        Assert.Equal(new[] { 1, 2, 3, 3, 2, 1 }, shown);
+        Assert.Equal(new[] { 1, 2, 3, 2, 1 }, _notices); // no notice where it stays
+    }
+
     [Theory]
     [InlineData(-150f, 60, 0)] // a slow short drag falls back
     [InlineData(-250f, 10, 1)]

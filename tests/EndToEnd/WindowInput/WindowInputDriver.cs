@@ -95,9 +95,26 @@ public sealed class WindowInputDriver : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > WaitLimit) { Fault("timed out waiting for " + what); return false; }
-            _host.Step();
+            Frame();
         }
         return true;
+    }
+
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+
+    /// <summary>
+    /// One frame of the window, at most 120 a second: the window draws no faster than a display shows
+    /// (Xvfb has no refresh to wait for), so the scenarios beside it keep their share of the machine.
+    /// </summary>
+    private void Frame(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            var left = TimeSpan.FromSeconds(1.0 / 120) - _frameClock.Elapsed;
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            _frameClock.Restart();
+            _host.Step();
+        }
     }
 
     /// <summary>Lets game time pass (the window's frames run at their own pace).</summary>
@@ -153,7 +170,7 @@ public sealed class WindowInputDriver : IDisposable
     private void BetweenFrames(params string[] chain)
     {
         XDisplay.Run(chain);
-        _host.Step(3);
+        Frame(3);
     }
 
     /// <summary>Runs a chain while the game's frames go on, then lets a few frames take what came last.</summary>
@@ -161,10 +178,10 @@ public sealed class WindowInputDriver : IDisposable
     {
         var p = XDisplay.Start(chain);
         var clock = Stopwatch.StartNew();
-        while (!p.HasExited && clock.Elapsed < WaitLimit) _host.Step();
+        while (!p.HasExited && clock.Elapsed < WaitLimit) Frame();
         var (code, output) = XDisplay.Wait(p);
         if (code != 0) Fault($"xdotool {string.Join(' ', chain)} failed ({code}): {output.Trim()}");
-        _host.Step(3);
+        Frame(3);
     }
 
     /// <summary>An ordinary tap (a tenth of a second held) on a control, once it shows.</summary>
@@ -418,6 +435,27 @@ public sealed class WindowInputDriver : IDisposable
 
     private void Wheel()
     {
+        // the theme cards: a turn goes on to the next card
+        SceneManager.LoadScene("SelectTheme");
+        if (WaitForScene("SelectTheme"))
+        {
+            ClosePopups();
+            var focus = Find<Engine.Snapping.ScrollFocusController>();
+            var before = focus?.CurrentPoint;
+            if (focus == null || before == null) Fault("no theme cards that snap");
+            else
+            {
+                MoveTo(Centre(before.gameObject));
+                BetweenFrames(WheelDown);
+                Settle(1.0f);
+                var after = focus.CurrentPoint;
+                Notes.Add($"click 5 over the theme cards: from {before.gameObject.name} to {after?.gameObject.name}");
+                if (after == before) Fault("the wheel turned down over the theme cards stayed on " + before.gameObject.name);
+                else if (after != null && MathF.Abs(Centre(after.gameObject).x - Engine.Screen.width / 2f) > Engine.Screen.width / 4f)
+                    Fault($"after the wheel the theme card {after.gameObject.name} is not in the middle");
+            }
+        }
+
         // the tray of nail shapes
         SceneManager.LoadScene("HandGamePlay");
         if (!WaitForScene("HandGamePlay")) return;
