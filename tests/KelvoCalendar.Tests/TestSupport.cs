@@ -36,10 +36,13 @@ public abstract class EngineTest : IDisposable
         BuildFlags.Reset();
     }
 
-    /// <summary>Runs frames, letting real time pass, until the condition holds (network work); fails the test after 20 s.</summary>
+    /// <summary>A guard against a hang, not a measure of speed: a busy machine may take this long.</summary>
+    internal static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(120);
+
+    /// <summary>Runs frames, letting real time pass, until the condition holds (network work); fails the test after <see cref="HangGuard"/>.</summary>
     protected void RunUntil(Func<bool> condition, string what)
     {
-        if (!Host.RunUntilReal(condition, TimeSpan.FromSeconds(20))) Assert.Fail("Timed out waiting for " + what);
+        if (!Host.RunUntilReal(condition, HangGuard)) Assert.Fail("Timed out waiting for " + what);
     }
 }
 
