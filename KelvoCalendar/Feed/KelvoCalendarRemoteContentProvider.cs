@@ -27,8 +27,7 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     static KelvoCalendarRemoteContentProvider()
     {
         // the popup images are downloads: a stored one that can't be decoded is fetched again
-        foreach (string prefix in new[] { Res.TEXTURE_NAME_POPUP_MAIN_BG, Res.TEXTURE_NAME_POPUP_BUTTON, Res.TEXTURE_NAME_POPUP_BUTTON_CLOSE, Res.TEXTURE_NAME_POPUP_THUMB })
-            FileManager.RegisterDownloadPrefix(prefix + "_");
+        foreach (string prefix in s_imagePrefixes) FileManager.RegisterDownloadPrefix(prefix);
     }
 
     /// <summary>A provider set up from the packaged network settings.</summary>
@@ -68,7 +67,12 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
         options.Params.Add("op", "load_popups");
 
         return SendRequest(callback => httpClient.Post(options, callback))
-            .Next<Unit>(response => ProcessReply(response.Text), _ => _popups = Present(LoadPopupsFromLocalStorage()))
+            .Next<Unit>(response => ProcessReply(response.Text), error =>
+            {
+                // one line, as the more-games catalogue gives: the game plays on with the cached list
+                Debug.Log("AttemptFetchPopups: url[" + WebRequestExtensions.BuildUrl(options, options.Params) + "] error[" + error.Message + "]");
+                _popups = Present(LoadPopupsFromLocalStorage());
+            })
             .Next<float>(_ => AttemptDownloadAllTextures())
             .Next<Unit>(percentage => percentage < 100f ? AttemptDownloadPopupsTextures() : Attempt<Unit>.Succeeded(Unit.Default));
     }
@@ -88,6 +92,7 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
                 _popups = Present(popups);
                 PlayerPrefs.SetString(Keys.POPUPS_DATE_MODIFIED, data.data!.dateModified);
                 SavePopupsToLocalStorage(_popups);
+                RemoveImagesOfOtherPopups();
             }
             else
             {
@@ -195,6 +200,21 @@ public class KelvoCalendarRemoteContentProvider : KelvoCalendarContentProviderBa
     }
 
     // ---- images ---------------------------------------------------------------------------------
+
+    private static readonly string[] s_imagePrefixes =
+        new[] { Res.TEXTURE_NAME_POPUP_MAIN_BG, Res.TEXTURE_NAME_POPUP_BUTTON, Res.TEXTURE_NAME_POPUP_BUTTON_CLOSE, Res.TEXTURE_NAME_POPUP_THUMB }.Select(p => p + "_").ToArray();
+
+    private static bool IsPopupImage(string name) => Array.Exists(s_imagePrefixes, p => name.StartsWith(p, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Keeps the stored popup images to those of the new list: every feed would otherwise add its
+    /// images for good. An image that a later feed shows again is downloaded again.
+    /// </summary>
+    private void RemoveImagesOfOtherPopups()
+    {
+        var keep = _popups.SelectMany(ImagesOf).Select(i => i.Name).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        FileManager.instance?.RemoveDownloadsExcept(IsPopupImage, keep, "KelvoCalendar");
+    }
 
     /// <summary>One image of a popup: its index in the popup (0 background, 1 button, 2 close button, 3 thumbnail), stored name and address.</summary>
     private readonly record struct PopupImage(int Index, string? Name, string? Url);

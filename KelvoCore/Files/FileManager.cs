@@ -1,16 +1,18 @@
-using System.Collections;
-using System.Security.Cryptography;
+using System.Globalization;
 using Engine;
 using Engine.Graphics;
-using Engine.Net;
+using Engine.IO;
 
 namespace KelvoCore;
 
 /// <summary>
 /// The app's texture store: PNG files named "&lt;name&gt;.png" in the persistent data folder, the saved
 /// names listed under "KelvoCore_FilesList", loaded textures cached until the next scene unload.
-/// A lost list is rebuilt from the folder; a file that can't be decoded is removed only when it is
-/// a download that can be fetched again.
+/// A lost list is rebuilt from the folder, and the checks registered with <see cref="RegisterListCheck"/>
+/// run on it before the store is ready; a file that can't be decoded is removed only when it is a
+/// download that can be fetched again. A picture is written beside its file and renamed into place,
+/// so a failed write (a full disk) leaves nothing behind; file failures are logged without their
+/// stack, once per operation and kind of failure.
 /// </summary>
 public sealed class FileManager : Behaviour
 {
@@ -27,6 +29,8 @@ public sealed class FileManager : Behaviour
     private string? _sharedFolderPath;
     private Dictionary<string, Texture2D> _cachedTextures = new();
     private Dictionary<string, Texture2D> _cachedSharedTextures = new();
+    // the kinds of file failure logged so far: each is logged once
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     public static FileManager? instance;
 
@@ -56,7 +60,9 @@ public sealed class FileManager : Behaviour
     protected override void Start()
     {
         if (instance != this) return;
+        RemoveLeftoverWrites();
         LoadFilesList();
+        RunListChecks();
         IsReady = true;
     }
 
@@ -120,6 +126,58 @@ public sealed class FileManager : Behaviour
 
     public void SaveFileNamesToPreferences() => PlayerPrefs.SetString(FILES_LIST_KEY, JsonUtility.ToJson(_nameList));
 
+    /// <summary>Removes what a write cut short left beside its picture (the renamed copy never came).</summary>
+    private void RemoveLeftoverWrites()
+    {
+        try
+        {
+            var folder = new DirectoryInfo(_folderPath);
+            if (!folder.Exists) return;
+            foreach (var left in folder.GetFiles("*.png" + AtomicFile.TempSuffix)) left.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            ReportFailure("RemoveLeftoverWrites", _folderPath, e);
+        }
+    }
+
+    private static readonly List<Action<FileManager>> s_listChecks = new();
+
+    /// <summary>
+    /// Adds a check that runs on the list each time a store has loaded it, before the store reports
+    /// ready (the game keeps its album's pictures listed with one). A check is added once.
+    /// </summary>
+    public static void RegisterListCheck(Action<FileManager> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        lock (s_listChecks)
+            if (!s_listChecks.Contains(check)) s_listChecks.Add(check);
+    }
+
+    private void RunListChecks()
+    {
+        Action<FileManager>[] checks;
+        lock (s_listChecks) checks = s_listChecks.ToArray();
+        foreach (var check in checks)
+        {
+            try { check(this); }
+            catch (Exception e)
+            {
+                Debug.LogError($"FileManager: a check of the list failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Logs a failed file operation without its stack, the first time the operation fails in that
+    /// way: a full disk gives one line, not one per picture.
+    /// </summary>
+    private void ReportFailure(string operation, string path, Exception e)
+    {
+        if (!_reportedFailures.Add(operation + "|" + e.GetType().FullName + "|" + e.HResult.ToString(CultureInfo.InvariantCulture))) return;
+        Debug.LogError($"{operation}: Failed! path[{path}] Exception[{e.GetType().Name}: {e.Message}] (later failures of this kind are not logged)");
+    }
+
     private void ClearCaches()
     {
         _cachedTextures = new Dictionary<string, Texture2D>();
@@ -137,6 +195,120 @@ public sealed class FileManager : Behaviour
 
     /// <summary>The saved names in saving order (a live view).</summary>
     public IReadOnlyList<string> GetFilesList() => _nameList.list;
+
+    /// <summary>Replaces the saved names (in saving order) and stores them; names the store refuses are left out.</summary>
+    public void SetFilesList(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        _nameList = new NameList { list = names.Where(IsSafeName).Distinct(StringComparer.Ordinal).ToList() };
+        SaveFileNamesToPreferences();
+    }
+
+    /// <summary>The names of the pictures in the folder (its PNG files whose names the store takes), listed or not, in no order.</summary>
+    public IReadOnlyList<string> GetStoredNames()
+    {
+        try
+        {
+            var folder = new DirectoryInfo(_folderPath);
+            if (!folder.Exists) return Array.Empty<string>();
+            return folder.GetFiles("*.png").Select(f => System.IO.Path.GetFileNameWithoutExtension(f.Name)).Where(IsSafeName).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            ReportFailure("GetStoredNames", _folderPath, e);
+            return Array.Empty<string>();
+        }
+    }
+
+    private static ReadOnlySpan<byte> PngStart => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+    private static ReadOnlySpan<byte> PngEnd => [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+
+    /// <summary>
+    /// Whether the stored file of the name looks like a whole PNG (its signature and header at the
+    /// start, its end chunk at the end), read without decoding it: a cheap test for a file cut short
+    /// or overwritten with something else.
+    /// </summary>
+    public bool LooksWhole(string textureName)
+    {
+        if (!IsSafeName(textureName)) return false;
+        try
+        {
+            using var file = new FileStream(MainPath(textureName), FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length < PngStart.Length + PngEnd.Length) return false;
+            Span<byte> head = stackalloc byte[16];
+            Span<byte> tail = stackalloc byte[12];
+            file.ReadExactly(head);
+            file.Seek(-tail.Length, SeekOrigin.End);
+            file.ReadExactly(tail);
+            return head.SequenceEqual(PngStart) && tail.SequenceEqual(PngEnd);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Decodes the stored file of the name without touching the list or the cache, and without a log line.</summary>
+    public bool TryReadStoredTexture(string textureName, out Texture2D? texture)
+    {
+        texture = null;
+        if (!IsSafeName(textureName)) return false;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(MainPath(textureName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var decoded = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        if (bytes.Length == 0 || !decoded.LoadImage(bytes)) return false;
+        decoded.name = textureName;
+        texture = decoded;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the texture over the stored file of the name, as a repair: the list is left as it is and
+    /// a cached copy is dropped. False when the write fails (logged).
+    /// </summary>
+    public bool ReplaceTexture(string textureName, Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!CheckName(textureName, "ReplaceTexture")) return false;
+        string path = MainPath(textureName);
+        try { AtomicFile.WriteAllBytes(path, texture.EncodeToPNG(), flushToDisk: !IsDownloadCache(textureName)); }
+        catch (Exception e)
+        {
+            ReportFailure("ReplaceTexture", path, e);
+            return false;
+        }
+        _cachedTextures.Remove(textureName);
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the stored downloads that <paramref name="ofThisKind"/> claims and <paramref name="keep"/>
+    /// does not name, listed or only on disk, and gives how many went; one line (led by
+    /// <paramref name="owner"/>) says so. A download shown again later is fetched again. Only downloads
+    /// are ever removed here, never the player's own pictures.
+    /// </summary>
+    public int RemoveDownloadsExcept(Func<string, bool> ofThisKind, IReadOnlySet<string> keep, string owner)
+    {
+        ArgumentNullException.ThrowIfNull(ofThisKind);
+        ArgumentNullException.ThrowIfNull(keep);
+        var removed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string name in _nameList.list.Concat(GetStoredNames()).Distinct(StringComparer.Ordinal).ToList())
+        {
+            if (!IsSafeName(name) || !IsDownloadCache(name) || !ofThisKind(name) || keep.Contains(name)) continue;
+            string path = MainPath(name);
+            try { if (File.Exists(path)) File.Delete(SetPrivatePathIfNeeded(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportFailure("DeleteTexture", path, e);
+                continue;
+            }
+            _cachedTextures.Remove(name);
+            removed.Add(name);
+        }
+        if (removed.Count == 0) return 0;
+        _nameList.list.RemoveAll(removed.Contains);
+        SaveFileNamesToPreferences();
+        Debug.Log($"{owner}: removed {removed.Count} stored {(removed.Count == 1 ? "image" : "images")} that the current list no longer shows");
+        return removed.Count;
+    }
 
     /// <summary>
     /// Names become file names: one that is empty, holds a path separator or "..", or characters a
@@ -186,12 +358,13 @@ public sealed class FileManager : Behaviour
         string path = MainPath(textureName);
         try
         {
-            Directory.CreateDirectory(_folderPath);
-            File.WriteAllBytes(path, texture.EncodeToPNG());
+            // the player's own pictures reach the disk before they are renamed into place; downloads
+            // can be fetched again
+            AtomicFile.WriteAllBytes(path, texture.EncodeToPNG(), flushToDisk: !IsDownloadCache(textureName));
         }
         catch (Exception e)
         {
-            Debug.LogError($"SaveTexture: Failed! path[{path}] Exception[{e}]");
+            ReportFailure("SaveTexture", path, e);
             return;
         }
         _nameList.list.Add(textureName);
@@ -210,7 +383,7 @@ public sealed class FileManager : Behaviour
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e)
         {
-            Debug.LogError($"TryLoadTexture: Failed! path[{path}] Exception[{e}]");
+            ReportFailure("TryLoadTexture", path, e);
             DropName(textureName);
             return false;
         }
@@ -248,7 +421,7 @@ public sealed class FileManager : Behaviour
         if (IsDownloadCache(name))
         {
             try { File.Delete(SetPrivatePathIfNeeded(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"TryLoadTexture: can't remove [{path}]: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ReportFailure("DeleteTexture", path, e); }
         }
         DropName(name);
     }
@@ -269,9 +442,13 @@ public sealed class FileManager : Behaviour
     /// </summary>
     public static bool IsDownloadCache(string name)
     {
-        if (name.Length == 32 && name.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F')) return true;
+        if (IsAddressName(name)) return true;
         lock (s_downloadPrefixes) return s_downloadPrefixes.Exists(p => name.StartsWith(p, StringComparison.Ordinal));
     }
+
+    /// <summary>Whether the name is an image address's MD5 name (<see cref="Utils.CalculateMD5Hash"/>): 32 uppercase hexadecimal digits.</summary>
+    public static bool IsAddressName(string name) =>
+        name.Length == 32 && name.All(c => char.IsAsciiDigit(c) || c is >= 'A' and <= 'F');
 
     public Sprite? GetSprite(string textureName)
     {
@@ -287,7 +464,7 @@ public sealed class FileManager : Behaviour
         try { File.Delete(path); }
         catch (Exception e)
         {
-            Debug.LogError($"DeleteTexture: Failed! path[{path}] Exception[{e}]");
+            ReportFailure("DeleteTexture", path, e);
             return false;
         }
         _cachedTextures.Remove(textureName);
@@ -306,8 +483,8 @@ public sealed class FileManager : Behaviour
         if (!CheckName(textureName, "SaveSharedTexture")) return;
         if (SharedTextureExists(textureName)) { Debug.LogError("Texture " + textureName + " already exists!"); return; }
         string path = SharedPath(textureName);
-        try { File.WriteAllBytes(path, texture.EncodeToPNG()); }
-        catch (Exception e) { Debug.LogError($"SaveSharedTexture: Failed! path[{path}] Exception[{e}]"); }
+        try { AtomicFile.WriteAllBytes(path, texture.EncodeToPNG(), flushToDisk: false); }
+        catch (Exception e) { ReportFailure("SaveSharedTexture", path, e); }
     }
 
     public bool TryLoadSharedTexture(string textureName, out Texture2D? texture)
@@ -321,7 +498,7 @@ public sealed class FileManager : Behaviour
         if (!File.Exists(path)) return false;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) { Debug.LogError($"TryLoadSharedTexture: Failed! path[{path}] Exception[{e}]"); return false; }
+        catch (Exception e) { ReportFailure("TryLoadSharedTexture", path, e); return false; }
         if (bytes.Length == 0) { Debug.Log($"byteArray is null for textureName[{textureName}] in path[{path}]"); return false; }
         texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
         if (!texture.LoadImage(bytes)) { Debug.Log($"Failed to load image for textureName[{textureName}] in path[{path}]"); return false; }
@@ -335,7 +512,7 @@ public sealed class FileManager : Behaviour
         if (!SharedTextureExists(textureName)) { Debug.LogError("Texture " + textureName + " doesn't exists!"); return false; }
         string path = SetPrivatePathIfNeeded(SharedPath(textureName));
         try { File.Delete(path); }
-        catch (Exception e) { Debug.LogError($"DeleteSharedTexture: Failed! path[{path}] Exception[{e}]"); return false; }
+        catch (Exception e) { ReportFailure("DeleteSharedTexture", path, e); return false; }
         _cachedSharedTextures.Remove(textureName);
         return true;
     }

@@ -243,6 +243,8 @@ public partial class MoreGamesManager : Behaviour
 
         while (FileManager.instance == null || !FileManager.instance.IsReady) yield return null;
         int imagesInFlight = 0;
+        // the pictures of the games this catalogue lists; the store keeps no others
+        var listedImages = new HashSet<string>(StringComparer.Ordinal);
 
         foreach (var member in games)
         {
@@ -251,7 +253,13 @@ public partial class MoreGamesManager : Behaviour
                 Debug.Log("Failed to parse gameId[" + member.Key + "]");
                 continue;
             }
-            if (!promoted.Contains(gameId) || GetActivePromoGameWithID(gameId) != null) continue;
+            if (!promoted.Contains(gameId)) continue;
+            if (GetActivePromoGameWithID(gameId) is { } known)
+            {
+                listedImages.Add(known.IconTextureName);
+                listedImages.Add(known.BannerTextureName);
+                continue;
+            }
             var entry = Require(member.Value as IDictionary<string, object?>, "entry for gameId[" + gameId + "]");
 
             var gameParams = new GameParams
@@ -268,6 +276,8 @@ public partial class MoreGamesManager : Behaviour
             string iconUrl = Require(Utils.GetValueFromJsonDictionary<string>(common, "images", "more_games", iconKey, "url"), "url of image[" + iconKey + "]");
             string bannerUrl = Require(Utils.GetValueFromJsonDictionary<string>(common, "images", "more_games", bannerKey, "url"), "url of image[" + bannerKey + "]");
 
+            listedImages.Add(Utils.CalculateMD5Hash(iconUrl));
+            listedImages.Add(Utils.CalculateMD5Hash(bannerUrl));
             imagesInFlight++;
             StartCoroutine(Utils.DownloadOrLoadTexture(Utils.CalculateMD5Hash(iconUrl), iconUrl,
                 name => { gameParams.IconTextureName = name; imagesInFlight--; },
@@ -286,6 +296,7 @@ public partial class MoreGamesManager : Behaviour
 
         thisGameId = SettingsManager.instance?.MainSettings.gameId ?? 0;
         while (imagesInFlight > 0) yield return null;
+        FileManager.instance?.RemoveDownloadsExcept(FileManager.IsAddressName, listedImages, "MoreGamesManager");
         _activePromoGames = GetCleanPromoGames();
     }
 

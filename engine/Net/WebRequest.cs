@@ -61,8 +61,19 @@ public sealed class WebRequest : IDisposable
         set { ThrowIfSent(); ArgumentException.ThrowIfNullOrWhiteSpace(value); _method = value.Trim().ToUpperInvariant(); }
     }
 
+    /// <summary>Largest number of redirects a request follows; past it the request fails.</summary>
+    public const int RedirectLimit = 50;
+
+    /// <summary>
+    /// Time limit a new request starts with, in seconds: <see cref="DefaultTimeoutSeconds"/> unless
+    /// a test sets another (an engine reset sets it back).
+    /// </summary>
+    public static int timeoutForNewRequests { get; set; } = DefaultTimeoutSeconds;
+
+    static WebRequest() => Runtime.ResetHooks += () => timeoutForNewRequests = DefaultTimeoutSeconds;
+
     /// <summary>Seconds the whole request may take before it fails with "Request timeout"; 0 or less: no limit.</summary>
-    public int timeout { get; set; } = DefaultTimeoutSeconds;
+    public int timeout { get; set; } = timeoutForNewRequests;
 
     /// <summary>Bodies larger than this fail with <see cref="Result.DataProcessingError"/>.</summary>
     public long maxResponseBytes { get; set; } = DefaultMaxResponseBytes;
@@ -254,11 +265,20 @@ public sealed class WebRequest : IDisposable
                 outcome.Version = response.Version;
                 outcome.ContentType = response.Content.Headers.ContentType?.ToString();
                 outcome.Headers = CollectHeaders(response);
-
-                long? declared = response.Content.Headers.ContentLength;
-                if (declared <= cap) outcome.Body = await ReadBody(response, cap, declared, linked.Token).ConfigureAwait(false);
-                else if (declared == null) outcome.Body = await ReadBody(response, cap, null, linked.Token).ConfigureAwait(false);
-                if (outcome.Body == null) TooLarge(outcome, cap);
+                if (IsRedirect(response))
+                {
+                    // the transfer hands a redirect back only when it won't follow it: past the limit,
+                    // or from https to http
+                    outcome.Kind = Result.ConnectionError;
+                    outcome.Error = "Redirect limit exceeded";
+                }
+                else
+                {
+                    long? declared = response.Content.Headers.ContentLength;
+                    if (declared <= cap) outcome.Body = await ReadBody(response, cap, declared, linked.Token).ConfigureAwait(false);
+                    else if (declared == null) outcome.Body = await ReadBody(response, cap, null, linked.Token).ConfigureAwait(false);
+                    if (outcome.Body == null) TooLarge(outcome, cap);
+                }
             }
         }
         catch (Exception e)
@@ -299,6 +319,9 @@ public sealed class WebRequest : IDisposable
         }
         return ms.ToArray();
     }
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308 && response.Headers.Location != null;
 
     private static IReadOnlyDictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {
@@ -361,6 +384,7 @@ public sealed class WebRequest : IDisposable
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
+            MaxAutomaticRedirections = RedirectLimit,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             UseCookies = false,

@@ -7,6 +7,8 @@ public static class SalonScenes
 {
     public static void Register()
     {
+        // the file store keeps the album's pictures listed each time it loads its list
+        AlbumPictures.Register();
         SceneManager.RegisterBuilder("Home", Home.HomeScene.Build);
         SceneManager.RegisterBuilder("Album", Album.AlbumScene.Build);
         SceneManager.RegisterBuilder("SelectTheme", SelectTheme.SelectThemeScene.Build);

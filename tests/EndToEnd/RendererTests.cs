@@ -418,6 +418,39 @@ public sealed class RendererTests
     }
 
     [DesktopFact]
+    public void TexturesLongUndrawnBeyondTheBudgetGiveTheirGpuCopyBack_AndShowTheSameWhenDrawnAgain()
+    {
+        using var host = OpenHost(200, 100);
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
+        // three 1024 x 1024 pictures, 4 MB each on the GPU: more than the renderer keeps undrawn
+        var colours = new[] { new Color32(250, 20, 20, 255), new Color32(20, 250, 20, 255), new Color32(20, 20, 250, 255) };
+        var images = colours.Select((c, i) =>
+        {
+            var tex = new Texture2D(1024, 1024) { filterMode = FilterMode.Point };
+            tex.SetPixels32(Enumerable.Repeat(c, 1024 * 1024).ToArray());
+            tex.Apply();
+            var raw = GameObject.CreateUI("picture" + i, canvas, typeof(RawImage));
+            Place(raw, new Vector2(40 + 60 * i, 50), new Vector2(40, 40));
+            raw.GetComponent<RawImage>()!.texture = tex;
+            return raw;
+        }).ToArray();
+        host.Step(2);
+        var r = host.Renderer!;
+        int live = r.LiveTextures, uploads = r.TextureUploads;
+
+        foreach (var go in images) go.SetActive(false);
+        host.Step(RaylibRenderer.UnusedTextureFrames + 40);
+        Assert.True(r.LiveTextures < live, $"{r.LiveTextures} textures alive of {live}");
+
+        foreach (var go in images) go.SetActive(true);
+        host.Step(2);
+        Assert.Equal(live, r.LiveTextures);
+        Assert.True(r.TextureUploads > uploads, "uploaded again");
+        var shot = Capture("textures-back");
+        for (int i = 0; i < 3; i++) AssertNear(colours[i], shot.GetPixel32(40 + 60 * i, 50), 0, "picture " + i + " drawn again");
+    }
+
+    [DesktopFact]
     public void ATextWithNewCodePointsLoadsItsFaceAgainAndShowsThem()
     {
         using var host = OpenHost(400, 100);

@@ -47,7 +47,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("clip", Every, "ThumbsPanel/Viewport", "the tray's last thumb not to be cut in the air above the tray"),
     };
 
     private static bool Every(Tour t) => true;

@@ -98,6 +98,39 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(WebRequest.DefaultTimeoutSeconds), $"took {clock.Elapsed}");
     }
 
+    /// <summary>A redirect is followed; a loop of them fails as a request without an answer once the limit is passed.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Redirects_AreFollowed_AndALoopFails(bool loop)
+    {
+        using var server = new WebTestServer(r => r.Target == "/end" && !loop
+            ? ScriptedResponse.Text("arrived")
+            : new ScriptedResponse(302, "Found", Headers: new Dictionary<string, string> { ["Location"] = loop ? "/again" : "/end" }));
+        using var request = WebRequest.Get(server.Url("/start"));
+        Run(request);
+
+        if (!loop)
+        {
+            Assert.Equal(WebRequest.Result.Success, request.result);
+            Assert.Equal("arrived", request.downloadHandler!.text);
+            return;
+        }
+        Assert.Equal(WebRequest.Result.ConnectionError, request.result);
+        Assert.True(request.isNetworkError);
+        Assert.Equal("Redirect limit exceeded", request.error);
+        Assert.Equal(WebRequest.RedirectLimit + 1, server.Received.Count);
+    }
+
+    [Fact]
+    public void TheTimeLimitOfNewRequests_CanBeSet_AndAResetRestoresIt()
+    {
+        WebRequest.timeoutForNewRequests = 2;
+        Assert.Equal(2, WebRequest.Get("http://127.0.0.1/").timeout);
+        Runtime.ResetAll();
+        Assert.Equal(30, WebRequest.Get("http://127.0.0.1/").timeout);
+    }
+
     [Fact]
     public void DefaultTimeout_IsThirtySeconds() => Assert.Equal(30, WebRequest.Get("http://127.0.0.1/").timeout);
 

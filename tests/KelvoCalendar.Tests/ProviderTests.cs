@@ -401,6 +401,35 @@ public class FeedRequestTests : ProviderTest
         Assert.False(provider.IsPopupTexturesReady(3));
     }
 
+    /// <summary>A feed that fails on the way gives one line with the address and the failure, and the cached list serves.</summary>
+    [Theory]
+    [InlineData("500", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("redirect loop", "Redirect limit exceeded")]
+    [InlineData("hang", "Request timeout")]
+    [InlineData("20 MB body", "Response body is larger than")]
+    public void A_failing_feed_says_so_in_one_line_and_the_cache_serves(string fault, string error)
+    {
+        KelvoCalendarContentProviderBase.SavePopupsToLocalStorage(new[] { Popup(3) });
+        var big = new byte[20 * 1024 * 1024];
+        using var server = new HttpTestServer(_ => fault switch
+        {
+            "500" => ScriptedResponse.Text("{\"error\":\"down\"}", 500, "Internal Server Error"),
+            "redirect loop" => new ScriptedResponse(302, "Found", Headers: new Dictionary<string, string> { ["Location"] = "/api.php?op=load_popups" }),
+            "hang" => new ScriptedResponse(Hang: true),
+            _ => new ScriptedResponse(Body: big, ContentType: "application/json"),
+        });
+        if (fault == "hang") Engine.Net.WebRequest.timeoutForNewRequests = 1;
+        var provider = Remote(server.Url());
+
+        var (_, failure) = Settle(provider.AttemptFetchPopups());
+
+        Assert.StartsWith(error, Assert.IsType<HttpRequestException>(failure).Message);
+        Assert.Equal(3, Assert.Single(provider.Popups).id);
+        var line = Assert.Single(Host.Log.Entries);
+        Assert.StartsWith("AttemptFetchPopups: url[" + server.Url("/api.php?op=load_popups") + "] error[" + error, line.Message);
+        Assert.DoesNotContain("jwt", line.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Images_already_stored_are_not_fetched_and_every_popup_is_ready()
     {
@@ -442,6 +471,44 @@ public class FeedRequestTests : ProviderTest
         Assert.Equal(2, Hits(server, "/img/bad-close"));
         Assert.Equal(75f, Settle(provider.AttemptDownloadAllTextures()).value);
         Assert.Equal(3, Hits(server, "/img/bad-close"));
+    }
+
+    /// <summary>
+    /// A feed with popups keeps the stored popup images to its own (listed or only on disk), and
+    /// leaves the catalogue's and the player's pictures alone; a feed that fails removes nothing.
+    /// </summary>
+    [Fact]
+    public void A_new_feed_keeps_only_its_own_popup_images_and_a_failed_one_removes_nothing()
+    {
+        bool failing = true;
+        PopupConfig[] popups = Array.Empty<PopupConfig>();
+        using var server = PictureServer(() => Reply("d", popups));
+        popups = new[] { Pictured(1, server.Url(""), (1, "bg"), (2, "button"), (3, "close")) };
+        var script = server.Script;
+        server.Script = r => failing && r.Target.StartsWith("/api.php", StringComparison.Ordinal) ? ScriptedResponse.Text("down", 500, "Error") : script(r);
+        var texture = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        string[] older = { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_99", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_THUMB_98", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_1" };
+        string[] others = { Utils.CalculateMD5Hash("http://games/icon.png"), "Velmira_AlbumPicture_1700000000" };
+        foreach (string name in older.Concat(others)) Files.SaveTexture(name, texture);
+        string leftover = Path.Combine(Application.persistentDataPath, "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_97.png");
+        File.WriteAllBytes(leftover, Array.Empty<byte>());
+        bool OnDisk(string name) => File.Exists(Path.Combine(Application.persistentDataPath, name + ".png"));
+
+        Settle(Remote(server.Url()).AttemptFetchPopups());
+        Assert.All(older.Concat(others), name => Assert.True(OnDisk(name), name));
+        Assert.True(File.Exists(leftover));
+
+        failing = false;
+        var (_, error) = Settle(Remote(server.Url()).AttemptFetchPopups());
+
+        Assert.Null(error);
+        Assert.All(older, name => Assert.False(OnDisk(name), name));
+        Assert.False(File.Exists(leftover));
+        Assert.All(others, name => Assert.True(OnDisk(name), name));
+        Assert.All(new[] { "MAIN_BG_1", "BUTTON_2", "BUTTON_CLOSE_3" }, n => Assert.True(OnDisk("KELVO_CALENDAR_TEXTURE_NAME_POPUP_" + n), n));
+        Assert.Equal(others.Concat(new[] { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_1", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_2", "KELVO_CALENDAR_TEXTURE_NAME_POPUP_BUTTON_CLOSE_3" }).Order(),
+            Files.GetFilesList().Order());
+        Assert.Contains("KelvoCalendar: removed 4 stored images that the current list no longer shows", Host.Log.Entries.Select(e => e.Message));
     }
 
     [Fact]

@@ -43,6 +43,39 @@ public sealed class FileManagerTests : IDisposable
         Assert.Equal(new Vector2(4, 3), new Vector2(t.width, t.height));
     }
 
+    /// <summary>
+    /// Writes that fail (a folder stands where each picture is written first, as a full disk fails every
+    /// write) give one line without a stack for the lot, list nothing and leave no file behind.
+    /// </summary>
+    [Fact]
+    public void FailedSavesLeaveNoFile_AndGiveOneLineWithoutAStack()
+    {
+        string[] names = { "Velmira_AlbumPicture_1700000000", Utils.CalculateMD5Hash("http://games/a.png"), Utils.CalculateMD5Hash("http://games/b.png") };
+        foreach (string name in names) Directory.CreateDirectory(FileOf(name) + Engine.IO.AtomicFile.TempSuffix);
+
+        foreach (string name in names) _store.SaveTexture(name, Solid(7));
+
+        string line = Assert.Single(_host.Log.Errors);
+        Assert.StartsWith("SaveTexture: Failed! path[", line);
+        Assert.DoesNotContain("   at ", line, StringComparison.Ordinal);
+        Assert.All(names, name => Assert.False(File.Exists(FileOf(name)), name));
+        Assert.Empty(_store.GetFilesList());
+    }
+
+    /// <summary>A write cut short (the program stopped before the rename) leaves a file that the next start removes.</summary>
+    [Fact]
+    public void WhatACutWriteLeftIsRemovedAtTheNextStart()
+    {
+        using var next = new HeadlessHost();
+        File.WriteAllBytes(FileOf("half") + Engine.IO.AtomicFile.TempSuffix, new byte[] { 0x89, 0x50 });
+        var store = new GameObject("files").AddComponent<FileManager>();
+        next.Step();
+        Assert.True(store.IsReady);
+        Assert.Empty(Directory.GetFiles(Application.persistentDataPath, "*.tmp"));
+        Assert.False(store.TextureExists("half"));
+        Assert.Empty(next.Log.Errors);
+    }
+
     [Fact]
     public void ExistsRepairsTheListInBothDirections()
     {

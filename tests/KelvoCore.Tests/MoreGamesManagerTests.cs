@@ -296,6 +296,42 @@ public sealed class MoreGamesManagerTests
         Assert.Equal(2, server.FeedRequests);
     }
 
+    /// <summary>
+    /// The store keeps the pictures of the games the catalogue lists and no other catalogue picture;
+    /// popup images and the player's pictures stay, and a catalogue that fails removes nothing.
+    /// </summary>
+    [Fact]
+    public void ACatalogueKeepsOnlyThePicturesOfItsGames_AndAFailedOneRemovesNothing()
+    {
+        using var server = new CatalogueServer();
+        server.FeedStatus = 500;
+        using var rig = new MoreGamesRig();
+        rig.Host.Step();
+        var files = FileManager.instance!;
+        var picture = new Texture2D(2, 2);
+        string stale = Utils.CalculateMD5Hash(server.ImageUrl("9_icon"));
+        string[] others = { "KELVO_CALENDAR_TEXTURE_NAME_POPUP_MAIN_BG_5", "Velmira_AlbumPicture_1700000000" };
+        foreach (string name in others.Append(stale)) files.SaveTexture(name, picture);
+        bool OnDisk(string name) => File.Exists(Path.Combine(Application.persistentDataPath, name + ".png"));
+
+        var manager = rig.Start(server.Host);
+        Assert.True(rig.RunUntil(() => rig.Host.Log.Logs.Any(l => l.StartsWith("DownloadKelvoPortfolioJson: url[", StringComparison.Ordinal))));
+        rig.Host.Step(3);
+        Assert.True(OnDisk(stale));
+
+        server.FeedStatus = 200;
+        server.Feed = server.Catalogue(new object[] { "1" }, new[] { ("1", CatalogueServer.Entry("1", "pkg.one")) }, CatalogueServer.ImageKeys("1"));
+        rig.BackgroundAndReturn();
+        Assert.True(rig.RunUntil(() => manager.IsReady));
+
+        Assert.False(OnDisk(stale));
+        Assert.DoesNotContain(stale, files.GetFilesList());
+        Assert.All(others, name => Assert.True(OnDisk(name), name));
+        var game = manager.GetActivePromoGameWithID(1)!;
+        Assert.True(OnDisk(game.IconTextureName) && OnDisk(game.BannerTextureName));
+        Assert.Contains("MoreGamesManager: removed 1 stored image that the current list no longer shows", rig.Host.Log.Logs);
+    }
+
     [Fact]
     public void AReturnWhileTheStartUpDownloadRuns_DoesNothing()
     {

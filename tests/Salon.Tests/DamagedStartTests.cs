@@ -93,6 +93,8 @@ public sealed class DamagedStartTests : IDisposable
             var shown = OuterScenesRig.Find<PicturesPanel>().PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.PictureName);
             Assert.Equal(new[] { Stamps[2], Stamps[0] }, shown);
             Assert.True(OuterScenesRig.Find("EmptyAlbum").activeSelf == false, @case);
+            // the garbage pair can't be shown: one line says so, and its files stay
+            Assert.Single(rig.Host.Log.Warnings, w => w.StartsWith("Album: ", StringComparison.Ordinal) && w.Contains("1 picture can't be shown", StringComparison.Ordinal) && w.Contains(Stamps[1], StringComparison.Ordinal));
             Assert.Equal(listSurvives, !rig.Host.Log.Warnings.Any(w => w.StartsWith("LoadFilesList:", StringComparison.Ordinal)));
             Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Type == LogType.Exception || e.Message.Contains("   at ", StringComparison.Ordinal));
             if (content.Contains("3000000000", StringComparison.Ordinal)) Assert.Equal(0, Engine.PlayerPrefs.GetInt("kelvocore_app_launch"));

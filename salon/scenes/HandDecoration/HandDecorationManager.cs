@@ -319,9 +319,7 @@ public class HandDecorationManager : Behaviour
         if (files != null)
         {
             files.SaveTexture(Velmira.Constants.ALBUM_PICTURE_PREFIX + stamp, texture);
-            int thumbWidth = (int)(((float)width / (float)height) * 256.0);
-            var thumbnail = TextureUtility.Bilinear(texture, thumbWidth, THUMBNAIL_HEIGHT);
-            files.SaveTexture(Velmira.Constants.ALBUM_THUMB_PICTURE_PREFIX + stamp, thumbnail);
+            files.SaveTexture(Velmira.Constants.ALBUM_THUMB_PICTURE_PREFIX + stamp, AlbumPictures.MakeThumbnail(texture));
         }
         else Debug.LogError("FileManager is missing: the picture was not stored in the album");
         onFinish?.Invoke();
