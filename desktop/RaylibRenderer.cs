@@ -56,6 +56,10 @@ public sealed class RaylibRenderer : IRenderer
     public int TextureUploads => _textures.Uploads;
     public int TextureRegionUpdates => _textures.RegionUpdates;
     public int LiveTextures => _textures.Live;
+    /// <summary>Frames a texture goes undrawn before its GPU copy may be let go (when such copies take more than a few megabytes).</summary>
+    public const int UnusedTextureFrames = RaylibTextures.UnusedFrames;
+    /// <summary>Textures with a GPU texture of their own (not in an atlas page): name and size.</summary>
+    public IEnumerable<(string name, int width, int height)> OwnTextures() => _textures.Owned();
     /// <summary>Atlas pages alive.</summary>
     public int AtlasPageCount => _textures.AtlasPages;
     /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
@@ -107,7 +111,7 @@ public sealed class RaylibRenderer : IRenderer
         int frame = Time.frameCount;
 
         Rlgl.DrawRenderBatchActive(); // whatever raylib batched before the list
-        _textures.FreeReleased();
+        _textures.FreeReleased(frame);
         _text.Prepare(list, frame);
         bool masks = Build(list, frame); // every upload of the frame before anything of it is drawn
         bool stencil = masks && _masks.Ready(window: framebuffer == 0);

@@ -46,6 +46,14 @@ internal sealed class RaylibTextures : IDisposable
     private readonly int _generation;
     private readonly RaylibAtlas _atlas;
     private readonly List<(uint id, int generation)> _freeLater = new();
+    // textures with a GPU texture of their own, for letting go of the ones not drawn for a while
+    private readonly List<(WeakReference<EngineTexture2D> texture, Handle handle)> _owned = new();
+    private readonly List<int> _stale = new();
+    private int _sweptAt = -1000;
+
+    /// <summary>Frames a texture goes undrawn before its GPU copy may go, and the bytes of such copies kept at most.</summary>
+    public const int UnusedFrames = 60;
+    public const long UnusedBytes = 8L << 20;
     private Color32[] _scratch = Array.Empty<Color32>();
     private bool _disposed;
 
@@ -76,8 +84,14 @@ internal sealed class RaylibTextures : IDisposable
         GC.SuppressFinalize(h);
     }
 
-    /// <summary>Frees what was destroyed or collected; call it with no draws pending.</summary>
-    public void FreeReleased()
+    /// <summary>Frees what was destroyed or collected, and GPU copies long undrawn beyond the budget; call it with no draws pending.</summary>
+    public void FreeReleased(int frame)
+    {
+        LetUnusedGo(frame);
+        FreeQueued();
+    }
+
+    private void FreeQueued()
     {
         _atlas.FreeReleased();
         foreach (var (id, gen) in _freeLater) if (gen == _generation) Rlgl.UnloadTexture(id);
@@ -90,6 +104,55 @@ internal sealed class RaylibTextures : IDisposable
             _live--;
         }
     }
+
+    /// <summary>
+    /// Lets the GPU copies of textures undrawn for <see cref="UnusedFrames"/> go, least recently drawn
+    /// first, until those left take at most <see cref="UnusedBytes"/> (a scene that shows a long run of
+    /// pictures once each, such as an animation of single frames, keeps no more than that). Such a texture
+    /// is uploaded again when it is drawn again, from its pixels, decoded again where they were let go.
+    /// </summary>
+    private void LetUnusedGo(int frame)
+    {
+        if (frame >= _sweptAt && frame < _sweptAt + 30) return;
+        _sweptAt = frame;
+        _stale.Clear();
+        long bytes = 0;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            var (weak, h) = _owned[i];
+            if (!weak.TryGetTarget(out var t) || !ReferenceEquals(t.gpuHandle, h) || h.Id == 0) { _owned.RemoveAt(i); continue; }
+            if (h.DrawFrame >= frame - UnusedFrames) continue;
+            bytes += Bytes(h);
+        }
+        if (bytes <= UnusedBytes) return;
+        for (int i = 0; i < _owned.Count; i++) if (_owned[i].handle.DrawFrame < frame - UnusedFrames) _stale.Add(i);
+        _stale.Sort((a, b) => _owned[a].handle.DrawFrame.CompareTo(_owned[b].handle.DrawFrame));
+        var gone = new HashSet<int>();
+        foreach (int i in _stale)
+        {
+            if (bytes <= UnusedBytes) break;
+            var (weak, h) = _owned[i];
+            if (!weak.TryGetTarget(out var t)) continue;
+            bytes -= Bytes(h);
+            _freeLater.Add((h.Id, h.Generation));
+            _live--;
+            FreeSpare(h);
+            h.Id = 0;
+            GC.SuppressFinalize(h);
+            t.gpuHandle = null;
+            gone.Add(i);
+        }
+        for (int i = _owned.Count - 1; i >= 0; i--) if (gone.Contains(i)) _owned.RemoveAt(i);
+    }
+
+    /// <summary>The textures with a GPU texture of their own: name and size (the benchmark's memory detail).</summary>
+    public IEnumerable<(string name, int width, int height)> Owned()
+    {
+        foreach (var (weak, h) in _owned)
+            if (weak.TryGetTarget(out var t) && ReferenceEquals(t.gpuHandle, h) && h.Id != 0) yield return (t.name, h.Width, h.Height);
+    }
+
+    private static long Bytes(Handle h) => 4L * h.Width * h.Height * (h.Spare != 0 ? 2 : 1);
 
     private void FreeSpare(Handle h)
     {
@@ -169,7 +232,11 @@ internal sealed class RaylibTextures : IDisposable
             fixed (Color32* p = tex.PixelData)
                 h.Id = Rlgl.LoadTexture(p, tex.width, tex.height, PixelFormat.UncompressedR8G8B8A8, 1);
             tex.gpuHandle = h;
-            if (h.Id != 0) tex.ReleasePixelsIfReloadable(); // the GPU texture holds them now
+            if (h.Id != 0)
+            {
+                tex.ReleasePixelsIfReloadable(); // the GPU texture holds them now
+                _owned.Add((new WeakReference<EngineTexture2D>(tex), h));
+            }
             Uploads++;
             _live++;
         }
@@ -264,7 +331,7 @@ internal sealed class RaylibTextures : IDisposable
         if (_disposed) return;
         _disposed = true;
         EngineTexture2D.Destroyed -= OnDestroyed;
-        FreeReleased();
+        FreeQueued();
         _atlas.Dispose();
         // textures still alive keep their handles; the generation check makes the next window upload them again
     }

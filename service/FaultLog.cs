@@ -26,7 +26,10 @@ public sealed class RefusalLog : IDisposable
 
     private long _total;
 
-    /// <summary>Refusals counted since the start.</summary>
+    /// <summary>
+    /// Refusals handled since the start: counted, and their line written when they had one. A reader that sees
+    /// the total reach a number also sees every line of those refusals in the log.
+    /// </summary>
     public long Total => Interlocked.Read(ref _total);
 
     public RefusalLog(ILogger log, TimeProvider time)
@@ -40,6 +43,7 @@ public sealed class RefusalLog : IDisposable
     {
         if (Count(kind))
             _log.LogWarning("Refused request from {Remote}: {Status} {Error} ({Reason})", remote, status, kind, reason);
+        Interlocked.Increment(ref _total);
     }
 
     /// <summary>A request whose body the client stopped sending: nothing to answer, only counted like a refusal.</summary>
@@ -47,6 +51,7 @@ public sealed class RefusalLog : IDisposable
     {
         if (Count(AbortedKind))
             _log.LogWarning("Request from {Remote} ended before its body was read ({Reason})", remote, reason);
+        Interlocked.Increment(ref _total);
     }
 
     /// <summary>Counts a refusal of the kind; true while the kind is within its first lines of the interval.</summary>
@@ -54,7 +59,6 @@ public sealed class RefusalLog : IDisposable
     {
         lock (_lock)
         {
-            _total++;
             OpenWindow();
             int count = _counts[kind] = _counts.GetValueOrDefault(kind) + 1;
             if (count <= FirstLines)

@@ -176,10 +176,16 @@ public partial class AppState : IEquatable<AppState>
     public DateTime RealTime() => Clock.Now - ServerTimeOffset;
 
     /// <summary>The stored session time plus the time since the current interval began (ticks).</summary>
-    public long CalculateSessionTime() => ReadTicks(Keys.SESSION_TIME) + (RealTime().Ticks - _sessionStartTimestamp);
+    public long CalculateSessionTime() => CalculateSessionTime(RealTime().Ticks);
 
     /// <summary>The stored total play time plus the time since the current interval began (ticks).</summary>
-    public long CalculateTotalPlayTime() => ReadTicks(Keys.TOTAL_PLAY_TIME) + (RealTime().Ticks - _playStartTimestamp);
+    public long CalculateTotalPlayTime() => CalculateTotalPlayTime(RealTime().Ticks);
+
+    /// <summary>The session time at <paramref name="now"/> (ticks of the corrected time).</summary>
+    internal long CalculateSessionTime(long now) => ReadTicks(Keys.SESSION_TIME) + (now - _sessionStartTimestamp);
+
+    /// <summary>The total play time at <paramref name="now"/> (ticks of the corrected time).</summary>
+    internal long CalculateTotalPlayTime(long now) => ReadTicks(Keys.TOTAL_PLAY_TIME) + (now - _playStartTimestamp);
 
     // ---- copies -----------------------------------------------------------------------------
 

@@ -36,8 +36,9 @@ public partial class AppState
                 if (paused.IsPaused)
                 {
                     WriteTicks(Keys.APP_RESIGN_ACTIVE_TIMESTAMP, now);
-                    WriteTicks(Keys.SESSION_TIME, copy.CalculateSessionTime());
-                    WriteTicks(Keys.TOTAL_PLAY_TIME, copy.CalculateTotalPlayTime());
+                    // both sums grow by the same interval: the one reading of the clock this step made
+                    WriteTicks(Keys.SESSION_TIME, copy.CalculateSessionTime(now));
+                    WriteTicks(Keys.TOTAL_PLAY_TIME, copy.CalculateTotalPlayTime(now));
                 }
                 else
                 {

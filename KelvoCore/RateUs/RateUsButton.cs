@@ -1,5 +1,4 @@
 using Engine;
-using KelvoCore.Analytics;
 
 namespace KelvoCore;
 
@@ -29,16 +28,6 @@ public class RateUsButton : ButtonBase
 
     /// <summary>Opens the rate-us window behind the parental gate, in every build.</summary>
     public override void OnClick() => WindowManager.instance?.OpenWindowWithPerentalControl(Constants.WindowsNames.RateUs);
-
-    /// <summary>
-    /// The iOS host's own rate prompt as a step the parental gate can run on a right answer: the
-    /// analytics event RateApp, then the host's prompt. The button itself opens the window.
-    /// </summary>
-    public static void RateAppOnIOS()
-    {
-        AnalyticsManager.Instance?.SendRateAppEvent();
-        IOSKelvoAPI.RateApp();
-    }
 
     protected override void OnDestroy()
     {

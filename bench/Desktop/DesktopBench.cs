@@ -16,14 +16,20 @@ namespace Bench.Desktop;
 /// which goes first alternating), so none runs in a state another one left. Then the cost of a
 /// 280 x 512 texture changed every frame, and, each in a process of its own, the real game (the nail
 /// scene while a stroke is painted, Home with a popup open, resident memory) and the time from process
-/// start to the first frame beside a minimal window's. Presenting does not wait for the display.
-/// Ratios are printed as "ratio figure: value x" (the project's time over the limit's).
+/// start to the first frame beside a minimal window's (the published ReadyToRun program, with a timeline
+/// of what runs before its first frame). Presenting does not wait for the display. The game's frames are
+/// held against the raw program's frame of the drawn scene, its resident and peak memory against the
+/// minimal window's. Ratios are printed as "ratio figure: value x" (the project's figure over its limit's).
 /// </summary>
 public static class DesktopBench
 {
     public const int Width = 1280, Height = 720;
     private const int Rounds = 4, WarmFrames = 15, RoundFrames = 45;
     internal const string ResultPrefix = "@@ ";
+    private const string FigurePrefix = "@@= ";
+
+    /// <summary>A figure a child process hands the parent: "@@= name value".</summary>
+    internal static void Figure(string name, double value) => Console.WriteLine(FigurePrefix + name + " " + value.ToString("R", CultureInfo.InvariantCulture));
 
     public static void Run()
     {
@@ -33,9 +39,19 @@ public static class DesktopBench
             Console.WriteLine("  skipped: no display (DISPLAY is not set); run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
             return;
         }
-        Synthetic();
-        Child("desktop-game", "popup");
-        Child("desktop-game", "nail");
+        double rawFrame = Synthetic();
+        var figures = new Dictionary<string, double>();
+        Child(figures, "desktop-game", "popup");
+        Child(figures, "desktop-game", "nail");
+        Child(figures, "desktop-minimal-window");
+        double Get(string k) => figures.TryGetValue(k, out var v) ? v : double.NaN;
+        Console.WriteLine(Inv($"  the minimal window: resident {Get("minimal-resident"):F0} MB, peak {Get("minimal-peak"):F0} MB"));
+        Console.WriteLine(Inv($"ratio nail scene while a stroke is painted (to the raw scene's frame): {Get("nail-frame") / rawFrame:F2}x"));
+        Console.WriteLine(Inv($"ratio Home with a popup open (to the raw scene's frame): {Get("popup-frame") / rawFrame:F2}x"));
+        Console.WriteLine(Inv($"ratio resident memory at Home: {Get("home-resident") / Get("minimal-resident"):F2}x"));
+        Console.WriteLine(Inv($"ratio peak memory up to Home: {Get("home-peak") / Get("minimal-peak"):F2}x"));
+        Console.WriteLine(Inv($"ratio resident memory in the nail scene after painting: {Get("nail-resident") / Get("minimal-resident"):F2}x"));
+        Console.WriteLine(Inv($"ratio peak memory up to the painted nail: {Get("nail-peak") / Get("minimal-peak"):F2}x"));
         FirstFrame();
     }
 
@@ -53,7 +69,8 @@ public static class DesktopBench
         public readonly List<double> ProjectTimes = new(), RawTimes = new(), ReplayTimes = new();
     }
 
-    private static void Synthetic()
+    /// <summary>The drawn cases; answers the raw program's median frame of the drawn scene.</summary>
+    private static double Synthetic()
     {
         string data = Path.Combine(Path.GetTempPath(), "salon-bench-desktop-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new DesktopHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height, PersistentDataPath = data })
@@ -162,6 +179,7 @@ public static class DesktopBench
             Console.WriteLine(Inv($"ratio empty frame: {Stats(cases[0].ProjectTimes).median / Stats(cases[0].RawTimes).median:F2}x"));
             Console.WriteLine(Inv($"ratio 500 images, 50 texts, 5 masks: {Stats(cases[1].ProjectTimes).median / Stats(cases[1].RawTimes).median:F2}x"));
             Console.WriteLine(Inv($"figure texture changed each frame: {whole:F2} ms (of it in the renderer's replay {wholeReplay:F2} ms)"));
+            return Stats(cases[1].RawTimes).median;
         }
         finally
         {
@@ -227,8 +245,8 @@ public static class DesktopBench
 
     private static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Bench.dll");
 
-    /// <summary>Runs this program again with the arguments and prints its result lines.</summary>
-    private static void Child(params string[] args)
+    /// <summary>Runs this program again with the arguments, prints its result lines and gathers its figures.</summary>
+    private static void Child(Dictionary<string, double> figures, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(BenchDll);
@@ -237,47 +255,101 @@ public static class DesktopBench
         var err = p.StandardError.ReadToEndAsync();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) Console.WriteLine(line[ResultPrefix.Length..]);
+        {
+            if (line.StartsWith(FigurePrefix, StringComparison.Ordinal))
+            {
+                var parts = line[FigurePrefix.Length..].Split(' ');
+                if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) figures[parts[0]] = v;
+            }
+            else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) Console.WriteLine(line[ResultPrefix.Length..]);
+        }
         p.WaitForExit();
         if (p.ExitCode != 0) Console.WriteLine($"  {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result.Trim()}");
     }
 
-    /// <summary>Milliseconds from starting a process to its exit after one drawn frame.</summary>
-    private static double TimeProcess(string dll, params string[] args)
+    /// <summary>Milliseconds from starting a process to its exit after one drawn frame; its output lines go to <paramref name="lines"/>.</summary>
+    private static double TimeProcess(string program, IEnumerable<string> args, List<string>? lines = null, bool timeline = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (timeline) psi.Environment[StartupTimeline.Variable] = "1";
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
         double ms = sw.Elapsed.TotalMilliseconds;
-        _ = o.Result + e.Result;
+        lines?.AddRange(o.Result.Split('\n'));
+        _ = e.Result;
         return ms;
     }
 
-    /// <summary>The program up to its first drawn frame, beside a minimal raylib window drawing one frame, taking turns.</summary>
+    /// <summary>
+    /// The published program (ReadyToRun, the build ./play.sh starts) up to its first drawn frame, beside a
+    /// minimal raylib window drawing one frame, taking turns; then what runs before the program's first frame.
+    /// </summary>
     private static void FirstFrame()
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "SalonApp.dll");
-        string resources = Path.Combine(AppRunnerRoot(), "resources");
+        string root = AppRunnerRoot();
+        string app = Publish(root);
+        string resources = Path.Combine(root, "resources");
+        string[] AppArgs(string data) => new[] { "--frames", "1", "--data", data, "--resources", resources, "--service", GameDriver.ClosedServiceUrl() };
         var project = new List<double>();
         var minimal = new List<double>();
-        for (int i = 0; i < 5; i++)
+        var marks = new Dictionary<string, List<double>>();
+        var order = new List<string>();
+        for (int i = 0; i < 8; i++)
         {
             string data = Path.Combine(Path.GetTempPath(), "salon-bench-first-" + Guid.NewGuid().ToString("N")[..8]);
-            double a = TimeProcess(app, "--frames", "1", "--data", data, "--resources", resources, "--service", GameDriver.ClosedServiceUrl());
-            double b = TimeProcess(BenchDll, "desktop-minimal-window");
+            bool timeline = i >= 6; // the last runs print what runs before the first frame (the timed ones measure nothing)
+            var lines = new List<string>();
+            double a = TimeProcess(app, AppArgs(data), lines, timeline);
+            double b = TimeProcess("dotnet", new[] { BenchDll, "desktop-minimal-window" });
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (i == 0) continue; // the first pair fills the disk cache
+            if (timeline)
+            {
+                foreach (var l in lines)
+                {
+                    if (!l.StartsWith(StartupTimeline.Prefix, StringComparison.Ordinal)) continue;
+                    var rest = l[StartupTimeline.Prefix.Length..];
+                    int sp = rest.IndexOf(" ms ", StringComparison.Ordinal);
+                    if (sp < 0 || !double.TryParse(rest[..sp], NumberStyles.Float, CultureInfo.InvariantCulture, out var at)) continue;
+                    string what = rest[(sp + 4)..].Trim();
+                    if (!marks.TryGetValue(what, out var list)) { marks[what] = list = new List<double>(); order.Add(what); }
+                    list.Add(at);
+                }
+                continue;
+            }
             project.Add(a);
             minimal.Add(b);
         }
         double pm = Stats(project).median, mm = Stats(minimal).median;
-        Console.WriteLine(Inv($"  process start to first frame and exit: program {pm:F0} ms, minimal window {mm:F0} ms"));
+        Console.WriteLine("  what the published program does before its first frame (ms since the process started):");
+        double last = 0;
+        foreach (var what in order)
+        {
+            double at = Stats(marks[what]).median;
+            Console.WriteLine(Inv($"    {at,7:F0} ms  (+{at - last,4:F0})  {what}"));
+            last = at;
+        }
+        Console.WriteLine(Inv($"  process start to first frame and exit: published program {pm:F0} ms, minimal window {mm:F0} ms"));
         Console.WriteLine(Inv($"ratio first frame: {pm / mm:F2}x"));
+    }
+
+    /// <summary>Publishes the program as ./play.sh runs it (ReadyToRun, for this machine) and answers its executable.</summary>
+    private static string Publish(string root)
+    {
+        string output = Path.Combine(Path.GetTempPath(), "salon-bench-publish");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(root, "app"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "-o", output, "-v", "q", "-nologo" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("publishing the program failed: " + o.Result + e.Result);
+        return Path.Combine(output, OperatingSystem.IsWindows() ? "SalonApp.exe" : "SalonApp");
     }
 
     private static string AppRunnerRoot()
@@ -297,6 +369,8 @@ public static class DesktopBench
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib_cs.Raylib.EndDrawing();
+        Figure("minimal-resident", GameDriver.ResidentMegabytes());
+        Figure("minimal-peak", GameDriver.PeakResidentMegabytes());
         Raylib_cs.Raylib.CloseWindow();
     }
 }

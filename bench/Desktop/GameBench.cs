@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace Bench.Desktop;
 
@@ -17,22 +18,24 @@ public static class GameBench
         int code = 0;
         GameShots.Session(game =>
         {
-            game.ToHome();
             if (place == "popup")
             {
-                Report("resident memory at Home", GameDriver.ResidentMegabytes());
+                ToHomeWatchingMemory(game);
+                Report("home", "resident memory at Home");
+                if (Environment.GetEnvironmentVariable("SALON_BENCH_MEMORY") == "1") Detail(game);
                 game.OpenPopup();
-                Measure("Home with a popup open", () => game.Host.Step());
+                Measure("popup", "Home with a popup open", () => game.Host.Step());
             }
             else if (place == "nail")
             {
+                game.ToHome();
                 game.ToNailScene();
                 game.BeginStroke();
-                Measure("nail scene while a stroke is painted", () => { game.StrokeStep(); game.Host.Step(); });
+                Measure("nail", "nail scene while a stroke is painted", () => { game.StrokeStep(); game.Host.Step(); });
                 game.EndStroke();
                 game.PaintAndPlaceSticker();
                 game.Host.Step(60);
-                Report("resident memory in the nail scene after painting", GameDriver.ResidentMegabytes());
+                Report("nail", "resident memory in the nail scene after painting");
                 if (Environment.GetEnvironmentVariable("SALON_BENCH_MEMORY") == "1") Detail(game);
             }
             else { Console.Error.WriteLine("desktop-game wants popup or nail"); code = 2; }
@@ -46,6 +49,8 @@ public static class GameBench
         var r = game.Host.Renderer!;
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB; textures alive {r.LiveTextures}, atlas pages {r.AtlasPageCount}"));
+        foreach (var (name0, w, h) in r.OwnTextures().OrderByDescending(t => (long)t.width * t.height).Take(8))
+            Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    texture {w} x {h} ({4.0 * w * h / 1048576:F1} MB) {name0}"));
         var maps = new List<(long kb, string name)>();
         string name = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
@@ -62,10 +67,32 @@ public static class GameBench
             Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    {g.kb / 1024.0,7:F1} MB  {g.Key}"));
     }
 
-    private static void Report(string what, double mb) =>
-        Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  {what}: {mb:F0} MB (managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB)"));
+    /// <summary>Start-up to Home, sampling resident memory every half second of game time: how fast it climbs through the splash.</summary>
+    private static void ToHomeWatchingMemory(GameDriver game)
+    {
+        var samples = new List<(int frame, double mb)>();
+        game.ToHome(() =>
+        {
+            int n = game.Host.FramesRun;
+            if (n % 30 == 0 && SceneManager.GetActiveScene().name == "CompanySplash") samples.Add((n, GameDriver.ResidentMegabytes()));
+        });
+        if (samples.Count < 2) return;
+        // the steepest second of the splash (frames are fixed steps of 1/60 s)
+        double steepest = 0;
+        for (int i = 0; i + 2 < samples.Count; i++) steepest = Math.Max(steepest, samples[i + 2].mb - samples[i].mb);
+        Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  resident memory through the splash: {samples[0].mb:F0} to {samples[^1].mb:F0} MB, climbing at most {steepest:F1} MB a second"));
+    }
 
-    private static void Measure(string what, Action frame)
+    /// <summary>Resident and peak memory now, as a figure line for the parent and a line for people.</summary>
+    private static void Report(string key, string what)
+    {
+        double mb = GameDriver.ResidentMegabytes(), peak = GameDriver.PeakResidentMegabytes();
+        DesktopBench.Figure(key + "-resident", mb);
+        DesktopBench.Figure(key + "-peak", peak);
+        Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  {what}: {mb:F0} MB, peak so far {peak:F0} MB (managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB)"));
+    }
+
+    private static void Measure(string key, string what, Action frame)
     {
         for (int i = 0; i < Warm; i++) frame();
         var times = new List<double>(Frames);
@@ -77,6 +104,7 @@ public static class GameBench
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         var (m, p) = DesktopBench.Stats(times);
+        DesktopBench.Figure(key + "-frame", m);
         Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  {what}: median {m:F2} ms, p99 {p:F2} ms"));
     }
 }

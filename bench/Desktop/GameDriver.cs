@@ -18,13 +18,13 @@ public sealed class GameDriver
 
     public GameDriver(DesktopHost host) => Host = host;
 
-    /// <summary>Runs the program's own start-up and steps until Home has slid in.</summary>
-    public void ToHome()
+    /// <summary>Runs the program's own start-up and steps until Home has slid in; <paramref name="eachFrame"/> sees every frame on the way to Home.</summary>
+    public void ToHome(Action? eachFrame = null)
     {
         // the game's services are asked at a loopback port where nothing listens: no server shapes the figures
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = ClosedServiceUrl() });
         SceneManager.LoadScene(0);
-        StepUntil(() => SceneManager.GetActiveScene().name == "Home");
+        StepUntil(() => { eachFrame?.Invoke(); return SceneManager.GetActiveScene().name == "Home"; });
         Host.Step(150);
     }
 
@@ -188,11 +188,16 @@ public sealed class GameDriver
     }
 
     /// <summary>Resident memory of this process, in MB.</summary>
-    public static double ResidentMegabytes()
+    public static double ResidentMegabytes() => StatusMegabytes("VmRSS:");
+
+    /// <summary>The most resident memory this process has had so far, in MB.</summary>
+    public static double PeakResidentMegabytes() => StatusMegabytes("VmHWM:");
+
+    private static double StatusMegabytes(string key)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return double.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+            if (line.StartsWith(key, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(key.Length).Trim().ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
         return 0;
     }
 }

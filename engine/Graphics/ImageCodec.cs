@@ -29,6 +29,20 @@ public static class ImageCodec
         return (w, h, px);
     }
 
+    /// <summary>The size a PNG or JPEG declares in its header, without decoding it; null when the bytes are no such picture.</summary>
+    public static (int width, int height)? ReadSize(byte[]? data)
+    {
+        if (data == null || data.Length == 0) return null;
+        try
+        {
+            using var ms = new MemoryStream(data, writable: false);
+            var info = ImageInfo.FromStream(ms);
+            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0) return null;
+            return (info.Value.Width, info.Value.Height);
+        }
+        catch (Exception) { return null; }
+    }
+
     public static byte[] EncodePng(Color32[] pixels, int width, int height, bool rgb)
     {
         var buf = TopDown(pixels, width, height, rgb);

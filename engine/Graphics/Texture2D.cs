@@ -26,6 +26,8 @@ public class Texture2D : Texture
     // the file bytes the pixels were decoded from, while the pixels are still just what they decode to
     private byte[]? _encoded;
     private bool _keepPixels;
+    // pixels have been decoded from _encoded at least once (a picture loaded undecoded has not yet)
+    private bool _decodedOnce;
     private readonly object _restoreGate = new();
 
     /// <summary>The pixels, decoded again from the file bytes when they were let go after an upload.</summary>
@@ -358,7 +360,22 @@ public class Texture2D : Texture
     /// Remembers the file bytes the pixels were just decoded from (loaded as they are, unchanged), so
     /// that <see cref="ReleasePixelsIfReloadable"/> may let the pixels go.
     /// </summary>
-    internal void KeepEncoded(byte[] encoded) { _encoded = encoded; _keepPixels = false; }
+    internal void KeepEncoded(byte[] encoded) { _encoded = encoded; _keepPixels = false; _decodedOnce = true; }
+
+    /// <summary>
+    /// Takes a picture's file bytes undecoded, with the size its header declares: the pixels are decoded
+    /// the first time something reads them (the renderer's upload, mostly), and may go again after it.
+    /// </summary>
+    internal void TakeEncoded(int width, int height, byte[] encoded)
+    {
+        _width = width; _height = height;
+        _store = null;
+        _encoded = encoded;
+        _keepPixels = false;
+        _decodedOnce = false;
+        MarkWholeApplied();
+        contentVersion++;
+    }
 
     /// <summary>
     /// Lets the CPU pixels go once a renderer holds its own copy, when they are still exactly what
@@ -377,10 +394,21 @@ public class Texture2D : Texture
         lock (_restoreGate)
         {
             if (_store != null) return _store;
-            var img = ImageCodec.Decode(_encoded!) ?? throw new InvalidOperationException($"Texture [{name}] could not decode its pixels again");
-            var px = img.pixels;
+            var img = ImageCodec.Decode(_encoded!);
+            Color32[] px;
+            if (img == null || img.Value.width != _width || img.Value.height != _height)
+            {
+                if (_decodedOnce) throw new InvalidOperationException($"Texture [{name}] could not decode its pixels again");
+                // a picture whose header read but whose pixels do not: it shows as nothing, as a failed load would
+                Debug.LogError($"Texture [{name}]: the picture could not be decoded");
+                px = new Color32[_width * _height];
+                _encoded = null;
+            }
+            else px = img.Value.pixels;
             if (format == TextureFormat.RGB24) for (int i = 0; i < px.Length; i++) px[i].a = 255;
-            _keepPixels = true;
+            // read again after a release: kept from then on (a first decode may still go after the upload)
+            _keepPixels = _decodedOnce;
+            _decodedOnce = true;
             _store = px;
             return px;
         }

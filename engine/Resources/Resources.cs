@@ -190,6 +190,17 @@ public static class Resources
             {
                 var file = FirstFile(p, ".png", ".jpg");
                 if (file == null) return false;
+                if (!s_keepDecoded)
+                {
+                    // decoded when first drawn (or read), and let go again once the GPU holds it
+                    var bytes = File.ReadAllBytes(file);
+                    var size = ImageCodec.ReadSize(bytes);
+                    if (size == null) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
+                    var lazy = new Texture2D(2, 2) { name = name };
+                    lazy.TakeEncoded(size.Value.width, size.Value.height, bytes);
+                    obj = lazy;
+                    return true;
+                }
                 var decoded = DecodedImage(file);
                 if (decoded == null) { Debug.LogError($"Resources: image [{p}] could not be decoded"); return false; }
                 var tex = new Texture2D(2, 2) { name = name };

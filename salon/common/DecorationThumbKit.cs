@@ -60,14 +60,14 @@ internal static class DecorationThumbKit
 
     /// <summary>
     /// A horizontal strip of thumbs on the panel's root: a clipped viewport reaching
-    /// <paramref name="headroom"/> above the root, a content row that grows with its thumbs, and the
-    /// scroll view that moves it sideways.
+    /// <paramref name="headroom"/> above the root and <paramref name="sideInset"/> in from its sides, a
+    /// content row that grows with its thumbs, and the scroll view that moves it sideways.
     /// </summary>
-    public static (RectTransform viewport, RectTransform content, ScrollRect scroll) HorizontalThumbStrip(RectTransform root, float headroom, RectOffset padding)
+    public static (RectTransform viewport, RectTransform content, ScrollRect scroll) HorizontalThumbStrip(RectTransform root, float headroom, RectOffset padding, float sideInset = 20f)
     {
         var viewport = UIKit.Stretch(UIKit.Child(root, "Viewport"));
-        viewport.offsetMin = new Vector2(20f, 0f);
-        viewport.offsetMax = new Vector2(-20f, headroom);
+        viewport.offsetMin = new Vector2(sideInset, 0f);
+        viewport.offsetMax = new Vector2(-sideInset, headroom);
         viewport.gameObject.AddComponent<RectMask2D>();
 
         var content = UIKit.Child(viewport, "Content");

@@ -23,6 +23,14 @@ public static class NailGamePlayScene
     private const float PANEL_HEIGHT = 270f;
     private const float PANEL_RIGHT_GAP = 240f;
     private const float THUMBS_HEADROOM = 110f;
+    /// <summary>
+    /// The tray's top above the screen's bottom: above every thumb at rest (a decoration thumb is up to 0.8 of
+    /// the panel's height, 216, its bubble 22 more either side, in the middle of the row at 140: it reaches 270),
+    /// so a thumb cut at the view's side is cut over the tray, never in the air above it.
+    /// </summary>
+    private const float TRAY_TOP = 275f;
+    /// <summary>How far in from its sides the tray's rounded corners reach.</summary>
+    private const float TRAY_CORNER = 50f;
     private const float FINGER_SCALE = 0.85f;
     private static readonly Vector2 FINGER_POSITION = new(-100f, -90f);
     private static readonly Vector2 NAIL_ON_FINGER = new(0f, 265f);
@@ -188,11 +196,12 @@ public static class NailGamePlayScene
         backdrop.anchorMax = new Vector2(1f, 0f);
         backdrop.pivot = new Vector2(0.5f, 0f);
         backdrop.offsetMin = new Vector2(0f, -30f);
-        backdrop.offsetMax = new Vector2(0f, 225f);
+        backdrop.offsetMax = new Vector2(0f, TRAY_TOP);
         DecorationThumbKit.SlicedBackdrop(backdrop, COMMON + "panel_bottom");
 
-        // the view reaches above the panel so that a grown thumb or an open bottle is not cut
-        var (viewport, content, scroll) = DecorationThumbKit.HorizontalThumbStrip(root, THUMBS_HEADROOM, new RectOffset(30, 30, (int)THUMBS_HEADROOM, 10));
+        // the view reaches above the panel so that a grown thumb or an open bottle is not cut; at its sides it
+        // stops where the tray's rounded corners end, so a thumb scrolled past a side is cut over the tray's face
+        var (viewport, content, scroll) = DecorationThumbKit.HorizontalThumbStrip(root, THUMBS_HEADROOM, new RectOffset(30, 30, (int)THUMBS_HEADROOM, 10), TRAY_CORNER);
 
         var panel = root.gameObject.AddComponent<NailGamePlayThumbsPanel>();
         panel._content = content;

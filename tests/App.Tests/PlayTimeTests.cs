@@ -34,8 +34,7 @@ public sealed class PlayTimeTests : IDisposable
         Assert.True(first.total >= first.session, $"the first run stored a total of {first.total} ticks");
         var second = Run();
         Assert.True(second.session > 0, $"the second run stored a session time of {second.session} ticks");
-        // the session's and the play's start stamps are read a moment apart
-        long slack = TimeSpan.FromMilliseconds(100).Ticks;
-        Assert.InRange(second.total - first.total, second.session - slack, second.session + slack);
+        // the pause at the run's end adds one reading of the clock's interval to both sums
+        Assert.Equal(second.session, second.total - first.total);
     }
 }

@@ -51,7 +51,12 @@ public static class AppRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the program did not finish"); }
+        if (!p.WaitForExit(HangGuard.Limit))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            throw HangGuard.Fired($"the program to run its {frames} frames", "still running; its output: " + stdout.Result + stderr.Result);
+        }
         string output = stdout.Result + stderr.Result;
         if (!File.Exists(shotPath)) return (null, output);
         var tex = new Texture2D(2, 2);

@@ -73,7 +73,12 @@ public sealed class PublishedBuildTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000)) { p.Kill(true); throw new TimeoutException($"dotnet publish ({name}) did not finish"); }
+        if (!p.WaitForExit(HangGuard.Limit))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            throw HangGuard.Fired($"dotnet publish ({name})", "still running; its output: " + stdout.Result + stderr.Result);
+        }
         Assert.True(p.ExitCode == 0, $"dotnet publish ({name}) failed:\n{stdout.Result}{stderr.Result}");
         return output;
     }

@@ -418,6 +418,39 @@ public sealed class RendererTests
     }
 
     [DesktopFact]
+    public void TexturesLongUndrawnBeyondTheBudgetGiveTheirGpuCopyBack_AndShowTheSameWhenDrawnAgain()
+    {
+        using var host = OpenHost(200, 100);
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).transform;
+        // three 1024 x 1024 pictures, 4 MB each on the GPU: more than the renderer keeps undrawn
+        var colours = new[] { new Color32(250, 20, 20, 255), new Color32(20, 250, 20, 255), new Color32(20, 20, 250, 255) };
+        var images = colours.Select((c, i) =>
+        {
+            var tex = new Texture2D(1024, 1024) { filterMode = FilterMode.Point };
+            tex.SetPixels32(Enumerable.Repeat(c, 1024 * 1024).ToArray());
+            tex.Apply();
+            var raw = GameObject.CreateUI("picture" + i, canvas, typeof(RawImage));
+            Place(raw, new Vector2(40 + 60 * i, 50), new Vector2(40, 40));
+            raw.GetComponent<RawImage>()!.texture = tex;
+            return raw;
+        }).ToArray();
+        host.Step(2);
+        var r = host.Renderer!;
+        int live = r.LiveTextures, uploads = r.TextureUploads;
+
+        foreach (var go in images) go.SetActive(false);
+        host.Step(RaylibRenderer.UnusedTextureFrames + 40);
+        Assert.True(r.LiveTextures < live, $"{r.LiveTextures} textures alive of {live}");
+
+        foreach (var go in images) go.SetActive(true);
+        host.Step(2);
+        Assert.Equal(live, r.LiveTextures);
+        Assert.True(r.TextureUploads > uploads, "uploaded again");
+        var shot = Capture("textures-back");
+        for (int i = 0; i < 3; i++) AssertNear(colours[i], shot.GetPixel32(40 + 60 * i, 50), 0, "picture " + i + " drawn again");
+    }
+
+    [DesktopFact]
     public void ATextWithNewCodePointsLoadsItsFaceAgainAndShowsThem()
     {
         using var host = OpenHost(400, 100);
@@ -458,10 +491,16 @@ public sealed class RendererTests
         return new Engine.Audio.AudioClip(name, s, 1, rate);
     }
 
-    private static void StepFor(DesktopHost host, double seconds)
+    /// <summary>Runs frames until the condition holds (the sound device plays on its own thread, in real time).</summary>
+    private static void StepUntil(DesktopHost host, Func<bool> condition, string what)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds) { host.Step(); Thread.Sleep(5); }
+        while (!condition())
+        {
+            if (sw.Elapsed > HangGuard.Limit) throw HangGuard.Fired(what);
+            host.Step();
+            Thread.Sleep(5);
+        }
     }
 
     [DesktopFact]
@@ -482,15 +521,14 @@ public sealed class RendererTests
         // (a silent output may play faster than real time, so this checks what ends, not when)
         audio.Pause(a);
         Assert.False(audio.IsSounding(a));
-        StepFor(host, 1.0);
-        Assert.False(audio.IsKnown(b));    // ended and released
-        Assert.False(audio.IsKnown(late));
+        // the two short voices end and are released (the faster one in 0.2 s of sound, the late start in 0.05 s)
+        StepUntil(host, () => !audio.IsKnown(b) && !audio.IsKnown(late), "the short voices to end");
         Assert.True(audio.IsKnown(a), "a paused voice waits");
-        Assert.True(audio.IsKnown(loop), "a loop plays on past its clip's end");
-        audio.Resume(a);
-        StepFor(host, 1.0);
-        Assert.False(audio.IsKnown(a));
         Assert.True(audio.IsKnown(loop));
+        audio.Resume(a);
+        // the resumed voice plays its whole clip out: the loop, started with it, has passed its clip's end by then
+        StepUntil(host, () => !audio.IsKnown(a), "the resumed voice to end");
+        Assert.True(audio.IsKnown(loop), "a loop plays on past its clip's end");
         audio.Stop(loop);
         Assert.Equal(0, audio.ActiveCount);
 

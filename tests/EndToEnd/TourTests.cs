@@ -47,7 +47,6 @@ public sealed class TourTests(ITestOutputHelper output)
     /// </summary>
     public static readonly (string kind, Func<Tour, bool> tours, string part, string why)[] Pending =
     {
-        ("clip", Every, "ThumbsPanel/Viewport", "the tray's last thumb not to be cut in the air above the tray"),
     };
 
     private static bool Every(Tour t) => true;
@@ -77,8 +76,10 @@ public sealed class TourTests(ITestOutputHelper output)
             using var service = Tours.Any(t => t.Online) ? ServiceRun.Start() : null;
             int parallel = Math.Max(1, Math.Min(Tours.Length, Environment.ProcessorCount - 2));
             var results = new (string output, bool finished)[Tours.Length];
+            var took = new TimeSpan[Tours.Length];
             Parallel.For(0, Tours.Length, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
             {
+                var clock = Stopwatch.StartNew();
                 string output = "";
                 bool finished = false;
                 // a display number another run took in the meantime makes xvfb-run give up at once: try another
@@ -88,7 +89,10 @@ public sealed class TourTests(ITestOutputHelper output)
                     if (finished || !output.Contains(DisplayFailed, StringComparison.Ordinal)) break;
                 }
                 results[i] = (output, finished);
+                took[i] = clock.Elapsed;
             });
+            // how long each tour took (several at once), for whoever watches the suite's time
+            for (int i = 0; i < Tours.Length; i++) _output.WriteLine($"{Tours[i]}: {took[i].TotalSeconds:F0} s");
 
             var faults = new List<string>();
             var pending = new List<string>();
@@ -204,7 +208,7 @@ public sealed class ServiceRun : IDisposable
         var errors = p.StandardError.ReadToEndAsync();
         // it names its address in its first line once it listens
         var first = p.StandardOutput.ReadLineAsync();
-        if (!first.Wait(TimeSpan.FromMinutes(2)) || first.Result == null)
+        if (!first.Wait(HangGuard.Limit) || first.Result == null)
         {
             try { p.Kill(true); } catch (InvalidOperationException) { }
             p.WaitForExit();

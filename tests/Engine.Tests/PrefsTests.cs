@@ -321,14 +321,15 @@ public sealed class PrefsTests : IDisposable
         child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         child.BeginErrorReadLine();
         int last = 0;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var started = Stopwatch.StartNew();
         try
         {
             while (last < savesBeforeKill)
             {
                 var read = child.StandardOutput.ReadLineAsync();
-                var remaining = deadline - DateTime.UtcNow;
-                if (!read.Wait(remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero)) throw new TimeoutException("the saving process is too slow: " + errors);
+                var remaining = HangGuard.Limit - started.Elapsed;
+                if (!read.Wait(remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero))
+                    throw HangGuard.Fired($"{savesBeforeKill} saves of the saving process", $"{last} saves reported; its errors: {errors}");
                 string? line = read.Result;
                 Assert.True(line != null, "the saving process ended early: " + errors);
                 last = int.Parse(line!, CultureInfo.InvariantCulture);

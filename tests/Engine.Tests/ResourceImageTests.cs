@@ -97,6 +97,37 @@ public sealed class ResourceImageTests : IDisposable
         finally { Resources.KeepDecodedImages = true; }
     }
 
+    // without kept decoded copies (the window) a picture is loaded undecoded, with the size its header
+    // gives: its pixels are the file's when first read; one whose pixels cannot be decoded shows as nothing
+    [Fact]
+    public void APictureLoadsUndecodedAndIsDecodedWhenRead_AndABrokenOneReadsAsNothing()
+    {
+        var file = new Texture2D(5, 3);
+        for (int i = 0; i < 15; i++) file.SetPixel(i % 5, i / 5, new Color32((byte)(15 * i), 40, (byte)(240 - 10 * i), 255));
+        var png = file.EncodeToPNG();
+        File.WriteAllBytes(Path.Combine(_resources, "tile.png"), png);
+        // the header of a 5 x 3 picture, and its compressed pixels garbled
+        var broken = (byte[])png.Clone();
+        for (int i = 41; i < broken.Length - 16; i++) broken[i] = 0xFF;
+        File.WriteAllBytes(Path.Combine(_resources, "broken.png"), broken);
+        using var host = new HeadlessHost(new HostOptions { ResourcesPath = _resources });
+        Resources.KeepDecodedImages = false;
+        try
+        {
+            var tex = Resources.Load<Texture2D>("tile")!;
+            Assert.Equal((5, 3), (tex.width, tex.height));
+            Assert.Equal(file.GetPixels32(), tex.PixelData.ToArray());
+            tex.ReleasePixelsIfReloadable(); // a first decode may still go once the GPU holds the picture
+            Assert.Equal(file.GetPixels32(), tex.GetPixels32());
+
+            var shown = Resources.Load<Texture2D>("broken")!;
+            Assert.Equal((5, 3), (shown.width, shown.height));
+            Assert.All(shown.GetPixels32(), p => Assert.Equal(0, p.a));
+            Assert.Contains(host.Log.Errors, e => e.Contains("[broken]", StringComparison.Ordinal));
+        }
+        finally { Resources.KeepDecodedImages = true; }
+    }
+
     // a texture whose pixels were let go and that is then written through the pixel array itself:
     // the array handed out holds the file's pixels, the write sticks, and no later release loses it
     [Theory]

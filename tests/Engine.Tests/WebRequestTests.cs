@@ -12,10 +12,10 @@ public sealed class WebRequestTests : IDisposable
     private readonly HeadlessHost _host = new();
     public void Dispose() => _host.Dispose();
 
-    private void Run(WebRequest request, double seconds = 5)
+    private void Run(WebRequest request)
     {
         var op = request.SendWebRequest();
-        Assert.True(_host.RunUntilReal(() => op.isDone, TimeSpan.FromSeconds(seconds)), "request did not finish");
+        Assert.True(_host.RunUntilReal(() => op.isDone, HangGuard.Limit), "request did not finish");
         Assert.True(request.isDone);
     }
 
@@ -27,7 +27,7 @@ public sealed class WebRequestTests : IDisposable
         request.SetRequestHeader("X-Client", "abc");
         int testThread = Environment.CurrentManagedThreadId, callbackThread = -1;
         request.SendWebRequest().completed += _ => callbackThread = Environment.CurrentManagedThreadId;
-        Assert.True(_host.RunUntilReal(() => request.isDone, TimeSpan.FromSeconds(5)));
+        Assert.True(_host.RunUntilReal(() => request.isDone, HangGuard.Limit), "request did not finish");
 
         Assert.Equal(testThread, callbackThread);
         Assert.Equal(WebRequest.Result.Success, request.result);
@@ -94,7 +94,8 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(request.isHttpError);
         Assert.Equal(0, request.responseCode);
         Assert.StartsWith(errorStart, request.error);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"took {clock.Elapsed}");
+        // the failure, or the request's own limit of 1 s, ended it: never the default limit, however busy the machine
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(WebRequest.DefaultTimeoutSeconds), $"took {clock.Elapsed}");
     }
 
     /// <summary>A redirect is followed; a loop of them fails as a request without an answer once the limit is passed.</summary>
@@ -139,7 +140,7 @@ public sealed class WebRequestTests : IDisposable
         using var server = new WebTestServer(_ => new ScriptedResponse(Hang: true));
         using var request = WebRequest.Get(server.Url());
         var op = request.SendWebRequest();
-        Assert.True(SpinWait.SpinUntil(() => !server.Received.IsEmpty, 3000));
+        HangGuard.Until(() => !server.Received.IsEmpty, "the request to reach the server");
         request.Abort();
         Assert.True(op.isDone);
         Assert.Equal("Request aborted", request.error);
@@ -236,7 +237,7 @@ public sealed class WebRequestTests : IDisposable
         using var server = new WebTestServer(_ => ScriptedResponse.Text("from routine"));
         var fetcher = new GameObject("fetcher").AddComponent<Fetcher>();
         fetcher.StartCoroutine(fetcher.Fetch(server.Url()));
-        Assert.True(_host.RunUntilReal(() => fetcher.Text != null, TimeSpan.FromSeconds(5)));
+        Assert.True(_host.RunUntilReal(() => fetcher.Text != null, HangGuard.Limit), "the routine did not resume");
         Assert.Equal("from routine", fetcher.Text);
     }
 

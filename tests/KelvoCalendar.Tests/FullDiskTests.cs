@@ -45,7 +45,7 @@ internal static class SmallDisk
         try
         {
             using var probe = Process.Start(Command(folder, 16, "true"))!;
-            if (!probe.WaitForExit(10_000)) { probe.Kill(true); return "unshare did not answer"; }
+            if (!probe.WaitForExit(HangGuard.Limit)) { probe.Kill(true); return "unshare did not answer"; }
             return probe.ExitCode == 0 ? null : "this machine lets no test mount a small file system: " + probe.StandardError.ReadToEnd().Trim();
         }
         catch (System.ComponentModel.Win32Exception e) { return "unshare is missing: " + e.Message; }
@@ -125,7 +125,13 @@ public sealed class FullDiskTests
             using var child = Process.Start(info)!;
             var output = child.StandardOutput.ReadToEndAsync();
             var errors = child.StandardError.ReadToEndAsync();
-            if (!child.WaitForExit(EngineTest.HangGuard * 2)) { child.Kill(true); Assert.Fail("the run on the small disk did not end"); }
+            // longer than the run's own guard, so a slow run reports from inside first
+            if (!child.WaitForExit(HangGuard.Limit * 2))
+            {
+                child.Kill(true);
+                child.WaitForExit();
+                throw HangGuard.Fired("the run on the small disk", "still running; its output: " + output.Result + errors.Result);
+            }
             string[] lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(child.ExitCode == 0 && lines.Contains(FullDiskRun.Done), "the run on the small disk failed: " + output.Result + errors.Result);
 
@@ -174,7 +180,7 @@ internal static class FullDiskRun
         var provider = new KelvoCalendarRemoteContentProvider(new KelvoCalendarNetworkSettings("", FeedService.Passphrase), server);
         bool fetched = false;
         provider.AttemptFetchPopups().Next(_ => fetched = true, _ => fetched = true);
-        host.RunUntilReal(() => fetched && games.IsReady, EngineTest.HangGuard);
+        host.RunUntilReal(() => fetched && games.IsReady, HangGuard.Limit);
         // the player's picture of the finished hand meets the full disk too, and so do the preferences
         FileManager.instance!.SaveTexture("Velmira_AlbumPicture_1700000000", new Texture2D(640, 360));
         for (int i = 0; i < 3; i++)

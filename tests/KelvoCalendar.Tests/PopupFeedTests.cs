@@ -48,7 +48,13 @@ public class PopupFeedTests : EngineTest
     {
         var manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
         var provider = manager.ContentProvider!;
-        RunUntil(() => provider.IsPopupTexturesReady(id) && provider.Popups.Any(p => p.id == id), "the feed and its images");
+        // The launch asks for the feed and for the server's clock at once. Countdowns run in the clock's corrected
+        // time, which moves by the whole offset when the clock's answer comes (the service's clock is months
+        // from the test's): the popup is shown once both are in, as on a device that has launched before.
+        RunUntil("the feed, its images and the server's clock",
+            ("popup " + id + " in the feed", () => provider.Popups.Any(p => p.id == id)),
+            ("its images stored", () => provider.IsPopupTexturesReady(id)),
+            ("the server's clock", ServerClockArrived));
         var (canvas, _) = PopupPageTest.MakePage();
 
         PopupConfigWrapper? wrapper = null;

@@ -62,8 +62,8 @@ public sealed class FeedService : IAsyncLifetime
             bool done = false;
             Exception? error = null;
             provider.AttemptFetchPopups().Next(_ => done = true, e => { error = e; done = true; });
-            if (!host.RunUntilReal(() => done, EngineTest.HangGuard) || error != null)
-                throw new InvalidOperationException("The feed's pictures could not be fetched: " + (error?.Message ?? "timed out"));
+            if (!host.RunUntilReal(() => done, HangGuard.Limit)) throw HangGuard.Fired("the feed's pictures");
+            if (error != null) throw new InvalidOperationException("The feed's pictures could not be fetched: " + error.Message);
             foreach (string file in Directory.GetFiles(Application.persistentDataPath, "*.png"))
                 File.Copy(file, Path.Combine(_stored, Path.GetFileName(file)));
             _storedList = PlayerPrefs.GetString(FileManager.FILES_LIST_KEY, "");

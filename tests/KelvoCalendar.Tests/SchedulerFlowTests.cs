@@ -26,8 +26,10 @@ public class SchedulerFlowTests : EngineTest
     {
         var manager = new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
         var provider = manager.ContentProvider!;
-        RunUntil(() => provider.IsPopupTexturesReady(1) && manager.ReduxStore.GetState().ServerTimeOffset != TimeSpan.Zero
-            && MoreGamesManager.instance!.IsReady, "the feed, the clock and the games catalogue");
+        RunUntil("the feed, the clock and the games catalogue",
+            ("the welcome popup's images stored", () => provider.IsPopupTexturesReady(1)),
+            ("the server's clock", () => ServerClockArrived() && manager.ReduxStore.GetState().ServerTimeOffset != TimeSpan.Zero),
+            ("the games catalogue", () => MoreGamesManager.instance!.IsReady));
 
         manager.LogEvent(new EnterSceneEvent("Home"));
 

@@ -36,14 +36,22 @@ public abstract class EngineTest : IDisposable
         BuildFlags.Reset();
     }
 
-    /// <summary>A guard against a hang, not a measure of speed: a busy machine may take this long.</summary>
-    internal static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(120);
-
-    /// <summary>Runs frames, letting real time pass, until the condition holds (network work); fails the test after <see cref="HangGuard"/>.</summary>
-    protected void RunUntil(Func<bool> condition, string what)
+    /// <summary>
+    /// Runs frames, letting real time pass, until the condition holds (network work); only a hang stops it
+    /// (<see cref="HangGuard"/>), and then the failure tells <paramref name="state"/>.
+    /// </summary>
+    protected void RunUntil(Func<bool> condition, string what, Func<string>? state = null)
     {
-        if (!Host.RunUntilReal(condition, HangGuard)) Assert.Fail("Timed out waiting for " + what);
+        if (!Host.RunUntilReal(condition, HangGuard.Limit)) throw HangGuard.Fired(what, state?.Invoke());
     }
+
+    /// <summary>Runs frames until every part holds; a hang names the parts that did and didn't.</summary>
+    protected void RunUntil(string what, params (string part, Func<bool> holds)[] parts) =>
+        RunUntil(() => parts.All(p => p.holds()), what,
+            () => string.Join(", ", parts.Select(p => p.part + (p.holds() ? ": yes" : ": not yet"))));
+
+    /// <summary>Whether the answer to the launch's server-clock request has arrived (its offset is stored).</summary>
+    protected static bool ServerClockArrived() => PlayerPrefs.HasKey(Constants.PlayerPrefsKeys.SERVER_TIME_OFFSET_TICKS);
 }
 
 /// <summary>A content provider whose answers the test sets.</summary>

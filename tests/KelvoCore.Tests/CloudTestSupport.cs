@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using Engine.Hosting;
@@ -69,24 +70,30 @@ public sealed class CloudRig : IDisposable
         if (withAnalytics) Analytics = new GameObject("analytics").AddComponent<AnalyticsManager>();
     }
 
-    /// <summary>Runs frames (and lets real time pass) until the condition holds; fails after 10 s.</summary>
-    public void WaitFor(Func<bool> condition) => Assert.True(Host.RunUntilReal(condition, TimeSpan.FromSeconds(10)), "timed out");
+    /// <summary>Runs frames (and lets real time pass) until the condition holds; only a hang stops it (<see cref="HangGuard"/>).</summary>
+    public void WaitFor(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (!Host.RunUntilReal(condition, HangGuard.Limit)) throw HangGuard.Fired(what, State());
+    }
 
     /// <summary>
     /// Lets real time pass for network work, running frames that move no clock (replies are handed over,
-    /// routines wake, yet no frame time or real time of the game passes), until the condition holds; fails after 10 s.
+    /// routines wake, yet no frame time or real time of the game passes), until the condition holds; only a hang stops it.
     /// Tests that measure the game's durations wait with this, so the figures come from the frames they step.
     /// </summary>
-    public void WaitWithoutTime(Func<bool> condition)
+    public void WaitWithoutTime(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
+            if (clock.Elapsed > HangGuard.Limit) throw HangGuard.Fired(what, State());
             Runtime.Frame(0, 0);
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>What a guard that fires reports: the errors the app logged so far.</summary>
+    private string State() => Host.Log.Errors.Any() ? "errors logged: " + string.Join(" | ", Host.Log.Errors) : "no error logged";
 
     public void Dispose()
     {

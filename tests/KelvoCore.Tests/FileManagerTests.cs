@@ -200,7 +200,7 @@ public sealed class FileManagerTests : IDisposable
         var host = new GameObject("dl").AddComponent<EmptyComponent>();
         var assigned = new List<string>();
         host.StartCoroutine(Utils.DownloadOrLoadTexture("img", server.Url("/a.png"), assigned.Add, null));
-        Assert.True(_host.RunUntilReal(() => assigned.Count == 1, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntilReal(() => assigned.Count == 1, HangGuard.Limit), "the picture was not handed over");
         host.StartCoroutine(Utils.DownloadOrLoadTexture("img", server.Url("/a.png"), assigned.Add, null));
         _host.Step(3);
         Assert.Equal(new[] { "img", "img" }, assigned);
@@ -209,7 +209,7 @@ public sealed class FileManagerTests : IDisposable
 
         bool failed = false;
         host.StartCoroutine(Utils.DownloadOrLoadTexture("other", server.Url("/missing.png"), assigned.Add, () => failed = true));
-        Assert.True(_host.RunUntilReal(() => failed, TimeSpan.FromSeconds(10)));
+        Assert.True(_host.RunUntilReal(() => failed, HangGuard.Limit), "the failure was not reported");
         Assert.Contains(_host.Log.Errors, e => e.StartsWith("DownloadTexture: error[") && e.Contains("/missing.png"));
     }
 }

@@ -126,9 +126,11 @@ public sealed class GameDataTests
     [Fact]
     public void ASignInDuringAnUploadIsRefused_KeepsTheFetchPending_AndTheNextResumeFetches()
     {
+        // the upload's reply waits until the sign-in has been refused, so the upload is still under way then
+        var uploadHeld = new ManualResetEventSlim();
         using var service = new Scripted(op =>
         {
-            if (op == "set_game_data") Thread.Sleep(300);
+            if (op == "set_game_data") uploadHeld.Wait(HangGuard.Limit);
             return SentRequest.Reply(extraMembers: op == "get_game_data" ? "\"game_data\":\"eyJsZXZlbCI6M30=\"" : "");
         });
         var game = new FakeGame();
@@ -144,6 +146,7 @@ public sealed class GameDataTests
         var receiver = new GameObject("NativeEventsReceiver").AddComponent<NativeEventsReceiver>();
         receiver.OnSync("login");
         Assert.Contains("GetGameData: IsCloudActionInProgress() is true!", rig.Host.Log.Errors);
+        uploadHeld.Set();
         rig.WaitFor(() => sent != null);
         Assert.True(PlayerPrefs.HasKey(Keys.SHOULD_GET_GAME_DATA));
 

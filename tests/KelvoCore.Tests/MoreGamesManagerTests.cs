@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine;
 using Engine.Graphics;
@@ -34,7 +35,13 @@ internal sealed class MoreGamesRig : IDisposable
         return Manager;
     }
 
-    public bool RunUntil(Func<bool> condition) => Host.RunUntilReal(condition, TimeSpan.FromSeconds(20));
+    /// <summary>Runs frames (and lets real time pass) until the condition holds; only a hang stops it (<see cref="HangGuard"/>).</summary>
+    public bool RunUntil(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (Host.RunUntilReal(condition, HangGuard.Limit)) return true;
+        throw HangGuard.Fired(what, (Manager == null ? "no manager" : "catalogue ready: " + Manager.IsReady) +
+            (Host.Log.Errors.Any() ? "; errors logged: " + string.Join(" | ", Host.Log.Errors) : "; no error logged"));
+    }
 
     public void BackgroundAndReturn()
     {

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 using KelvoCore;
+using KelvoCore.Analytics;
 
 namespace KelvoCore.Tests;
 
@@ -43,7 +44,11 @@ public sealed class RateAppTests
         }
         else
         {
-            rig.Host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+            // an event sent after the routine ended stands for the one it might have sent: once that is answered,
+            // a RateApp event sent before it would have arrived too
+            AnalyticsResponse? later = null;
+            rig.Analytics!.SendEvent(EventType.Alive, null, r => later = r);
+            rig.WaitFor(() => later != null);
             Assert.DoesNotContain(server.Received, r => SentRequest.EventName(r) == "RateApp");
         }
     }

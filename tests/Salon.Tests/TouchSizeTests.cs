@@ -82,3 +82,32 @@ public sealed class TouchSizeTests
         for (int i = 0; i < 4; i++) AtLeastAFinger(OuterScenesRig.Find("Bullet" + i), "bullet " + i);
     }
 }
+
+/// <summary>The nail scene's tray stands behind every thumb at rest: a thumb cut at the view's side is cut over the tray, not in the air.</summary>
+public sealed class ThumbsTrayTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1560)]
+    public void TheTrayReachesAboveEveryThumbOfEveryType(int width, int height)
+    {
+        using var rig = new NailSceneRig(width: width, height: height);
+        var tray = NailSceneRig.Named("ThumbsPanel").transform.Find("Backdrop")!.gameObject.rectTransform.GetWorldBounds();
+        var view = NailSceneRig.Named("ThumbsPanel").transform.Find("Viewport")!.gameObject.rectTransform.GetWorldBounds();
+        Assert.True(view.xMin >= tray.xMin && view.xMax <= tray.xMax, "the view's sides lie on the tray");
+        foreach (var type in new[] { NailGamePlay.GameType.Colors, NailGamePlay.GameType.Covers, NailGamePlay.GameType.Stickers, NailGamePlay.GameType.Gems, NailGamePlay.GameType.Shapes })
+        {
+            if (type != NailGamePlay.GameType.Colors) rig.ChooseType(type);
+            rig.Host.RunSeconds(0.6);
+            foreach (var thumb in rig.Thumbs)
+                foreach (var g in thumb.GetComponentsInChildren<Graphic>())
+                {
+                    // the chosen bottle stands open, its brush lifted out of the tray on purpose
+                    if (g.name == "CapOff") continue;
+                    var r = g.gameObject.rectTransform.GetWorldBounds();
+                    Assert.True(r.yMax <= tray.yMax + 0.5f, $"{type}: {g.name} of {thumb.name} reaches {r.yMax:0} above the tray's top {tray.yMax:0}");
+                }
+        }
+    }
+}

@@ -114,7 +114,11 @@ public class ContentFileTests
             watcher.EnableRaisingEvents = true;
 
             content.SeedDemo();
-            await bothInPlace.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            await HangGuard.Within(bothInPlace.Task, "both data files in the folder", () =>
+            {
+                lock (events)
+                    return "seen: " + string.Join(", ", events.Select(e => e.kind + " " + e.name));
+            });
 
             // Each data file came into being by a rename of a complete temporary file, never by writing in place.
             lock (events)

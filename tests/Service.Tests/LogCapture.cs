@@ -20,9 +20,8 @@ public sealed class LogCapture : ILoggerProvider
     /// <summary>Waits until at least <paramref name="count"/> lines are there, for lines written after the reply was sent.</summary>
     public async Task<IReadOnlyList<LogLine>> WaitForAsync(int count)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        while (_lines.Count < count)
-            await Task.Delay(10, timeout.Token);
+        await HangGuard.UntilAsync(() => _lines.Count >= count, $"{count} lines in the log",
+            () => $"{_lines.Count} lines: " + string.Join(" | ", _lines.Select(l => l.Message)));
         return Lines;
     }
 
@@ -59,7 +58,7 @@ public sealed class LoggedService : IAsyncLifetime
 
     public RunningService Service { get; private set; } = null!;
 
-    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(60) };
+    public HttpClient Http { get; } = new() { Timeout = HangGuard.Limit };
 
     public string BaseUrl => Service.BaseUrl;
 

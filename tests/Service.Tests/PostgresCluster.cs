@@ -33,8 +33,11 @@ public sealed class PostgresCluster : IDisposable
 
     private string DataFolder => Path.Combine(_folder, "data");
 
+    /// <summary>How long pg_ctl and a connection may wait for the server: the tests' hang guard, in whole seconds.</summary>
+    private static readonly string HangGuardSeconds = ((int)HangGuard.Limit.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+
     private string AdminConnectionString =>
-        $"Host=127.0.0.1;Port={Port.ToString(CultureInfo.InvariantCulture)};Username=postgres;Database=postgres;Pooling=false;Timeout=30";
+        $"Host=127.0.0.1;Port={Port.ToString(CultureInfo.InvariantCulture)};Username=postgres;Database=postgres;Pooling=false;Timeout=" + HangGuardSeconds;
 
     /// <summary>The shared cluster, started on first call; throws with the reason when PostgreSQL cannot be started here.</summary>
     public static Task<PostgresCluster> GetAsync() => Shared.Value;
@@ -72,7 +75,7 @@ public sealed class PostgresCluster : IDisposable
     public async Task StopServerAsync()
     {
         string program = Tool(_binFolder, "pg_ctl", _asPostgresUser, out var prefix);
-        await RunAsync(program, [.. prefix, "-D", DataFolder, "-m", "immediate", "-w", "-t", "60", "stop"], "pg_ctl stop");
+        await RunAsync(program, [.. prefix, "-D", DataFolder, "-m", "immediate", "-w", "-t", HangGuardSeconds, "stop"], "pg_ctl stop");
     }
 
     private static async Task<PostgresCluster> StartAsync()
@@ -129,7 +132,7 @@ public sealed class PostgresCluster : IDisposable
             "-c fsync=off",
             "-c shared_buffers=32MB");
         string program = Tool(_binFolder, "pg_ctl", _asPostgresUser, out var prefix);
-        await RunAsync(program, [.. prefix, "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "60",
+        await RunAsync(program, [.. prefix, "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", HangGuardSeconds,
             "-o", options, "start"], "pg_ctl start");
     }
 

@@ -17,8 +17,6 @@ namespace Service.Tests;
 /// </summary>
 public class RuntimeFaultTests
 {
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
-
     /// <summary>A request whose body stops after a few bytes of the length it announced; returns once the service closed it.</summary>
     private static async Task SendCutShortBodyAsync(int port)
     {
@@ -60,12 +58,10 @@ public class RuntimeFaultTests
                 await Post("no_such_op", "jwt=x", HttpStatusCode.BadRequest);
             // At once, as a flood comes: the server reports such connections from more than one place.
             await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => SendCutShortBodyAsync(service.Service.Port)));
-            // The client may see its connection end before the service has counted it.
-            using (var guard = new CancellationTokenSource(HangGuard))
-            {
-                while (service.Service.Refusals.Total < 110)
-                    await Task.Delay(10, guard.Token);
-            }
+            // The client may see its connection end before the service has counted it: the service reports
+            // a refusal handled once its line (if any) is written.
+            await HangGuard.UntilAsync(() => service.Service.Refusals.Total >= 110, "the service to handle the 110 refusals",
+                () => $"{service.Service.Refusals.Total} handled, {service.Log.Lines.Count} lines logged");
 
             var lines = service.Log.Lines;
             Assert.Equal(3 * RefusalLog.FirstLines, lines.Count);
@@ -154,11 +150,8 @@ public class RuntimeFaultTests
 
         // Back by itself once the server is: the first requests may still meet the connections the stop dropped.
         await cluster.StartServerAsync();
-        using (var guard = new CancellationTokenSource(HangGuard))
-        {
-            while ((await Event()).status != 200)
-                await Task.Delay(20, guard.Token);
-        }
+        await HangGuard.UntilAsync(async () => (await Event()).status == 200, "a write to go through after the restart",
+            () => $"{refused} requests answered 503; last log line: {service.Log.Lines[^1].Message}", TimeSpan.FromMilliseconds(20));
         // The spell ends with an interval in which requests went through and none failed.
         clock.Advance(OutageLog.Interval);
         Assert.Equal(200, (await Event()).status);
@@ -201,24 +194,16 @@ public class RuntimeFaultTests
 
         public async Task<int> WaitForExitAsync()
         {
-            using var guard = new CancellationTokenSource(HangGuard);
-            await _process.WaitForExitAsync(guard.Token);
+            await HangGuard.Within(_process.WaitForExitAsync(), "the service to exit", () => "its output: " + string.Join('\n', _lines));
             return _process.ExitCode;
         }
 
         public IReadOnlyList<string> Lines => [.. _lines];
 
-        public async Task<string> WaitForLineAsync(Func<string, bool> match)
+        public async Task<string> WaitForLineAsync(Func<string, bool> match, string what)
         {
-            using var guard = new CancellationTokenSource(HangGuard);
-            while (true)
-            {
-                if (_lines.FirstOrDefault(match) is { } line)
-                    return line;
-                if (_process.HasExited)
-                    throw new Xunit.Sdk.XunitException("the service ended: " + string.Join('\n', _lines));
-                await Task.Delay(20, guard.Token);
-            }
+            await HangGuard.UntilAsync(() => _process.HasExited || _lines.Any(match), what, () => "its output: " + string.Join('\n', _lines));
+            return _lines.FirstOrDefault(match) ?? throw new Xunit.Sdk.XunitException("the service ended: " + string.Join('\n', _lines));
         }
 
         public void Dispose()
@@ -246,9 +231,9 @@ public class RuntimeFaultTests
             using (var service = new ServiceProcess(
                 $"trap '' XFSZ; ulimit -S -f 1024; exec dotnet '{program}' --port 0 --data '{data}' --content '{content}' --Service:Feed:Passphrase={ServiceFixture.FeedPassphrase}",
                 new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" }))
-            using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) })
+            using (var http = new HttpClient { Timeout = HangGuard.Limit })
             {
-                string listening = await service.WaitForLineAsync(l => l.StartsWith("Service listening on ", StringComparison.Ordinal));
+                string listening = await service.WaitForLineAsync(l => l.StartsWith("Service listening on ", StringComparison.Ordinal), "the service to listen");
                 string baseUrl = listening.Split(' ')[3];
                 async Task<(int status, string? retryAfter, string text)> Event()
                 {
@@ -278,16 +263,16 @@ public class RuntimeFaultTests
                 // Space again: the same process takes writes without being restarted.
                 using (var prlimit = Process.Start("prlimit", ["--pid", service.Id.ToString(CultureInfo.InvariantCulture), "--fsize=unlimited:unlimited"]))
                     await prlimit.WaitForExitAsync();
-                using (var guard = new CancellationTokenSource(HangGuard))
+                await HangGuard.UntilAsync(async () => (await Event()).status == 200, "a write to go through with space again",
+                    () => $"{refused} requests answered 503; its output: " + string.Join('\n', service.Lines), TimeSpan.FromMilliseconds(20));
+                // The log says so once an interval went by with writes going through and none failing.
+                await HangGuard.UntilAsync(async () =>
                 {
-                    while ((await Event()).status != 200)
-                        await Task.Delay(20, guard.Token);
-                    while (!service.Lines.Any(l => l.Contains("The database works again", StringComparison.Ordinal)))
-                    {
-                        Assert.Equal(200, (await Event()).status);
-                        await Task.Delay(200, guard.Token);
-                    }
-                }
+                    if (service.Lines.Any(l => l.Contains("The database works again", StringComparison.Ordinal)))
+                        return true;
+                    Assert.Equal(200, (await Event()).status);
+                    return false;
+                }, "the line that the database works again", () => "its output: " + string.Join('\n', service.Lines), TimeSpan.FromMilliseconds(200));
 
                 var log = service.Lines.Skip(1).ToList();
                 Assert.Single(log, l => l.StartsWith("fail: Service.Store[0] The database is failing; requests that need it are answered 503 until it works again: SqliteException: ", StringComparison.Ordinal));

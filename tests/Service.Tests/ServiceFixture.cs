@@ -22,7 +22,7 @@ public abstract class ServiceFixture : IAsyncLifetime
 
     public RunningService Service { get; private set; } = null!;
 
-    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+    public HttpClient Http { get; } = new() { Timeout = HangGuard.Limit };
 
     public string BaseUrl => Service.BaseUrl;
 

@@ -8,8 +8,8 @@ internal static class ServiceProgram
     /// <summary>
     /// Runs the program with the arguments until it exits. As root it runs without the right to override
     /// file permissions, so that a read-only folder is read-only to it as it is to any other user. A
-    /// program that is still running after two minutes started instead of stopping: it is killed and the
-    /// test fails.
+    /// program that is still running when the hang guard fires (<see cref="HangGuard"/>) started instead of
+    /// stopping: it is killed and the test fails.
     /// </summary>
     public static async Task<(int exitCode, string stdout, string stderr)> RunAsync(params string[] args)
     {
@@ -30,7 +30,7 @@ internal static class ServiceProgram
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        using var timeout = HangGuard.Token();
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -38,7 +38,7 @@ internal static class ServiceProgram
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the service started instead of stopping: " + await stdout);
+            throw HangGuard.Fired("the service to stop", "still running (it started instead of stopping?); its output: " + await stdout + await stderr);
         }
         return (process.ExitCode, await stdout, await stderr);
     }

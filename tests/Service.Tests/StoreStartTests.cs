@@ -219,9 +219,8 @@ public class StoreStartTests
             await using var store = SqliteStore.Open(path);
             await Task.WhenAll(Enumerable.Range(0, 2000).Select(i => store.AddAnalyticsEventAsync(Event(i))));
             Assert.True(new FileInfo(path + "-wal").Length > 0);
-            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            while (new FileInfo(path + "-wal").Length > 0)
-                await Task.Delay(50, guard.Token);
+            await HangGuard.UntilAsync(() => new FileInfo(path + "-wal").Length == 0, "the write-ahead log to be cut",
+                () => $"{new FileInfo(path + "-wal").Length} bytes left in it");
             // and the rows are in the database file itself
             Assert.Equal(2000, await store.CountAnalyticsEventsAsync());
         }

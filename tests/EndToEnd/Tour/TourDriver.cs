@@ -39,10 +39,10 @@ public sealed class TourPlan
 public sealed class TourDriver : IDisposable
 {
     /// <summary>
-    /// How long one wait for the game may take before the tour gives up: a hang guard only (a machine
-    /// shared by a dozen other runs has taken over a minute and a half to reach Home).
+    /// How long one wait for the game may take before the tour gives up: a hang guard only (<see cref="HangGuard"/>;
+    /// a machine shared by a dozen other runs has taken over a minute and a half to reach Home).
     /// </summary>
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan WaitLimit = HangGuard.Limit;
 
     private readonly DesktopHost _host;
     private readonly TourPlan _plan;
@@ -364,7 +364,7 @@ public sealed class TourDriver : IDisposable
         int w0 = Engine.Screen.width, h0 = Engine.Screen.height;
         _x!.Resize(700, 500);
         var clock = Stopwatch.StartNew();
-        while (!(Engine.Screen.width == 800 && Engine.Screen.height == 600) && clock.Elapsed < TimeSpan.FromSeconds(30)) Step();
+        while (!(Engine.Screen.width == 800 && Engine.Screen.height == 600) && clock.Elapsed < WaitLimit) Step();
         if (Engine.Screen.width < 800 || Engine.Screen.height < 600)
             Fault("window", $"the window dragged to 700x500 stays {Engine.Screen.width}x{Engine.Screen.height}, under 800x600");
         Resize(w0, h0);

@@ -51,7 +51,7 @@ public sealed class XInput
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // a hang guard only: xdotool answers at once
-        if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "xdotool did not answer"); }
+        if (!p.WaitForExit(HangGuard.Limit)) { p.Kill(true); return (-1, "xdotool did not answer"); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

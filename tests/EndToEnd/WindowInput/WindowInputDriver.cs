@@ -21,7 +21,8 @@ namespace EndToEnd.WindowInput;
 /// </summary>
 public sealed class WindowInputDriver : IDisposable
 {
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(90);
+    /// <summary>How long one wait for the game may take before the scenario gives up: a hang guard only (<see cref="HangGuard"/>).</summary>
+    private static readonly TimeSpan WaitLimit = HangGuard.Limit;
 
     private readonly DesktopHost _host;
     private readonly string _temp, _title;

@@ -56,7 +56,7 @@ public sealed class XDisplay
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             // a hang guard only: xdotool ends once its chain has run
-            if (!p.WaitForExit(180_000)) { p.Kill(true); return (-1, "xdotool did not answer"); }
+            if (!p.WaitForExit(HangGuard.Limit)) { p.Kill(true); return (-1, "xdotool did not answer"); }
             return (p.ExitCode, stdout.Result + stderr.Result);
         }
     }
