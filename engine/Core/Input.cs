@@ -14,6 +14,7 @@ public enum KeyCode { None = 0, Escape = 27, Space = 32, Return = 13, Backspace 
 /// press that begins before the hold-off ends never reach the game (no down, held or up), so a tap
 /// meant for one screen never lands on the one that replaced it. A scene load or unload holds them
 /// off for <see cref="ScreenChangeHoldOff"/> seconds from the first frame that shows the new screen.
+/// A press begins in the frame the host reported it in, however long that frame runs.
 /// </para>
 /// </summary>
 public static class Input
@@ -25,7 +26,12 @@ public static class Input
     public const float ScreenChangeHoldOff = 0.5f;
 
     private enum Kind : byte { Move, Press, Release, KeyDown, KeyUp }
-    private readonly record struct Report(Kind Kind, Vector2 Position, KeyCode Key);
+
+    /// <summary>
+    /// One report, with the real time of the frame it came in (<see cref="Time.realtimeSinceStartupAsDouble"/> when
+    /// the host reported it): a frame that runs long takes what came while it ran only once it is over.
+    /// </summary>
+    private readonly record struct Report(Kind Kind, Vector2 Position, KeyCode Key, double At = 0);
 
     // the frame's snapshot
     private static Vector2 s_pointer, s_scroll;
@@ -69,7 +75,10 @@ public static class Input
     internal static int pressesCut => s_pressesCut;
 
     /// <summary>Whether a press beginning now would be held off.</summary>
-    public static bool pressesHeldOff => s_holdOffFrom >= 0 || Time.realtimeSinceStartupAsDouble < s_holdOffUntil;
+    public static bool pressesHeldOff => HeldOffAt(Time.realtimeSinceStartupAsDouble);
+
+    /// <summary>Whether a press that came at the given real time is held off.</summary>
+    private static bool HeldOffAt(double realtime) => s_holdOffFrom >= 0 || realtime < s_holdOffUntil;
 
     /// <summary>
     /// Holds presses off: the press held now is cut (it reaches the game no further, not even its
@@ -114,7 +123,7 @@ public static class Input
     {
         if (held == s_reportedHeld) return;
         s_reportedHeld = held;
-        s_reports.Enqueue(new Report(held ? Kind.Press : Kind.Release, s_reportedPointer, KeyCode.None));
+        s_reports.Enqueue(new Report(held ? Kind.Press : Kind.Release, s_reportedPointer, KeyCode.None, Time.realtimeSinceStartupAsDouble));
     }
 
     /// <summary>The host reports a key pressed (true) or released.</summary>
@@ -170,7 +179,8 @@ public static class Input
                 if (pointerChanged) return false;
                 pointerChanged = true;
                 s_takenHeld = true;
-                s_pressDead = pressesHeldOff;
+                // judged by when it came, not by when the frame got to it
+                s_pressDead = HeldOffAt(r.At);
                 if (!s_pressDead) s_down = true;
                 return true;
             case Kind.Release:

@@ -79,6 +79,34 @@ public sealed class InputReportsTests : IDisposable
         Assert.Equal(acts ? new[] { "button:down", "button:up", "button:click" } : Array.Empty<string>(), Log);
     }
 
+    /// <summary>
+    /// A frame that runs long (a slow machine, a new screen's first frame) past the hold-off's end: a tap that came
+    /// while it ran, before the end, is taken only when it is over, and still never reaches the game; a tap that
+    /// came in a frame begun after the end does.
+    /// </summary>
+    [Fact]
+    public void ATapThatCameBeforeTheHoldOffEndedIsHeldOff_ThoughTheFrameItCameInEndedAfterIt()
+    {
+        _ui.Box("button", Vector2.zero, new Vector2(100, 100), typeof(PressRecorder));
+        Input.HoldOffPresses(0.5f);
+        _ui.Host.Step(2); // the hold-off's half second runs from this frame
+        _ui.Host.Step(10);
+        Assert.True(Input.pressesHeldOff);
+        // the second tap of a double tap comes in this frame, which takes 0.7 s: the hold-off ends while it runs
+        _ui.Host.PointerDown(_ui.At(0, 0));
+        _ui.Host.PointerUp(_ui.At(0, 0));
+        _ui.Host.Options.FrameTime = 0.7;
+        _ui.Host.Step();
+        _ui.Host.Options.FrameTime = 1.0 / 60;
+        Assert.False(Input.pressesHeldOff);
+        Assert.Equal("---", Polled());
+        _ui.Host.Step();
+        Assert.Empty(Log);
+        // a tap in a frame begun once the hold-off is over acts
+        _ui.Host.Click(_ui.At(0, 0));
+        Assert.Equal(new[] { "button:down", "button:up", "button:click" }, Log);
+    }
+
     [Fact]
     public void APressHeldWhenTheScreenChangesEndsForWhatItPressed_AndNeverClicksTheNewScreen()
     {
