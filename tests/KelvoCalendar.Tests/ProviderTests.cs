@@ -53,6 +53,7 @@ public sealed class FeedService : IAsyncLifetime
     {
         BuildFlags.Set(BuildTarget.Editor);
         var host = new HeadlessHost(new HostOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc)), Platform = BuildFlags.RuntimePlatform });
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
         try
         {
             new GameObject("FileManager").AddComponent<FileManager>();

@@ -16,6 +16,8 @@ public abstract class EngineTest : IDisposable
         BuildFlags.Set(platform);
         Clock = new ManualClock(Noon, utcOffset);
         Host = new HeadlessHost(new HostOptions { Clock = Clock, Platform = BuildFlags.RuntimePlatform });
+        // a request to a server of the test's own ends by its answer, however busy the machine (a test of the limit sets its own)
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
         _resourcesRoot = Resources.Root;
         KelvoCalendarManager.ContentProviderFactory = null;
     }

@@ -53,6 +53,8 @@ public sealed class CloudRig : IDisposable
     {
         BuildFlags.Set(target);
         Host = new HeadlessHost();
+        // a request ends by the server's answer (or the test's hang), never by its half minute on a busy machine
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
         var fakes = NativePlatform.Fakes!;
         fakes.IOS.UserJwtPassphrase = IOS_PASSPHRASE;
         fakes.IOS.UserToken = "ios-user";

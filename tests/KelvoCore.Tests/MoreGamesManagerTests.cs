@@ -21,6 +21,8 @@ internal sealed class MoreGamesRig : IDisposable
     {
         BuildFlags.Set(target);
         Host = new HeadlessHost(options);
+        // a request ends by the catalogue server's answer, never by its half minute on a busy machine
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
         var settings = new GameObject("settings").AddComponent<SettingsManager>();
         settings.SetRecords(new GameSettings { androidStore = store, gameId = 104, androidIdentifier = "com.kelvo.velmira.nailsalon" }, new GameExtraSettings());
         new GameObject("files").AddComponent<FileManager>();

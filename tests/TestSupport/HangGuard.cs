@@ -14,6 +14,12 @@ public static class HangGuard
     /// <summary>How long a single wait may take before the test is taken to hang.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// <see cref="Limit"/> in whole seconds, for the time limits of the code under test that count in seconds: a
+    /// test that needs a server's answer gives the game's web requests this limit instead of their own half minute.
+    /// </summary>
+    public static int Seconds => (int)Limit.TotalSeconds;
+
     /// <summary>How often a wait looks at the state again.</summary>
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(10);
 

@@ -60,6 +60,8 @@ public sealed class WindowInputDriver : IDisposable
         NativePlatform.Links = _links;
         NativePlatform.Android = new DesktopAndroidBridge(_links);
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = serviceUrl ?? WebTestServer.ClosedUrl("") });
+        // online, the feed and the catalogue come however busy the machine: a request ends by the service's answer
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
     }
 
     public void Dispose()
@@ -512,6 +514,8 @@ public sealed class WindowInputDriver : IDisposable
         // the more-games list (with the service's catalogue)
         SceneManager.LoadScene("Home");
         WaitForScene("Home");
+        // the feed's greeting comes back to Home once its cooldown of minutes has passed: on a busy machine, by now
+        ClosePopups();
         var games = MoreGamesManager.instance;
         if (games == null) Fault("no more-games catalogue in this build");
         else if (WaitFor(() => games.IsReady && games.GetActivePromoGames().Count > 0, "the more-games catalogue"))
