@@ -40,13 +40,7 @@ public partial class KelvoCalendarManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(Instance, this, self => Instance = self)) return;
 
         LoadSettings();
         _contentProvider = ContentProviderFactory?.Invoke() ?? new KelvoCalendarRemoteContentProvider();

@@ -17,13 +17,7 @@ public class KelvoCalendarBridge : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(Instance, this, self => Instance = self)) return;
         _manager = KelvoCalendarManager.Instance;
         if (_manager == null)
         {

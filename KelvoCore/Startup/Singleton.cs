@@ -20,4 +20,12 @@ public static class SingletonGuard
         EngineObject.DontDestroyOnLoad(self.gameObject);
         return true;
     }
+
+    /// <summary>The same for a manager whose single copy is a property: <paramref name="store"/> keeps <paramref name="self"/> there.</summary>
+    public static bool Register<T>(T? current, T self, Action<T> store) where T : Behaviour
+    {
+        if (!Register(ref current, self)) return false;
+        store(self);
+        return true;
+    }
 }

@@ -41,9 +41,7 @@ public class AnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this) { Destroy(gameObject); return; }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!SingletonGuard.Register(Instance, this, self => Instance = self)) return;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 

@@ -26,12 +26,10 @@ public class KelvoCloudManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this) { Destroy(gameObject); return; }
+        if (!SingletonGuard.Register(Instance, this, self => Instance = self)) return;
         _env = Utils.IsEditor ? EnvType.Dev : EnvType.Prod;
-        Instance = this;
         UsesCloudGameData = SettingsManager.instance?.ExtraSettings.useCloudGameData ?? false;
         if (UsesCloudGameData) GameDataManager = gameObject.AddComponent<KelvoCloudGameDataManager>();
-        DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()

@@ -142,6 +142,49 @@ public sealed class GameDriver
         Host.Step(60);
     }
 
+    /// <summary>Scrolls the nail scene's tray so that its thumb at <paramref name="index"/> stands in the middle.</summary>
+    public void FocusNailThumb(int index)
+    {
+        var panel = Find<NailGamePlayThumbsPanel>();
+        panel.FocusOn(panel.CurrentThumbs[Math.Min(index, panel.CurrentThumbs.Count - 1)]);
+        Host.Step(30);
+    }
+
+    /// <summary>Goes on from the full-hand view to the decoration scene, as its next button does.</summary>
+    public void ToDecorationScene()
+    {
+        SceneManager.LoadScene(FullHandView.FullHandViewScene.SCENE_NAME);
+        StepUntil(() => FullHandView.FullHandViewManager.Instance != null);
+        Host.Step(30);
+        FullHandView.FullHandViewManager.Instance!.NextToDecoration();
+        StepUntil(() => HandDecoration.HandDecorationManager.Instance != null && SceneManager.GetActiveScene().name == HandDecoration.HandDecorationScene.SCENE_NAME);
+        Host.Step(120);
+    }
+
+    /// <summary>Pulls the first ring up out of the catalogue onto the middle finger, then scrolls the catalogue to its fourth thumb.</summary>
+    public void PlaceRingAndFocusAThumb()
+    {
+        var manager = HandDecoration.HandDecorationManager.Instance ?? throw new InvalidOperationException("no decoration scene");
+        var panel = manager._thumbsPanel ?? throw new InvalidOperationException("no catalogue");
+        var thumbs = panel.CurrentThumbs;
+        var from = At(thumbs[0]);
+        Input.FeedPointerPosition(from);
+        Input.FeedPointerButton(true);
+        Host.Step();
+        from += new Vector2(0, 40);
+        Input.FeedPointerPosition(from);
+        Host.Step();
+        var hand = manager.Hand!.GetComponent<FullHandView.FullHandViewHand>()!._image!;
+        var finger = hand.transform.TransformPoint(new Vector3(-10, 250, 0));
+        var above = manager.GameScreen.TransformVector(new Vector3(0, 100, 0));
+        var release = new Vector2(finger.x - above.x, finger.y - above.y);
+        for (int i = 1; i <= 12; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, release, i / 12f)); Host.Step(); }
+        Input.FeedPointerButton(false);
+        Host.Step(60);
+        panel.FocusOn(thumbs[Math.Min(3, thumbs.Count - 1)].GetComponent<HandDecoration.HandDecorationDragFromThumbItem>()!);
+        Host.Step(30);
+    }
+
     private Vector2 OnNail(float u, float v)
     {
         var nail = NailGamePlayManager.Instance?.Nail ?? throw new InvalidOperationException("no nail");

@@ -5,7 +5,8 @@ namespace Bench.Desktop;
 
 /// <summary>
 /// Saves what the game shows at a few places (Home, the language chooser, a popup on Home, the nail
-/// scene after painting with a sticker on the nail) as PNGs, so two builds' pictures can be compared.
+/// scene after painting with a sticker on the nail, the decoration scene before and after a ring goes on
+/// the hand) as PNGs, so two builds' pictures can be compared.
 /// Each place gets a fresh window and game. Usage: bench -- shots [folder]
 /// </summary>
 public static class GameShots
@@ -15,7 +16,8 @@ public static class GameShots
         Directory.CreateDirectory(folder);
         Session(game => { game.ToHome(); Save(folder, "home"); game.OpenLanguages(); Save(folder, "languages"); });
         Session(game => { game.ToHome(); game.OpenPopup(); Save(folder, "popup"); });
-        Session(game => { game.ToHome(); game.ToNailScene(); game.PaintAndPlaceSticker(); Save(folder, "nail"); });
+        Session(game => { game.ToHome(); game.ToNailScene(); game.PaintAndPlaceSticker(); Save(folder, "nail"); game.FocusNailThumb(5); Save(folder, "nail-focused"); });
+        Session(game => { game.ToHome(); game.ToDecorationScene(); Save(folder, "decoration"); game.PlaceRingAndFocusAThumb(); Save(folder, "decoration-ring"); });
         Console.WriteLine("shots: " + folder);
     }
 

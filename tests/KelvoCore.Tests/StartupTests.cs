@@ -67,8 +67,44 @@ public sealed class StartupTests : IDisposable
         Assert.Null(NativeEventsReceiver.instance);
         _host.Step();
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
-        Assert.NotNull(SoundManager.instance);
-        Assert.NotNull(KelvoCloudManager.Instance);
+        // every manager outlives the scene that made it
+        foreach (var (tag, current) in Singles.Append(("settings", () => SettingsManager.instance)))
+        {
+            var manager = current();
+            Assert.True(manager, tag + " did not survive the scene load");
+            Assert.Equal(SceneManager.DontDestroyOnLoadScene, manager!.gameObject.scene);
+        }
+    }
+
+    /// <summary>The managers that keep one copy by removing any later one, each with its single copy.</summary>
+    private static readonly (string tag, Func<Behaviour?> current)[] Singles =
+    {
+        ("files", () => FileManager.instance),
+        ("music", () => BackgroundMusic.instance),
+        ("localization", () => LocalizationManager.instance),
+        ("screens", () => ScreenLoader.instance),
+        ("sound", () => SoundManager.instance),
+        ("windows", () => WindowManager.instance),
+        ("moregames", () => MoreGamesManager.instance),
+        ("cloud", () => KelvoCloudManager.Instance),
+        ("analytics", () => AnalyticsManager.Instance),
+    };
+
+    public static TheoryData<string> SingleTags => new(Singles.Select(s => s.tag));
+
+    [Theory]
+    [MemberData(nameof(SingleTags))]
+    public void ALaterCopyOfAManagerRemovesItselfAndTheFirstStays(string tag)
+    {
+        Start(BuildTarget.Android);
+        _host.Step();
+        var current = Singles.Single(s => s.tag == tag).current;
+        var first = current()!;
+        var copy = new GameObject("copy").AddComponent(first.GetType());
+        _host.Step();
+        Assert.Same(first, current());
+        Assert.True(copy == null, tag + ": the copy stayed");
+        Assert.Equal(SceneManager.DontDestroyOnLoadScene, first.gameObject.scene);
     }
 
     [Fact]

@@ -95,12 +95,14 @@ public sealed class SelectThemeTests : IDisposable
     }
 
     /// <summary>
-    /// The popup thumbnails' strip on the right never lies over a card on show: at 16:9 the neighbour stands
+    /// The popup thumbnails' strip on the right never lies over a card on show: from 16:9 to 21:9 the neighbour stands
     /// left of it; where the screen is too narrow for that (16:10 and narrower), the neighbours stand past the screen's edges.
     /// </summary>
     [Theory]
     [InlineData(1280, 720, true)]
     [InlineData(1680, 900, true)]
+    [InlineData(1680, 720, true)]   // 21:9: the neighbour farther, the card after it past the edge
+    [InlineData(1067, 600, true)]   // the smallest screen that shows the neighbours
     [InlineData(1440, 900, false)]
     [InlineData(1024, 768, false)]
     [InlineData(800, 600, false)]
@@ -113,6 +115,9 @@ public sealed class SelectThemeTests : IDisposable
         _rig = new OuterScenesRig(width, height, editor: true);
         PlayerPrefs.SetInt("SelectSceneButtonIndexToFocusOn", 1); // a card with neighbours on both sides
         Enter();
+        // the longest name of the shipped languages, on a card beside the focused one
+        Manager._buttons[2].transform.Find("Name")!.GetComponent<Engine.UI.Text>()!.text = "Giardino di primavera";
+        _rig.Host.Step(2);
         var zone = OuterScenesRig.Find("ThumbnailsZone").rectTransform.GetWorldBounds();
         var screen = new Rect(0, 0, width, height);
         int shown = 0;
@@ -123,6 +128,10 @@ public sealed class SelectThemeTests : IDisposable
             shown++;
             Assert.False(r.xMax > zone.xMin && r.xMin < zone.xMax, $"{card.name} at {r} reaches the thumbnails' strip at {zone}");
             Assert.True(r.xMin >= 0 && r.xMax <= width, $"{card.name} at {r} is cut by the screen's edge");
+            var name = card.transform.Find("Name")!.GetComponent<Engine.UI.Text>()!;
+            float drawn = name.fontSizeUsedForBestFit * name.transform.TransformVector(new Vector3(0, 1, 0)).magnitude;
+            Assert.True(drawn >= KelvoCore.UIKit.MIN_TEXT_PIXELS - 0.01f, $"{card.name}'s name \"{name.text}\" is drawn {drawn:0.0} px high");
+            Assert.True(name.laidOutSize.y <= name.rectTransform.rect.height + 1f, $"{card.name}'s name runs out of its plate");
         }
         Assert.Equal(neighbourShows ? 3 : 1, shown);
     }

@@ -80,8 +80,12 @@ public static class SelectThemeScene
         image.gameObject.AddComponent<ScrollSnapPoint>();
         // the range on tall screens; other screens narrow it when the card is created
         image.gameObject.AddComponent<ScrollFocusEffect>().SetRange(0.75f, 1f);
-        OuterScenesKit.LocalizedLabel(image.transform, "Name", "theme_" + theme, 72, new Vector2(0.5f, 0f), new Vector2(0, 155), new Vector2(440, 100), new Color(0.5f, 0.25f, 0.6f, 1f))
-            .GetComponent<Outline>()!.enabled = false;
+        // on the card's name plate, on two lines rather than smaller than a player reads on a card beside the
+        // focused one (drawn at half its size) on the smallest screen
+        var name = OuterScenesKit.LocalizedLabel(image.transform, "Name", "theme_" + theme, 72, new Vector2(0.5f, 0f), new Vector2(0, 148), new Vector2(440, 112), new Color(0.5f, 0.25f, 0.6f, 1f));
+        name.GetComponent<Outline>()!.enabled = false;
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+        name.resizeTextMinSize = UIKit.MinTextSize(0.5f);
         // the badge hangs below the card: a tap on it is a tap on the card (children tap it first)
         var badge = UIKit.Image(image.transform, "PlayBadge", ART + "play_badge", null, new Vector2(0.5f, 0f), new Vector2(0, -30));
         var card = image.gameObject.AddComponent<SelectThemeButton>();
@@ -153,16 +157,16 @@ public sealed class SelectThemeCardsPadding : Behaviour
     }
 
     /// <summary>
-    /// The distance between two cards' middles: the designed one, shortened as far as it takes for the
-    /// neighbour to end <see cref="GAP"/> before the strip, as long as it stays clear of the focused card and
-    /// the card after it stays past the screen's edge; where no distance does all that, long enough for the
-    /// neighbours to stand past the screen's edges.
+    /// The distance between two cards' middles: the designed one where it can be, else the nearest to it that
+    /// keeps the neighbour clear of the focused card and <see cref="GAP"/> before the strip, with the card after
+    /// it past the screen's edge (shorter at 16:9, longer on the widest screens); where no distance does all
+    /// that, long enough for the neighbours to stand past the screen's edges.
     /// </summary>
     public static float CardStep(float viewWidth, float zoneFromMiddle, float focusedHalf, float neighbourHalf, float designed)
     {
-        float fitting = Math.Min(designed, zoneFromMiddle - GAP - neighbourHalf);
+        float most = zoneFromMiddle - GAP - neighbourHalf;
         float least = Math.Max(focusedHalf + GAP + neighbourHalf, (viewWidth / 2f + neighbourHalf) / 2f);
-        if (fitting >= least) return fitting;
+        if (least <= most) return Math.Clamp(designed, least, most);
         return Math.Max(designed, viewWidth / 2f + neighbourHalf + GAP);
     }
 }
