@@ -27,7 +27,7 @@ public partial class KelvoCalendarThumbnailZone
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
     /// <summary>The row of a popup's thumbnail in this column.</summary>

@@ -83,6 +83,8 @@ public static class MoreGamesTemplates
         // the scroll view fills the panel below the header, so the first banners start right under it
         // and scrolled banners never pass behind the title
         var scrollRt = Inset(UIKit.Child(panel.transform, "Scroll"), 20, 30, 20, HEADER_SPACE);
+        // below the header, also where the header moves down into the panel to stay on the screen
+        ScreenLayout.Place(panel, () => scrollRt.offsetMax = new Vector2(-20, -HEADER_SPACE - WindowTemplates.HeaderDrop(panel.rectTransform.sizeDelta.y)));
         scrollRt.SetSiblingIndex(0);
         scrollRt.gameObject.AddComponent<RectMask2D>();
         scrollRt.gameObject.AddComponent<NonDrawingGraphic>();

@@ -77,7 +77,7 @@ public static class WindowTemplates
         var panel = UIKit.Image(root, "Panel", ART + "window_panel", UIKit.FitOnScreen(designedSize(), SCREEN_MARGIN), Center, Vector2.zero);
         panel.type = Image.Type.Sliced;
 
-        var header = UIKit.Image(panel.transform, "Header", ART + "window_header", new Vector2(720, 130), Top, new Vector2(0, -20));
+        var header = UIKit.Image(panel.transform, "Header", ART + "window_header", new Vector2(720, HEADER_HEIGHT), Top, new Vector2(0, -HEADER_BELOW_TOP));
         header.type = Image.Type.Sliced;
         header.raycastTarget = false;
         var titleText = titleIsKey
@@ -91,19 +91,47 @@ public static class WindowTemplates
         {
             var size = UIKit.FitOnScreen(designedSize(), SCREEN_MARGIN);
             panel.rectTransform.sizeDelta = size;
-            header.rectTransform.sizeDelta = new Vector2(MathF.Min(size.x - 160, 720), 130);
+            header.rectTransform.sizeDelta = new Vector2(MathF.Min(size.x - 160, 720), HEADER_HEIGHT);
+            header.rectTransform.anchoredPosition = new Vector2(0, -HEADER_BELOW_TOP - HeaderDrop(size.y));
             titleText.rectTransform.sizeDelta = header.rectTransform.sizeDelta - new Vector2(60, 20);
         });
         return new WindowFrame(root, backdrop, panel, header, titleText);
     }
 
-    /// <summary>The round close button in the panel's top right corner.</summary>
+    /// <summary>The header ribbon's height; its middle stands this far below the panel's top, so it reaches above the panel.</summary>
+    private const float HEADER_HEIGHT = 130, HEADER_BELOW_TOP = 20;
+
+    /// <summary>The least room between what reaches past a panel (its header, its close button) and the screen's edges.</summary>
+    private const float SCREEN_EDGE_ROOM = 10;
+
+    /// <summary>
+    /// How far the header moves down into a panel of this height, so that it stays clear of the screen's top
+    /// where the panel reaches near it: 0 where the screen has room above the panel, at most 35 (a panel as
+    /// tall as the screen allows).
+    /// </summary>
+    public static float HeaderDrop(float panelHeight) =>
+        MathF.Max(0f, panelHeight / 2f + HEADER_HEIGHT / 2f - HEADER_BELOW_TOP + SCREEN_EDGE_ROOM - UIKit.CanvasSize().y / 2f);
+
+    /// <summary>
+    /// The round close button in the panel's top right corner, reaching a little past it; where the panel comes
+    /// near the screen's edges (a panel as large as the screen allows), it moves in to stay clear of them.
+    /// </summary>
     public static Button CloseButton(Image panel, Action onClick)
     {
-        var button = UIKit.Button(panel.transform, "Close", ART + "button_close", new Vector2(1f, 1f), new Vector2(-45, -45));
+        var button = UIKit.Button(panel.transform, "Close", ART + "button_close", new Vector2(1f, 1f), new Vector2(-CLOSE_IN, -CLOSE_IN));
+        var rt = button.gameObject.rectTransform;
+        ScreenLayout.Place(panel, () =>
+        {
+            var room = (UIKit.CanvasSize() - panel.rectTransform.sizeDelta) / 2f;
+            var reach = rt.sizeDelta / 2f - new Vector2(CLOSE_IN, CLOSE_IN);
+            rt.anchoredPosition = -new Vector2(CLOSE_IN + MathF.Max(0f, reach.x + SCREEN_EDGE_ROOM - room.x), CLOSE_IN + MathF.Max(0f, reach.y + SCREEN_EDGE_ROOM - room.y));
+        });
         button.onClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>The close button's middle stands this far in from the panel's top right corner.</summary>
+    private const float CLOSE_IN = 45;
 
     /// <summary>What a capsule's label leaves free of the capsule (both sides together): its rounded ends and a rim.</summary>
     public static readonly Vector2 PILL_LABEL_MARGIN = new(90, 36);

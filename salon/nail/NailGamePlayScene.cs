@@ -218,11 +218,17 @@ public static class NailGamePlayScene
         return panel;
     }
 
-    /// <summary>Whether the open column of tabs reaches down to the thumbs panel (and the room a grown thumb takes above it).</summary>
+    /// <summary>
+    /// How high above the screen's bottom the strip's pictures reach: a chosen bottle's lifted brush (its top 360
+    /// units up the bottle's content, drawn at 0.88, the bottle standing 30 above the bottom) reaches 347.
+    /// </summary>
+    private const float THUMBS_REACH = 350f;
+
+    /// <summary>Whether the open column of tabs reaches down to what the thumbs panel shows (an open bottle's brush the highest).</summary>
     private static bool TabsReachThePanel()
     {
         float columnBottom = TABS_TOP + TAB_STEP * TABS.Length + 75f;
-        return UIKit.CanvasSize().y - columnBottom < PANEL_HEIGHT + THUMBS_HEADROOM;
+        return UIKit.CanvasSize().y - columnBottom < THUMBS_REACH;
     }
 
     /// <summary>A thumb's root: an invisible touch area that carries the thumb, with its content inside.</summary>

@@ -108,6 +108,27 @@ public class ThumbnailColumnTests : PopupPageTest
     }
 
     [Fact]
+    public void A_page_without_a_zone_entered_while_the_last_page_slides_away_shows_no_thumbnails()
+    {
+        var popup = Popup(30, priority: 1);
+        Provider.ById[popup.id] = popup;
+        TakeSlot(popup);
+        // as the screen loader does: the old page's canvas stays for the slide while the next page loads
+        EngineObject.DontDestroyOnLoad(SceneCanvas.gameObject);
+        SceneManager.SetBuildList(new[] { "PageWithoutZone" });
+        SceneManager.RegisterBuilder("PageWithoutZone", _ => KelvoCore.UIKit.SceneCanvas());
+        SceneManager.LoadScene("PageWithoutZone");
+        Host.Step(2);
+        Assert.True(Zone != null, "the old page's zone is still there");
+
+        Manager.LogEvent(new EnterSceneEvent("GamePlay"));
+        Host.Step();
+        Assert.Empty(Thumbnails());
+        Assert.Equal(30, State.ActiveThumbs[0]); // kept for the next page that has a column
+        Assert.DoesNotContain(Host.Log.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
     public void Restoring_a_slot_clears_the_current_popup_of_that_thumbnail()
     {
         var popup = Popup(2, priority: 1);

@@ -183,13 +183,14 @@ public sealed class SelectThemeTests : IDisposable
 
     [Theory]
     [InlineData(1280, 720, 0.5f, 0.7f)]
-    [InlineData(720, 1280, 0.75f, 1f)] // a tall screen keeps the scene's range
+    [InlineData(720, 1280, 0.75f, 0.96f)] // a tall screen keeps the scene's range, the focused card only as large as stands clear of the thumbnails' strip
+    [InlineData(720, 1560, 0.75f, 0.95f)]
     public void CardsNarrowTheirFocusRangeUnlessTheScreenIsTall(int width, int height, float min, float max)
     {
         _rig.Dispose();
         _rig = new OuterScenesRig(width, height);
         _rig.Load("SelectTheme");
         var effect = Card(0).GetComponent<ScrollFocusEffect>()!;
-        Assert.Equal((min, max), (effect.MinScale, effect.MaxScale));
+        Assert.Equal((min, max), (MathF.Round(effect.MinScale, 2), MathF.Round(effect.MaxScale, 2)));
     }
 }

@@ -111,3 +111,53 @@ public sealed class ThumbsTrayTests
         }
     }
 }
+
+/// <summary>
+/// The nail scene's tray spans the screen's width (less its margins) wherever the open column of tabs leaves
+/// it room, and stops short of the column only where the column reaches down to what the tray shows; either
+/// way no tab lies over the tray or over a thumb, an open bottle's lifted brush included.
+/// </summary>
+public sealed class NailTrayWidthTests
+{
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(990, 1000, false)] // nearly square: the column reaches the tray
+    [InlineData(600, 800, true)]
+    [InlineData(768, 1024, true)]
+    [InlineData(900, 1200, true)]
+    [InlineData(1080, 1920, true)]
+    public void TheTraySpansTheWidthTheOpenTabsLeaveIt(int width, int height, bool fullWidth)
+    {
+        using var rig = new NailSceneRig(width: width, height: height);
+        float unit = UIKit.CanvasScale(width, height);
+        var tray = NailSceneRig.Named("ThumbsPanel").transform.Find("Backdrop")!.gameObject.rectTransform.GetWorldBounds();
+        var view = NailSceneRig.Named("ThumbsPanel").transform.Find("Viewport")!.gameObject.rectTransform.GetWorldBounds();
+        var tabs = EngineObject.FindObjectsOfType<NailGameTypeButton>().Select(t => t.gameObject.rectTransform.GetWorldBounds()).ToList();
+        Assert.True(NailSceneRig.Find<CollapsableButtonsPanel>().IsOpen, "the tabs are open");
+        Assert.Equal(6, tabs.Count);
+        Assert.InRange(tray.xMin, 20f * unit - 1f, 20f * unit + 1f);
+        if (fullWidth) Assert.True(tray.xMax >= width - 20f * unit - 1f, $"the tray ends at x={tray.xMax:0} of {width}");
+        foreach (var type in new[] { NailGamePlay.GameType.Colors, NailGamePlay.GameType.Stickers })
+        {
+            if (type != NailGamePlay.GameType.Colors) rig.ChooseType(type);
+            // the last thumb in view, under the column, chosen: a bottle opens and lifts its brush
+            var last = rig.Thumbs.Last(t => t.rectTransform.GetWorldBounds().xMax <= view.xMax);
+            rig.Click(NailSceneRig.At(last));
+            rig.Host.RunSeconds(0.6);
+            var shown = new List<(string name, Rect r)> { ("the tray", tray) };
+            foreach (var thumb in rig.Thumbs)
+                foreach (var g in thumb.GetComponentsInChildren<Graphic>().Where(g => g is not NonDrawingGraphic))
+                {
+                    // what the view clips away is not on show
+                    var r = g.gameObject.rectTransform.GetWorldBounds();
+                    var seen = Rect.MinMaxRect(Math.Max(r.xMin, view.xMin), Math.Max(r.yMin, view.yMin), Math.Min(r.xMax, view.xMax), Math.Min(r.yMax, view.yMax));
+                    if (seen.width > 0 && seen.height > 0) shown.Add(($"{g.name} of {thumb.name}", seen));
+                }
+            foreach (var tab in tabs)
+                foreach (var (name, r) in shown)
+                    Assert.False(r.Overlaps(tab), $"{type}: {name} at {r} lies under a tab at {tab}");
+        }
+    }
+}

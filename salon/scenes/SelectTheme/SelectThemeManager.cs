@@ -100,14 +100,19 @@ public sealed class SelectThemeButton : ButtonBase
         FitFocusRange();
     }
 
-    /// <summary>The focus effect's range: the scene's on a tall screen, 0.5 to 0.7 on others.</summary>
+    /// <summary>
+    /// The focus effect's range: the scene's on a tall screen, 0.5 to 0.7 on others; never so large that the
+    /// focused card comes nearer than the cards' gap to the popup thumbnails' strip, whose countdown pills
+    /// reach a little past its side.
+    /// </summary>
     private void FitFocusRange()
     {
         var effect = GetComponent<ScrollFocusEffect>();
         if (effect == null) return;
         _tallRange ??= (effect.MinScale, effect.MaxScale);
         var (min, max) = KelvoCore.Utils.IsTallScreen() ? _tallRange.Value : (0.5f, 0.7f);
-        effect.SetRange(min, max);
+        float room = 2f * (KelvoCore.UIKit.CanvasSize().x / 2f - SelectThemeScene.THUMBNAILS_STRIP - SelectThemeCardsPadding.GAP) / SelectThemeScene.CARD_SIZE.x;
+        effect.SetRange(Math.Min(min, room), Math.Min(max, room));
     }
 
     private (float min, float max)? _tallRange;

@@ -15,6 +15,8 @@ public static class SelectThemeScene
     public const float CARD_SPACING = -100f;
     /// <summary>The bullets' step, also each bullet's touch area: no smaller than a finger on the smallest screen.</summary>
     private static readonly float BULLET_STEP = MathF.Max(90f, UIKit.MinTouchUnits());
+    /// <summary>How far the popup thumbnails' strip reaches in from the right edge.</summary>
+    public const float THUMBNAILS_STRIP = 150f;
 
     public static void Build(Scene scene)
     {
@@ -65,7 +67,7 @@ public static class SelectThemeScene
         for (int i = 0; i < cards.Count; i++) Bullet(bullets, cards[i], i, cards.Count);
 
         // a narrow strip along the right edge, beside the cards (the thumbnails shrink to its width)
-        padding._thumbnailsZone = OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 40), new Vector2(-14, -200));
+        padding._thumbnailsZone = OuterScenesKit.ThumbnailsZone(screen, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-THUMBNAILS_STRIP, 40), new Vector2(-14, -200));
 
         var manager = screen.gameObject.AddComponent<SelectThemeManager>();
         manager._buttonsGrid = grid;
