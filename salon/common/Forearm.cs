@@ -6,8 +6,8 @@ using KelvoCore;
 namespace Salon;
 
 /// <summary>
-/// The arm below a hand picture: the wrist's last rows of the hand's own art drawn on downwards, so
-/// that the arm never ends in a cut on the screen, whatever the skin.
+/// The arm below a hand picture: the last rows of the hand's own art (the sleeve the arm wears below the
+/// wrist) drawn on downwards, so that the arm never ends in a cut on the screen.
 /// </summary>
 public static class Forearm
 {

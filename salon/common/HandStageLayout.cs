@@ -11,7 +11,7 @@ namespace Salon;
 /// - with the ring family the hand stands high enough for a ring put on a finger to be above the
 ///   decoration placement line, with the fingertips still on the screen;
 /// - with the bracelet family (the hand's origin at half the screen's height below the middle) the
-///   wrist is above that line;
+///   whole bare wrist is above that line: a bracelet put anywhere on it, down to the sleeve, stays;
 /// - at the end of the photo shoot (origin at the hand's anchor, scaled to the screen's height) the hand
 ///   fills the photo frame, nails and bracelet inside its window.
 /// The decoration scene's photo frame stands in the middle of a landscape screen; on a portrait one it
@@ -30,8 +30,13 @@ public readonly struct HandStageLayout
     public const float ART_OFFSET = 5180f;
     /// <summary>A ring sits this far above the art's middle (the fingers' lowest bones), in the hand's units.</summary>
     private const float RING_ZONE_ABOVE_MIDDLE = 40f;
-    /// <summary>A bracelet sits this far above the art's bottom edge (the wrist), in the hand's units.</summary>
-    private const float WRIST_ABOVE_BOTTOM = 150f;
+    /// <summary>A bracelet sits this far above the art's bottom edge (the wrist's middle), in the hand's units.</summary>
+    public const float WRIST_ABOVE_BOTTOM = 150f;
+    /// <summary>
+    /// The top of the sleeve's frill, this far above the art's bottom edge, in the hand's units: the bare wrist
+    /// runs from the palm down to it (the art's 1034th row of 1100), the arm below it is in its sleeve.
+    /// </summary>
+    public const float CUFF_ABOVE_BOTTOM = (1100f - 1034f) * 1.36f;
     /// <summary>Rings and bracelets stand on their middle; their rectangles are at most this tall.</summary>
     private const float ITEM_HALF_HEIGHT = 70f;
     /// <summary>A bracelet on the wrist is at most this wide, in the stage's units (its picture at the drag item's scale).</summary>
@@ -80,8 +85,9 @@ public readonly struct HandStageLayout
         float fingertips = (ART_SIZE.y / 2f - 170f) * s;
         float ring = Math.Max(line + ITEM_HALF_HEIGHT + MARGIN - RING_ZONE_ABOVE_MIDDLE * s, -0.08f * h);
         ring = Math.Min(ring, half - MARGIN - fingertips);
-        // bracelet family: the origin goes to half the screen below the middle; the wrist clears the line
-        float bracelet = Math.Max(line + ITEM_HALF_HEIGHT + MARGIN - WRIST_ABOVE_BOTTOM * s + artHalf, ring);
+        // bracelet family: the origin goes to half the screen below the middle; a bracelet on the wrist's
+        // lowest part, just above the sleeve, clears the line
+        float bracelet = Math.Max(line + ITEM_HALF_HEIGHT + MARGIN - CUFF_ABOVE_BOTTOM * s + artHalf, ring);
         float stage = bracelet + half - offset;
         var (frameSize, frameCentre) = Frame(screen);
         var window = frameSize - 2f * new Vector2(FRAME_BORDER, FRAME_BORDER);
@@ -115,7 +121,7 @@ public readonly struct HandStageLayout
 
     /// <summary>
     /// What a picture of the hand must show, in the stage's units from the art's middle (the hand at
-    /// <see cref="HAND_SCALE"/>): every nail, and a bracelet on the wrist.
+    /// <see cref="HAND_SCALE"/>): every nail, and a bracelet on the wrist, however low on it.
     /// </summary>
     public static Rect Subject()
     {
@@ -131,7 +137,7 @@ public readonly struct HandStageLayout
                 xMin = Math.Min(xMin, x); xMax = Math.Max(xMax, x); yMin = Math.Min(yMin, y); yMax = Math.Max(yMax, y);
             }
         }
-        float wrist = (-ART_SIZE.y / 2f + WRIST_ABOVE_BOTTOM) * HAND_SCALE;
+        float wrist = (-ART_SIZE.y / 2f + CUFF_ABOVE_BOTTOM) * HAND_SCALE;
         xMin = Math.Min(xMin, -BRACELET_HALF_WIDTH);
         xMax = Math.Max(xMax, BRACELET_HALF_WIDTH);
         yMin = Math.Min(yMin, wrist - ITEM_HALF_HEIGHT);

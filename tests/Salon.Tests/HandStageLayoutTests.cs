@@ -32,9 +32,11 @@ public sealed class HandStageLayoutTests
         float ring = l.StageY + l.HandPosition.y + offset;
         Assert.True(ring + 40f * s - 60f > bottom + Line, $"ring zone at {ring} is below the placement line");
         Assert.True(ring + (HandStageLayout.ART_SIZE.y / 2f - 170f) * s <= half, "the fingertips leave the screen");
-        // bracelets: the hand's origin at half the screen below the middle; a bracelet (140 high) on the wrist clears the line
+        // bracelets: the hand's origin at half the screen below the middle; a bracelet (140 high) on the wrist, as
+        // low on it as the sleeve lets it go, clears the line
         float bracelet = l.StageY - half + offset;
-        Assert.True(bracelet - artHalf + 150f * s - 70f > bottom + Line, $"the wrist at {bracelet - artHalf} is below the placement line");
+        float cuff = bracelet - artHalf + HandStageLayout.CUFF_ABOVE_BOTTOM * s;
+        Assert.True(cuff - 70f > bottom + Line, $"the wrist's lowest part at {cuff} is below the placement line");
         Assert.True(bracelet >= ring, "the hand drops for the bracelets");
         // the camera shots: the hand's origin at the start height; each shot has the hand's middle near the middle of the screen
         float art = HandDecoration.HandDecorationManager.ANIMATION_START_Y + offset;

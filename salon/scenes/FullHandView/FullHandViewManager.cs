@@ -159,7 +159,7 @@ public class FullHandViewHand : Behaviour
     public static readonly Vector2 NAILS_MASK_SIZE = new(790, 1065);
 
     public Image? _image;
-    /// <summary>The wrist's last rows drawn on downwards, so the arm never ends on the screen.</summary>
+    /// <summary>The arm's sleeve drawn on downwards from the picture's last rows, so the arm never ends on the screen.</summary>
     public Image? _forearm;
     public List<FullHandViewNail> _nails = new();
 

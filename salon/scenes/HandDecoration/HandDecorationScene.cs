@@ -46,14 +46,14 @@ public static class HandDecorationScene
         var tabs = TypeTabs(screen);
         var (scaleSlider, rotateSlider) = Sliders(screen);
 
-        var back = Revealed(screen, "BackButton", new Vector2(0, 1), new Vector2(115, -105), COMMON + "button_back", out var backButton);
-        var finish = Revealed(screen, "FinishButton", new Vector2(1, 0), new Vector2(-125, 150), COMMON + "button_finish", out var finishButton);
-        HomeScene.Breathe(finishButton.gameObject, 1.06f);
+        var back = Revealed(screen, "BackButton", new Vector2(0, 1), BACK_POSITION, COMMON + "button_back", out var backButton);
+        var finish = Revealed(screen, "FinishButton", new Vector2(1, 0), FINISH_POSITION, COMMON + "button_finish", out var finishButton);
+        HomeScene.Breathe(finishButton.gameObject, BREATH);
         // after the photo shoot: beside the hand on a landscape screen, in the tabs' strip beside the frame on a portrait one
         var next = Revealed(screen, "NextButton", new Vector2(1, 0.5f), OuterScenesKit.LandscapeNextButtonPosition, COMMON + "button_next", out var nextButton);
         ScreenLayout.Place(next, () => next.gameObject.rectTransform.anchoredPosition = UIKit.PortraitLayout
             ? new Vector2(-RIGHT_STRIP_MIDDLE, 0f) : OuterScenesKit.LandscapeNextButtonPosition);
-        HomeScene.Breathe(nextButton.gameObject, 1.06f);
+        HomeScene.Breathe(nextButton.gameObject, BREATH);
 
         var blocker = OuterScenesKit.ClickBlocker(screen);
 
@@ -109,6 +109,13 @@ public static class HandDecorationScene
         content.anchoredPosition = new Vector2(0, HandStageLayout.ForCurrentScreen().StageY);
         return content;
     }
+
+    /// <summary>The back button's middle from the top left corner, and its picture's size.</summary>
+    private static readonly Vector2 BACK_POSITION = new(115f, -105f);
+    private const float BACK_SIZE = 180f;
+    /// <summary>The finish button's middle from the bottom right corner, its picture's size, and how much the finish and next buttons grow as they breathe.</summary>
+    private static readonly Vector2 FINISH_POSITION = new(-125f, 150f);
+    private const float FINISH_SIZE = 200f, BREATH = 1.06f;
 
     private static Revealable Revealed(RectTransform screen, string name, Vector2 anchor, Vector2 position, string sprite, out Button button)
     {
@@ -188,12 +195,23 @@ public static class HandDecorationScene
 
     // ---- the type tabs and the sliders ----------------------------------------------------------
 
+    /// <summary>The toggle of the tabs' column stands this far below the top edge; the tabs follow this far apart, clear of it and of each other.</summary>
+    private const float TABS_TOP = 95f, TAB_STEP = 160f, TOGGLE_SIZE = 160f, TAB_SIZE = 150f;
+    /// <summary>The least room, in canvas units, between two controls that the layout puts side by side.</summary>
+    private const float GAP = 12f;
+
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
-        var panel = OuterScenesKit.TabColumn<DecorationGameTypeButton, GameType>(screen, "Buttons", 95f, 140f, ART, TABS, (tab, type) => tab._type = type);
+        var panel = OuterScenesKit.TabColumn<DecorationGameTypeButton, GameType>(screen, "Buttons", TABS_TOP, TAB_STEP, ART, TABS, (tab, type) => tab._type = type);
         var column = panel.gameObject.rectTransform;
-        // on a portrait screen in the strip the photo frame leaves free on the right
-        ScreenLayout.Place(column, () => column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -95f));
+        // on a portrait screen in the strip the photo frame leaves free on the right; on a landscape one, whose
+        // height does not hold the column above the finish button, as small as leaves room for that button
+        ScreenLayout.Place(column, () =>
+        {
+            column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -TABS_TOP);
+            float k = TabsScale();
+            column.localScale = new Vector3(k, k, 1f);
+        });
         var revealable = column.gameObject.AddComponent<Revealable>();
         revealable._mode = Revealable.Mode.X; // out past the right edge, tabs and all
         revealable._additionToHidePosition = new Vector2(80f, 0f);
@@ -202,6 +220,13 @@ public static class HandDecorationScene
 
     /// <summary>On a portrait screen the tabs, and the next button after the photo shoot, stand this far in from the right edge: in the strip beside the frame.</summary>
     private const float RIGHT_STRIP_MIDDLE = 107f;
+
+    /// <summary>The scale of the tabs' column that leaves its last tab clear above the finish button at its largest breath.</summary>
+    private static float TabsScale()
+    {
+        float room = HandStageLayout.CanvasSize().y - (FINISH_POSITION.y + FINISH_SIZE * BREATH / 2f) - GAP - TABS_TOP;
+        return Math.Min(1f, room / (TAB_STEP * TABS.Length + TAB_SIZE / 2f));
+    }
 
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
     {
@@ -219,7 +244,8 @@ public static class HandDecorationScene
     /// they lie right of the hand, narrowed to the room there; where that would draw their handles smaller
     /// than a finger (4:3 and squarer screens), they stand side by side in that room instead, as large as a
     /// finger needs even where they then reach over the hand's edge. On a portrait screen they lie above the
-    /// hand, below the top edge.
+    /// hand in the photo frame's window where it leaves them room (tall screens); else above the frame,
+    /// between the back button and the tabs' toggle, made smaller to fit that band where a finger allows it.
     /// </summary>
     private static void PlaceSliders(RectTransform group)
     {
@@ -231,9 +257,21 @@ public static class HandDecorationScene
             var size = new Vector2(SLIDERS_WIDTH, 300f);
             var layout = HandStageLayout.ForCurrentScreen();
             float handTop = layout.StageY + layout.HandPosition.y + HandStageLayout.ART_OFFSET * HandStageLayout.HAND_SCALE + HandStageLayout.ART_SIZE.y * HandStageLayout.HAND_SCALE / 2f;
-            float y = Math.Min(handTop + 60f + size.y / 2f, screen.y / 2f - 20f - size.y / 2f);
-            UIKit.Place(group, Center, new Vector2(layout.FrameCentre.x, y), size);
-            group.localScale = Vector3.one;
+            float frameTop = layout.FrameCentre.y + layout.FrameSize.y / 2f;
+            float inFrame = handTop + 60f + size.y / 2f;
+            float k = 1f;
+            Vector2 at;
+            if (inFrame + STACK_TOP <= frameTop - HandStageLayout.FRAME_BORDER - GAP) at = new Vector2(layout.FrameCentre.x, inFrame);
+            else
+            {
+                // the band above the frame, from the top edge's margin down to the frame
+                float top = screen.y / 2f - GAP;
+                k = Math.Clamp((top - frameTop) / (STACK_TOP - STACK_BOTTOM), Math.Min(1f, ItemSliderKit.LeastScale()), 1f);
+                float left = -screen.x / 2f + BACK_POSITION.x + BACK_SIZE / 2f, right = screen.x / 2f - RIGHT_STRIP_MIDDLE - TOGGLE_SIZE / 2f;
+                at = new Vector2((left + right) / 2f, top - STACK_TOP * k);
+            }
+            UIKit.Place(group, Center, at, size);
+            group.localScale = new Vector3(k, k, 1f);
             LaySliders(scale, rotate, upright: false);
             return;
         }
@@ -247,6 +285,9 @@ public static class HandDecorationScene
         group.localScale = new Vector3(s, s, 1f);
         LaySliders(scale, rotate, upright);
     }
+
+    /// <summary>How far the two lying sliders reach above and below their group's middle (see <see cref="LaySliders"/>).</summary>
+    private const float STACK_TOP = 75f + ItemSliderKit.THICKNESS / 2f, STACK_BOTTOM = -55f - ItemSliderKit.THICKNESS / 2f;
 
     /// <summary>One above the other when they lie, side by side when they stand.</summary>
     private static void LaySliders(RectTransform scale, RectTransform rotate, bool upright)

@@ -157,14 +157,50 @@ public static class Hands
         // palm knuckle line and a soft glow
         using (var glow = Radial(380, 760, 260, new[] { A(SKColors.White, 0.25f), A(SKColors.White, 0f) }))
             c.DrawCircle(380, 760, 260, glow);
-        using (var wrist = Stroke(A(skin.Shade, 0.45f), 6))
-        {
-            using var wl = new SKPath();
-            wl.MoveTo(320, 1030); wl.QuadTo(450, 1050, 580, 1030);
-            c.DrawPath(wl, wrist);
-        }
         c.Restore();
         using (var o = Stroke(skin.Line, 7)) c.DrawPath(hand, o);
+        DrawSleeve(c);
+    }
+
+    /// <summary>
+    /// The top of the sleeve's frill, in hand pixels from the top: the bare wrist, where a bracelet goes, lies
+    /// between the palm and this line; below it the arm is in its sleeve, down to the art's bottom edge.
+    /// </summary>
+    public const float CuffTop = 1034f;
+    private const float SleeveLeft = 246f, SleeveRight = 654f, FrillY = CuffTop + FrillR, FrillR = 16f;
+
+    /// <summary>
+    /// The sleeve the arm wears below the wrist, the same over every skin: a lilac sleeve under a white lace frill.
+    /// Its lowest rows are the same all the way down, so the arm drawn on below the picture goes on as sleeve.
+    /// </summary>
+    private static void DrawSleeve(SKCanvas c)
+    {
+        using var body = new SKPath();
+        body.AddRect(new SKRect(SleeveLeft, FrillY + 4f, SleeveRight, HandH + 20f));
+        Shadow(c, body, 10, 16, 16, A(Hex("#4a2040"), 0.25f));
+        using (var f = Linear(SleeveLeft, 0, SleeveRight, 0, new[] { Hex("#a98bd8"), Hex("#e4d5fa"), Hex("#cdb5f0"), Hex("#a385d2") }, new[] { 0f, 0.35f, 0.7f, 1f }))
+            c.DrawPath(body, f);
+        using (var o = Stroke(Hex("#7f5fae"), 7)) c.DrawPath(body, o);
+
+        // the frill: a band with a scalloped top edge, a row of lace holes and a pink ribbon below it
+        float left = SleeveLeft - 8f, right = SleeveRight + 8f;
+        using var frill = new SKPath();
+        frill.AddRect(new SKRect(left, FrillY, right, FrillY + 22f));
+        int scallops = (int)MathF.Round((right - left) / (FrillR * 1.75f));
+        float step = (right - left - 2f * FrillR) / (scallops - 1);
+        for (int i = 0; i < scallops; i++)
+        {
+            using var bump = Shapes.Circle(left + FrillR + i * step, FrillY, FrillR);
+            Shapes.Union(frill, bump);
+        }
+        Shadow(c, frill, 0, 5, 5, A(Hex("#5a3a7a"), 0.3f));
+        using (var f = Fill(Hex("#fff8fd"))) c.DrawPath(frill, f);
+        using (var o = Stroke(Hex("#e2a9cf"), 4)) c.DrawPath(frill, o);
+        using (var hole = Fill(Hex("#f2c6e2")))
+            for (int i = 0; i < scallops; i++) c.DrawCircle(left + FrillR + i * step, FrillY + 2f, 4f, hole);
+        using var ribbon = new SKPath();
+        ribbon.AddRect(new SKRect(SleeveLeft, FrillY + 22f, SleeveRight, FrillY + 32f));
+        using (var f = Linear(0, FrillY + 22f, 0, FrillY + 32f, new[] { Hex("#ff9fcf"), Hex("#f27bb8") })) c.DrawPath(ribbon, f);
     }
 
     private static void DrawKnuckles(SKCanvas c, Finger f, Skin skin)

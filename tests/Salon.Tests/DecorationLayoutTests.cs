@@ -1,0 +1,97 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using FullHandView;
+using HandDecoration;
+using KelvoCore;
+using TestSupport;
+using DecorationType = HandDecoration.GameType;
+
+namespace Salon.Tests;
+
+/// <summary>
+/// The decoration screen at landscape and portrait shapes, started there or turned there during the play:
+/// in each step (the tabs open, a ring selected with its sliders, the bracelets, the finished picture) no
+/// two controls on show lie over one another, and every one is a finger's size.
+/// </summary>
+public sealed class DecorationLayoutTests
+{
+    [Theory]
+    [InlineData("1280x720", null)]
+    [InlineData("1680x720", null)]
+    [InlineData("1024x768", null)]
+    [InlineData("800x600", null)]
+    [InlineData("1000x990", null)]
+    [InlineData("768x1024", null)]
+    [InlineData("600x800", null)]
+    [InlineData("900x1200", null)]
+    [InlineData("1080x1920", null)]
+    [InlineData("720x1560", null)]
+    [InlineData("1024x768", "768x1024")]
+    [InlineData("768x1024", "1280x720")]
+    [InlineData("1280x720", "1080x1920")]
+    public void NoTwoControlsOverlapInAnyStep(string shape, string? turnedTo)
+    {
+        var (w, h) = Size(shape);
+        using var rig = new DecorationRig(w, h);
+        rig.Load(FullHandViewScene.SCENE_NAME);
+        FullHandViewManager.Instance!.NextToDecoration();
+        rig.WaitFor(HandDecorationScene.SCENE_NAME);
+        var manager = HandDecorationManager.Instance!;
+        var faults = new List<string>();
+        void Check(string step)
+        {
+            // the breathing buttons take every size of their breath over these looks
+            for (int look = 0; look < 6; look++)
+            {
+                foreach (var f in ControlOverlaps.Find(manager.Hand!.gameObject)) faults.Add($"{step}: {f}");
+                foreach (var (control, areas) in ControlOverlaps.Controls())
+                    if (!control.transform.IsChildOf(manager.Hand!.transform) && areas.Count > 0
+                        && (areas.Max(r => r.width) < UIKit.MIN_TOUCH_PIXELS - 0.5f || areas.Max(r => r.height) < UIKit.MIN_TOUCH_PIXELS - 0.5f))
+                        faults.Add($"{step}: {control.name} is under a finger's size");
+                rig.Host.RunSeconds(0.3);
+            }
+        }
+        void Turn()
+        {
+            if (turnedTo == null) return;
+            var (tw, th) = Size(turnedTo);
+            rig.Host.Resize(tw, th);
+            rig.Host.Step(3);
+            rig.Host.RunSeconds(1);
+        }
+
+        rig.Host.RunSeconds(1);
+        Check("the rings");
+        // a ring put on the hand: it is selected, the sliders show and the tabs fold away
+        var ring = new GameObject("Ring", typeof(RectTransform));
+        ring.transform.SetParent(manager.Hand!.transform, false);
+        ring.AddComponent<Image>();
+        ring.rectTransform.sizeDelta = new Vector2(170, 120);
+        ring.AddComponent<HandDecorationDragInsideAreaItem>().Init(typeof(Ring), ring.GetComponent<Image>()!, null);
+        rig.Host.RunSeconds(1);
+        Assert.True(manager._scaleSlider!.gameObject.activeInHierarchy, "the sliders do not show");
+        Turn();
+        Check("a ring selected");
+
+        manager._scaleSlider.DeselectCurrentItem();
+        manager._rotateSlider!.DeselectCurrentItem();
+        manager._gameTypeButtonsPanel!.Toggle();
+        rig.Host.RunSeconds(1);
+        manager.SetGameType(DecorationType.Bracelets);
+        rig.Host.RunSeconds(1.5);
+        Check("the bracelets");
+
+        manager.FinishHand();
+        Assert.True(rig.Host.RunUntil(() => OuterScenesRig.Find("Logo").activeSelf, 600), "the photo shoot never ended");
+        rig.Host.RunSeconds(1.5);
+        Check("the finished picture");
+        Assert.True(faults.Count == 0, $"{shape}{(turnedTo != null ? " turned to " + turnedTo : "")}:\n" + string.Join('\n', faults.Distinct()));
+    }
+
+    private static (int w, int h) Size(string shape)
+    {
+        var p = shape.Split('x');
+        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+}

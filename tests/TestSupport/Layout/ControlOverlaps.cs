@@ -1,0 +1,148 @@
+using Engine;
+using Engine.Events;
+using Engine.UI;
+
+namespace TestSupport;
+
+/// <summary>
+/// The controls on show and where they lie over one another: a control is an object that takes a press, a
+/// tap or a drag (an interactable selectable, or a pointer handler); it covers the screen where its pictures
+/// are drawn and where it catches the pointer (every graphic up to the next control inside it), cut by the
+/// clipping rectangle it lies in. Two controls where neither holds the other must not share a pixel: a
+/// finger on one would press the other, or a picture of one would hide part of the other.
+/// </summary>
+internal static class ControlOverlaps
+{
+    /// <summary>Pixels two controls may share along an edge (rounding of rectangles laid at fractional places).</summary>
+    public const float Slack = 1f;
+
+    /// <summary>Every pair of controls on show that overlap, one line each; the playfield's own controls (the work in hand) aside.</summary>
+    public static List<string> Find(params GameObject?[] playfield)
+    {
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        var controls = Controls()
+            .Where(c => !playfield.Any(p => p != null && c.control.transform.IsChildOf(p.transform)))
+            .Select(c => (c.control, areas: c.areas.Select(r => Clip(r, screen)).Where(r => r.width > Slack && r.height > Slack).ToList()))
+            .Where(c => c.areas.Count > 0)
+            .ToList();
+        var faults = new List<string>();
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i], controls[j]);
+                if (a.control.transform.IsChildOf(b.control.transform) || b.control.transform.IsChildOf(a.control.transform)) continue;
+                foreach (var ra in a.areas)
+                    foreach (var rb in b.areas)
+                    {
+                        var shared = Clip(ra, rb);
+                        if (shared.width <= Slack || shared.height <= Slack) continue;
+                        faults.Add($"{PathOf(a.control)} at {Fmt(ra)} overlaps {PathOf(b.control)} at {Fmt(rb)} by {shared.width:0}x{shared.height:0} px");
+                        goto nextPair;
+                    }
+            nextPair:;
+            }
+        return faults;
+    }
+
+    /// <summary>The controls on show with the screen rectangles of their graphics, each cut by its clipping rectangle.</summary>
+    public static List<(GameObject control, List<Rect> areas)> Controls()
+    {
+        var byControl = new Dictionary<GameObject, List<Rect>>();
+        var order = new List<GameObject>();
+        foreach (var go in ActiveObjects())
+        {
+            var g = go.GetComponent<Graphic>();
+            if (g == null || !g.enabled || !Shows(g)) continue;
+            GameObject? control = null;
+            for (var t = go.transform; t != null && control == null; t = t.parent)
+                if (HandlesPointer(t.gameObject)) control = t.gameObject;
+            if (control == null || !GroupsAllowTaps(control.transform)) continue;
+            var r = go.rectTransform.GetWorldBounds();
+            for (var t = go.transform.parent; t != null; t = t.parent)
+                if (t.GetComponent<RectMask2D>() is { enabled: true })
+                {
+                    r = Clip(r, t.gameObject.rectTransform.GetWorldBounds());
+                    break;
+                }
+            if (!byControl.TryGetValue(control, out var list)) { byControl[control] = list = new List<Rect>(); order.Add(control); }
+            list.Add(r);
+        }
+        return order.Select(c => (c, byControl[c])).ToList();
+    }
+
+    /// <summary>A graphic that is drawn (a picture or a text, not see-through) or catches the pointer.</summary>
+    private static bool Shows(Graphic g)
+    {
+        if (g.raycastTarget) return true;
+        if (g.color.a * GroupAlpha(g.transform) <= 0.05f) return false;
+        return g switch
+        {
+            Image image => image.sprite != null,
+            Text text => !string.IsNullOrWhiteSpace(text.text),
+            _ => false,
+        };
+    }
+
+    private static bool HandlesPointer(GameObject go)
+    {
+        var selectable = go.GetComponent<Selectable>();
+        if (selectable != null) return selectable.enabled && selectable.IsInteractable();
+        foreach (var b in go.GetComponents<Behaviour>())
+            if (b.enabled && b is not ScrollRect && b is IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) return true;
+        return false;
+    }
+
+    private static bool GroupsAllowTaps(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            if (!g.interactable || !g.blocksRaycasts) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+
+    private static float GroupAlpha(Transform t)
+    {
+        float a = 1f;
+        for (var p = t; p != null; p = p.parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            a *= g.alpha;
+            if (g.ignoreParentGroups) break;
+        }
+        return a;
+    }
+
+    /// <summary>Every object active in the hierarchy of the loaded scenes and the kept-alive scene.</summary>
+    private static IEnumerable<GameObject> ActiveObjects()
+    {
+        var stack = new Stack<Transform>();
+        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct())
+            foreach (var root in scene.GetRootGameObjects())
+                if (root.activeSelf) stack.Push(root.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.gameObject;
+            for (int i = 0; i < t.childCount; i++)
+                if (t.GetChild(i).gameObject.activeSelf) stack.Push(t.GetChild(i));
+        }
+    }
+
+    private static Rect Clip(Rect a, Rect b) =>
+        Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
+
+    private static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.transform; t != null; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+}
