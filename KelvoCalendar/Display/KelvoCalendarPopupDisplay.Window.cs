@@ -277,17 +277,12 @@ public partial class KelvoCalendarPopupDisplay : Window
             return;
         }
 
-        var popup = _popupConfig!;
-        float scale = zone.ThumbScale(thumb.gameObject.rectTransform.rect.size);
-        thumb.ShownScale = scale;
-        float height = thumb.gameObject.rectTransform.rect.height * scale;
-        var target = zone.RowTarget(canvas.transform, popup, height);
+        float scale = thumb.PlaceInRow(zone, canvas.transform, 0f);
+        var target = thumb.transform.localPosition;
         var zoneLocal = canvas.transform.InverseTransformPoint(zone.transform.position);
         var path = new[] { window.transform.localPosition, new Vector3(0.5f * zoneLocal.x, target.y, 0f), target };
 
-        thumb.transform.SetParent(canvas.transform, false);
         thumb.transform.localScale = new Vector3(0.3f, 0.3f, 0f);
-        thumb.transform.localPosition = target;
         thumb.gameObject.SetActive(true);
 
         KelvoCalendarManager.Instance?.ReduxStore.Dispatch(new AddActiveThumbnail(thumb));

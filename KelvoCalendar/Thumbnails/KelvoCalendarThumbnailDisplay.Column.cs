@@ -24,6 +24,13 @@ public partial class KelvoCalendarThumbnailDisplay
     /// <summary>The scale the thumbnail is shown at in its zone (set before it shows); its countdown stays readable at it.</summary>
     public float ShownScale { get; set; } = 1f;
 
+    /// <summary>The zone whose row the thumbnail stands in, once placed there.</summary>
+    private KelvoCalendarThumbnailZone? _zone;
+    /// <summary>How far below its row's landing point the thumbnail stands.</summary>
+    private float _rowDrop;
+    /// <summary>The zone's place (in the parent's coordinates) and size the thumbnail was last placed for.</summary>
+    private (Vector3 at, Vector2 size) _placedFor;
+
     /// <summary>Room between the countdown's text and its pill's edges (both sides together).</summary>
     public static readonly Vector2 PILL_PADDING = new(32f, 12f);
 
@@ -91,6 +98,48 @@ public partial class KelvoCalendarThumbnailDisplay
         var box = new Vector2(MathF.Ceiling(_timerText.preferredWidth) + 4f, MathF.Ceiling(_timerText.preferredHeight));
         _timerText.rectTransform.sizeDelta = box;
         if (_timerBackground != null) _timerBackground.rectTransform.sizeDelta = box + PILL_PADDING;
+    }
+
+    /// <summary>
+    /// Puts the thumbnail under the canvas, in the popup's row of the zone, <paramref name="rowDrop"/> below the
+    /// row's landing point, and answers the scale it is shown at there (<see cref="ShownScale"/>). It keeps to
+    /// that row when the zone moves or changes size (a new screen shape).
+    /// </summary>
+    internal float PlaceInRow(KelvoCalendarThumbnailZone zone, Transform canvas, float rowDrop)
+    {
+        _zone = zone;
+        _rowDrop = rowDrop;
+        transform.SetParent(canvas, false);
+        return Place();
+    }
+
+    private float Place()
+    {
+        var zone = _zone!;
+        var canvas = transform.parent!;
+        var size = gameObject.rectTransform.rect.size;
+        float scale = zone.ThumbScale(size);
+        ShownScale = scale;
+        transform.localPosition = zone.RowTarget(canvas, PopupConfig!, size.y * scale) - new Vector3(0f, _rowDrop, 0f);
+        _placedFor = ZonePlace();
+        return scale;
+    }
+
+    private (Vector3 at, Vector2 size) ZonePlace() =>
+        (transform.parent!.InverseTransformPoint(_zone!.transform.position), _zone.gameObject.rectTransform.rect.size);
+
+    // the zone follows the screen's shape: the thumbnail follows its row, at the scale the zone gives it now
+    protected override void LateUpdate()
+    {
+        if (_zone == null || _destroying || transform.parent == null || PopupConfig == null) return;
+        if (!EngineObject.IsAlive(_zone)) { _zone = null; return; }
+        if (ZonePlace() == _placedFor) return;
+        float shown = ShownScale;
+        float scale = Place();
+        // a thumbnail still growing in keeps its growth; one at rest takes the new scale
+        if (scale != shown && !Tween.IsTweening(gameObject)) transform.localScale = new Vector3(scale, scale, 0f);
+        if (scale != shown && _timer != null && _timerText != null && _timerText.gameObject.activeSelf && KelvoCalendarManager.Instance is { } manager)
+            LayCountdown(_timer.ExpiryTime - manager.RealTime());
     }
 
     protected override void OnDestroy()

@@ -34,17 +34,10 @@ public partial class KelvoCalendarManager
         thumb.PopupConfigWrapper = wrapper;
         copy.name = template.name;
 
-        var popup = wrapper.popupConfig!;
-        // the rows shrink with the thumbnails when the zone is too short for the whole column at full size
-        float scale = zone.ThumbScale(copy.rectTransform.rect.size);
-        thumb.ShownScale = scale;
-        float height = copy.rectTransform.rect.height * scale;
+        // the rows shrink with the thumbnails when the zone is too short for the whole column at full size;
         // a restored thumbnail stands one spacing below where a flying-in popup lands
-        var target = zone.RowTarget(canvas.transform, popup, height) - new Vector3(0f, zone.Spacing, 0f);
-
-        copy.transform.SetParent(canvas.transform, false);
+        float scale = thumb.PlaceInRow(zone, canvas.transform, zone.Spacing);
         copy.transform.localScale = new Vector3(0.3f, 0.3f, 0f);
-        copy.transform.localPosition = target;
 
         ReduxStore.Dispatch(new AddActiveThumbnail(thumb));
 

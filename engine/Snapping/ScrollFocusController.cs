@@ -11,13 +11,18 @@ namespace Engine.Snapping;
 /// eased move of <see cref="AnimationLength"/> seconds. <see cref="MoveTo"/> scrolls to a point on
 /// request, without the notice. The move stops at the content's ends, so an end item may stay off
 /// the middle. A turn of the wheel goes on to the next point the way it turns (down or right: the next one
-/// right or below), with the same notice; at the last point the view stays on it.
+/// right or below), with the same notice; at the last point the view stays on it. When the view or the row
+/// is laid out anew (a new screen size, new spacing), the point in focus comes back to the middle: at once
+/// when the view rests, by a new move when one was under way.
 /// </summary>
 [RequireComponent(typeof(ScrollRect))]
 public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
     private ScrollSnapPoint? _current;
     private TweenHandle? _move;
+    private bool _dragging;
+    /// <summary>The point in focus, the view's size and the point's place in the content, as of the last frame.</summary>
+    private (ScrollSnapPoint point, Vector2 view, Vector3 inContent)? _laidFor;
 
     /// <summary>Length of the eased scroll, in seconds.</summary>
     public float AnimationLength { get; set; } = 0.5f;
@@ -76,10 +81,12 @@ public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDr
     {
         _move?.Cancel();
         _move = null;
+        _dragging = true;
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        _dragging = false;
         if (eventData.button != PointerEventData.InputButton.Left || !isActiveAndEnabled) return;
         var scroll = ScrollRect;
         // the release speed, in the view's units, carried ahead for a moment
@@ -125,6 +132,38 @@ public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDr
     {
         _move?.Cancel();
         _move = null;
+        _dragging = false;
+        _laidFor = null;
+    }
+
+    // a new layout (after this frame's updates laid the row out) takes the view off the point in focus: back to it
+    protected internal override void LateUpdate()
+    {
+        var point = _current;
+        var content = ScrollRect.content;
+        if (point == null || !EngineObject.IsAlive(point) || !point.isActiveAndEnabled || content == null || !EngineObject.IsAlive(content))
+        {
+            _laidFor = null;
+            return;
+        }
+        var layout = (point, ViewRect(ScrollRect).rect.size, content.InverseTransformPoint(CentreOf(point)));
+        if (_laidFor is { } was && ReferenceEquals(was.point, point) && !_dragging && Moved(was, layout)) Recentre(point);
+        _laidFor = layout;
+    }
+
+    private static bool Moved((ScrollSnapPoint, Vector2 view, Vector3 inContent) was, (ScrollSnapPoint, Vector2 view, Vector3 inContent) now) =>
+        (was.view - now.view).magnitude > 0.5f || (was.inContent - now.inContent).magnitude > 0.5f;
+
+    private void Recentre(ScrollSnapPoint point)
+    {
+        if (IsMoving)
+        {
+            MoveTo(point);
+            return;
+        }
+        var scroll = ScrollRect;
+        scroll.StopMovement();
+        scroll.content!.anchoredPosition += ContentShiftFor(point);
     }
 
     // ---- geometry ------------------------------------------------------------------------------
@@ -141,11 +180,14 @@ public sealed class ScrollFocusController : Behaviour, IBeginDragHandler, IEndDr
         return scroll.horizontal ? d.x : d.y;
     }
 
-    private static Vector3 PointInView(RectTransform view, ScrollSnapPoint p)
+    private static Vector3 PointInView(RectTransform view, ScrollSnapPoint p) => view.InverseTransformPoint(CentreOf(p));
+
+    /// <summary>The world position of a point's middle.</summary>
+    private static Vector3 CentreOf(ScrollSnapPoint p)
     {
         var rt = p.transform as RectTransform;
         var local = rt != null ? (Vector3)rt.rect.center : Vector3.zero;
-        return view.InverseTransformPoint(p.transform.TransformPoint(local));
+        return p.transform.TransformPoint(local);
     }
 
     /// <summary>The point nearest the middle once every point has moved by <paramref name="ahead"/>.</summary>

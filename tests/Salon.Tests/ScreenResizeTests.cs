@@ -22,7 +22,12 @@ public sealed class ScreenResizeTests
     {
         { "home", "1280x720", "1080x1920" },
         { "home", "1080x1920", "2560x1080" },
+        { "home-thumbnails", "1280x800", "800x600" },
+        { "home-thumbnails", "800x600", "1920x1080" },
         { "themes", "1280x720", "900x1200" },
+        { "themes-third-card", "1280x800", "1366x768" },
+        { "themes-third-card", "1366x768", "800x600" },
+        { "themes-third-card-moving", "1280x800", "800x600" },
         { "album", "1024x768", "720x1560" },
         { "album", "1080x1920", "1280x720" },
         { "hand", "1280x720", "1080x1920" },
@@ -50,6 +55,20 @@ public sealed class ScreenResizeTests
         var faults = LayoutSnapshot.Differences(fresh, resized);
         Assert.True(faults.Count == 0, $"{screen} {from} -> {to}:\n" + string.Join('\n', faults.Take(30)));
     }
+
+    /// <summary>A popup of the feed, without a countdown, in a thumbnail slot (1 to 5).</summary>
+    private static KelvoCalendar.PopupConfigWrapper InSlot(int priority) => new()
+    {
+        isRemote = true,
+        popupConfig = new KelvoCalendar.PopupConfig
+        {
+            id = priority,
+            productId = 900 + priority,
+            name = "popup " + priority,
+            isThumbnail = true,
+            thumbnail = new KelvoCalendar.PopupThumbnailConfig { priority = priority },
+        },
+    };
 
     private static (int w, int h) Size(string shape)
     {
@@ -93,7 +112,19 @@ public sealed class ScreenResizeTests
         switch (screen)
         {
             case "home": rig.Load("Home"); break;
+            case "home-thumbnails":
+                KelvoCalendar.PopupTemplates.Register();
+                rig.Load("Home");
+                rig.Host.RunSeconds(1);
+                for (int slot = 1; slot <= 2; slot++) rig.Rig.Calendar.ShowPopupThumbnail(InSlot(slot));
+                break;
             case "themes": rig.Load("SelectTheme"); break;
+            case "themes-third-card":
+            case "themes-third-card-moving":
+                // a later visit focuses a card away from the row's start
+                PlayerPrefs.SetInt(SelectTheme.SelectThemeManager.FOCUS_INDEX_KEY, 2);
+                rig.Load("SelectTheme");
+                break;
             case "album":
                 for (int i = 0; i < 2; i++)
                 {
@@ -133,7 +164,8 @@ public sealed class ScreenResizeTests
                 }
                 break;
         }
-        rig.Host.RunSeconds(1.5);
+        // resized at rest, or while the theme choice still moves to its card
+        rig.Host.RunSeconds(screen.EndsWith("-moving", StringComparison.Ordinal) ? 0.2 : 1.5);
         Resize(rig.Host);
         rig.Host.RunSeconds(1);
         return LayoutSnapshot.Take();
