@@ -179,6 +179,9 @@ public sealed class TourDriver : IDisposable
 
     private bool PressPointer(bool down)
     {
+        // a screen or a window just shown takes no press for its first half second of real time (a player's tap
+        // then is lost): the tour presses once it takes them, whatever the game time waited before
+        if (down && !WaitFor(() => !Input.pressesHeldOff, "the screen to take presses")) return false;
         if (down) _x!.Press(); else _x!.Release();
         return WaitFor(() => Input.GetMouseButton(0) == down, down ? "the button pressed" : "the button released");
     }
