@@ -45,6 +45,9 @@ public static class DesktopBench
         Child(figures, "desktop-game", "popup");
         Child(figures, "desktop-game", "nail");
         Child(figures, "desktop-minimal-window", "memory");
+        string root = AppRunnerRoot();
+        string app = PlayBuild(root);
+        PublishedAtHome(app, figures);
         double Get(string k) => figures.TryGetValue(k, out var v) ? v : double.NaN;
         Console.WriteLine(Inv($"  the minimal window: resident {Get("minimal-resident"):F0} MB, peak {Get("minimal-peak"):F0} MB"));
         Console.WriteLine(Inv($"ratio nail scene while a stroke is painted (to the raw scene's frame): {Get("nail-frame") / rawFrame:F2}x"));
@@ -53,15 +56,78 @@ public static class DesktopBench
         Console.WriteLine(Inv($"ratio peak memory up to Home: {Get("home-peak") / Get("minimal-peak"):F2}x"));
         Console.WriteLine(Inv($"ratio resident memory in the nail scene after painting: {Get("nail-resident") / Get("minimal-resident"):F2}x"));
         Console.WriteLine(Inv($"ratio peak memory up to the painted nail: {Get("nail-peak") / Get("minimal-peak"):F2}x"));
-        MemoryMap.PrintTables(figures, ("minimal", "minimal"), ("home", "Home"), ("nail", "nail"));
-        FirstFrame();
+        Console.WriteLine(Inv($"  the published program ({Path.GetRelativePath(root, app)}) at Home, {PublishedSettle.TotalSeconds:F0} s after Home was built: resident {Get("published-resident"):F0} MB, peak {Get("published-peak"):F0} MB"));
+        Console.WriteLine(Inv($"ratio resident memory of the published program at Home: {Get("published-resident") / Get("minimal-resident"):F2}x"));
+        Console.WriteLine(Inv($"ratio peak memory of the published program up to Home: {Get("published-peak") / Get("minimal-peak"):F2}x"));
+        MemoryMap.PrintTables(figures, ("minimal", "minimal"), ("home", "Home"), ("nail", "nail"), ("published", "published"));
+        FirstFrame(root, app);
+    }
+
+    private static readonly TimeSpan PublishedSettle = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The program ./play.sh plays, left to run by itself (a fixed step a frame) to Home and measured from
+    /// outside a few seconds after Home was built (its timeline says when): resident and peak memory and
+    /// the mapping groups, as figures "published-...". The in-process figures run the game's JIT-compiled
+    /// assemblies inside this benchmark; these are the precompiled build a player starts.
+    /// </summary>
+    private static void PublishedAtHome(string app, Dictionary<string, double> figures)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "salon-bench-published-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--frames", "3600", "--fixed-step", "--data", data, "--service", GameDriver.ClosedServiceUrl() }) psi.ArgumentList.Add(a);
+        psi.Environment[StartupTimeline.Variable] = "1";
+        SetDotnetRoot(psi);
+        using var p = Process.Start(psi)!;
+        var e = p.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith(StartupTimeline.Prefix, StringComparison.Ordinal) || !line.Contains("scene Home built", StringComparison.Ordinal)) continue;
+                Thread.Sleep(PublishedSettle);
+                if (p.HasExited) break;
+                figures["published-resident"] = StatusMegabytes(p.Id, "VmRSS:");
+                figures["published-peak"] = StatusMegabytes(p.Id, "VmHWM:");
+                MemoryMap.ReadGroupsOf(p.Id, "published", figures);
+                break;
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+            _ = e.Result;
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (!figures.ContainsKey("published-resident")) Console.WriteLine("  the published program did not reach Home");
+    }
+
+    private static double StatusMegabytes(int pid, string key)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith(key, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(key.Length).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    private static void SetDotnetRoot(ProcessStartInfo psi)
+    {
+        // the published program's launcher finds the runtime this benchmark runs on, as ./play.sh has it
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOTNET_ROOT")))
+            psi.Environment["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
     }
 
     /// <summary>Only the drawn cases (bench -- desktop-draw), for a quick look while working on the renderer.</summary>
     public static void RunDrawn() => Synthetic();
 
     /// <summary>Only the start-up of the program ./play.sh plays beside the minimal window (bench -- desktop-first).</summary>
-    public static void RunFirstFrame() => FirstFrame();
+    public static void RunFirstFrame()
+    {
+        string root = AppRunnerRoot();
+        FirstFrame(root, PlayBuild(root));
+    }
 
     // ---- the drawn cases, interleaved with the raw program --------------------------------------------
 
@@ -280,9 +346,7 @@ public static class DesktopBench
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // the published program's launcher finds the runtime this benchmark runs on, as ./play.sh has it
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOTNET_ROOT")))
-            psi.Environment["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        SetDotnetRoot(psi);
         psi.Environment[StartupTimeline.Variable] = StartupTimeline.LaunchedAt(DateTime.UtcNow);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -313,10 +377,8 @@ public static class DesktopBench
     /// phase. The first frame is the moment the frame was handed to the display; the exit follows one frame
     /// and closing the window.
     /// </summary>
-    private static void FirstFrame()
+    private static void FirstFrame(string root, string app)
     {
-        string root = AppRunnerRoot();
-        string app = PlayBuild(root);
         string[] AppArgs(string data) => new[] { "--frames", "1", "--data", data, "--service", GameDriver.ClosedServiceUrl() };
         var ours = new List<Launched>();
         var minimal = new List<Launched>();

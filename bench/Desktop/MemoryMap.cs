@@ -23,12 +23,12 @@ public static class MemoryMap
 
     private sealed record Mapping(string Name, double Mb);
 
-    private static List<Mapping> ReadMappings()
+    private static List<Mapping> ReadMappings(string smaps = "/proc/self/smaps")
     {
         var list = new List<Mapping>();
-        if (!File.Exists("/proc/self/smaps")) return list;
+        if (!File.Exists(smaps)) return list;
         string name = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        foreach (var line in File.ReadLines(smaps))
         {
             if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
             {
@@ -44,12 +44,12 @@ public static class MemoryMap
         return list;
     }
 
-    /// <summary>Resident megabytes by mapping group, and the biggest single mappings by name.</summary>
-    public static (Dictionary<string, double> groups, List<(string name, double mb)> biggest) Read()
+    /// <summary>Resident megabytes by mapping group, and the biggest single mappings by name, of this process or of the one with the smaps file given.</summary>
+    public static (Dictionary<string, double> groups, List<(string name, double mb)> biggest) Read(string smaps = "/proc/self/smaps")
     {
         var groups = Groups.ToDictionary(g => g, _ => 0.0);
         var byName = new Dictionary<string, double>();
-        foreach (var m in ReadMappings())
+        foreach (var m in ReadMappings(smaps))
         {
             groups[GroupOf(m.Name)] += m.Mb;
             byName[m.Name] = byName.GetValueOrDefault(m.Name) + m.Mb;
@@ -109,7 +109,9 @@ public static class MemoryMap
             fontMemory = (atlases + glyphs) / Mb;
             fontData = files / Mb;
         }
-        double managed = GC.GetGCMemoryInfo().TotalCommittedBytes / Mb - fontData;
+        var gc = GC.GetGCMemoryInfo();
+        // what the collector had committed at its last collection; before any, what the heap holds
+        double managed = (gc.Index > 0 ? gc.TotalCommittedBytes : GC.GetTotalMemory(false)) / Mb - fontData;
         double fonts = fontFiles + fontMemory + fontData;
         return new Dictionary<string, double>
         {
@@ -120,6 +122,13 @@ public static class MemoryMap
             ["native/Raylib"] = resident - managed - textures - fonts - code,
             ["resident"] = resident,
         };
+    }
+
+    /// <summary>The mapping groups of another process (this one's child), as figures "mem-KEY-GROUP" into <paramref name="figures"/>.</summary>
+    public static void ReadGroupsOf(int pid, string key, Dictionary<string, double> figures)
+    {
+        var groups = Read($"/proc/{pid}/smaps").groups;
+        foreach (var g in Groups) figures[FigureName(key, g)] = groups[g];
     }
 
     /// <summary>Hands the kinds and the mapping groups to the parent as figures "mem-KEY-NAME".</summary>
@@ -137,15 +146,15 @@ public static class MemoryMap
     {
         void Table(string heading, string[] rows)
         {
-            string Cell(string key, string row) => figures.TryGetValue(FigureName(key, row), out var v) ? DesktopBench.Inv($"{v,10:F1}") : "         -";
-            var header = places.Select(p => $"{p.title,10}").Concat(places.Skip(1).Select(p => $"{"+" + p.title,10}"));
+            string Cell(string key, string row) => figures.TryGetValue(FigureName(key, row), out var v) ? DesktopBench.Inv($"{v,11:F1}") : "          -";
+            var header = places.Select(p => $"{p.title,11}").Concat(places.Skip(1).Select(p => $"{"+" + p.title,11}"));
             Console.WriteLine($"  {heading,-22}" + string.Concat(header));
             foreach (var row in rows)
             {
                 var cells = places.Select(p => Cell(p.key, row));
                 var excess = places.Skip(1).Select(p =>
                     figures.TryGetValue(FigureName(p.key, row), out var v) && figures.TryGetValue(FigureName(places[0].key, row), out var b)
-                        ? DesktopBench.Inv($"{v - b,10:+0.0;-0.0}") : "         -");
+                        ? DesktopBench.Inv($"{v - b,11:+0.0;-0.0}") : "          -");
                 Console.WriteLine(DesktopBench.Inv($"    {row,-20}") + string.Concat(cells) + string.Concat(excess));
             }
         }

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Engine.Hosting;
 
 /// <summary>
-/// What a program does before its first frame, with the milliseconds since the process started:
+/// What a program does before its first frame (and the scenes it loads later), with the milliseconds since the process started:
 /// printed as "startup: MS ms WHAT" lines when the SALON_STARTUP_TIMELINE variable is set, otherwise
 /// nothing is measured. A value of 1 counts from the process's start as the system records it (to
 /// 10 ms); a larger number is the UTC time in ticks at which the launching program started this one
