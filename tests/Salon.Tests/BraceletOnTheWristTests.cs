@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using FullHandView;
@@ -29,7 +28,7 @@ public sealed class BraceletOnTheWristTests
     [InlineData("1080x1920", "1280x720")]
     public void ABraceletPutOnTheWristStays_FromItsMiddleDownToTheSleeve(string shape, string? resizedTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = ScreenShape.Parse(shape);
         using var rig = new DecorationRig(w, h);
         rig.Load(FullHandViewScene.SCENE_NAME);
         FullHandViewManager.Instance!.NextToDecoration();
@@ -39,7 +38,7 @@ public sealed class BraceletOnTheWristTests
         rig.Host.RunSeconds(1.5);
         if (resizedTo != null)
         {
-            var (rw, rh) = Size(resizedTo);
+            var (rw, rh) = ScreenShape.Parse(resizedTo);
             rig.Host.Resize(rw, rh);
             rig.Host.Step(3);
             rig.Host.RunSeconds(1);
@@ -92,11 +91,5 @@ public sealed class BraceletOnTheWristTests
         rig.Host.Step();
         // kept, the object stays as the placed bracelet; discarded, it is destroyed
         return go != null ? go.GetComponent<HandDecorationDragInsideAreaItem>() : null;
-    }
-
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 }

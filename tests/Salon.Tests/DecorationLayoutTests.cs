@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using FullHandView;
@@ -32,7 +31,7 @@ public sealed class DecorationLayoutTests
     [InlineData("1280x720", "1080x1920")]
     public void NoTwoControlsOverlapInAnyStep(string shape, string? turnedTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = ScreenShape.Parse(shape);
         using var rig = new DecorationRig(w, h);
         rig.Load(FullHandViewScene.SCENE_NAME);
         FullHandViewManager.Instance!.NextToDecoration();
@@ -55,7 +54,7 @@ public sealed class DecorationLayoutTests
         void Turn()
         {
             if (turnedTo == null) return;
-            var (tw, th) = Size(turnedTo);
+            var (tw, th) = ScreenShape.Parse(turnedTo);
             rig.Host.Resize(tw, th);
             rig.Host.Step(3);
             rig.Host.RunSeconds(1);
@@ -87,11 +86,5 @@ public sealed class DecorationLayoutTests
         rig.Host.RunSeconds(1.5);
         Check("the finished picture");
         Assert.True(faults.Count == 0, $"{shape}{(turnedTo != null ? " turned to " + turnedTo : "")}:\n" + string.Join('\n', faults.Distinct()));
-    }
-
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 }

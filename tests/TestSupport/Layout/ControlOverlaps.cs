@@ -83,7 +83,8 @@ internal static class ControlOverlaps
         };
     }
 
-    private static bool HandlesPointer(GameObject go)
+    /// <summary>Whether the object handles a press, a tap or a drag (a scroll view's own drag aside).</summary>
+    internal static bool HandlesPointer(GameObject go)
     {
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null) return selectable.enabled && selectable.IsInteractable();
@@ -92,7 +93,8 @@ internal static class ControlOverlaps
         return false;
     }
 
-    private static bool GroupsAllowTaps(Transform t)
+    /// <summary>Whether the object's groups let taps through to it.</summary>
+    internal static bool GroupsAllowTaps(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
         {
@@ -104,7 +106,8 @@ internal static class ControlOverlaps
         return true;
     }
 
-    private static float GroupAlpha(Transform t)
+    /// <summary>How opaque the object's groups leave it (1 without groups).</summary>
+    internal static float GroupAlpha(Transform t)
     {
         float a = 1f;
         for (var p = t; p != null; p = p.parent)
@@ -115,22 +118,6 @@ internal static class ControlOverlaps
             if (g.ignoreParentGroups) break;
         }
         return a;
-    }
-
-    /// <summary>Every object active in the hierarchy of the loaded scenes and the kept-alive scene.</summary>
-    private static IEnumerable<GameObject> ActiveObjects()
-    {
-        var stack = new Stack<Transform>();
-        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct())
-            foreach (var root in scene.GetRootGameObjects())
-                if (root.activeSelf) stack.Push(root.transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            yield return t.gameObject;
-            for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i).gameObject.activeSelf) stack.Push(t.GetChild(i));
-        }
     }
 
     private static Rect Clip(Rect a, Rect b) =>
@@ -145,4 +132,24 @@ internal static class ControlOverlaps
     }
 
     private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+
+    /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
+    internal static IEnumerable<GameObject> ActiveObjects()
+    {
+        var scenes = SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct();
+        var stack = new Stack<Transform>();
+        foreach (var scene in scenes)
+            foreach (var root in scene.GetRootGameObjects().Reverse())
+                if (root.activeSelf) stack.Push(root.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.gameObject;
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                if (child.gameObject.activeSelf) stack.Push(child);
+            }
+        }
+    }
 }
