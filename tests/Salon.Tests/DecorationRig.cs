@@ -33,6 +33,15 @@ internal sealed class DecorationRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>Goes from the full-hand view on to the decoration scene, as its next button does, and runs until it is there.</summary>
+    public HandDecorationManager OpenDecoration()
+    {
+        Load(FullHandViewScene.SCENE_NAME);
+        FullHandViewManager.Instance!.NextToDecoration();
+        WaitFor(HandDecorationScene.SCENE_NAME);
+        return HandDecorationManager.Instance!;
+    }
+
     /// <summary>Runs until the named scene is the active one and has had its first frames.</summary>
     public void WaitFor(string scene)
     {
