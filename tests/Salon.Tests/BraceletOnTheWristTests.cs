@@ -17,25 +17,17 @@ public sealed class BraceletOnTheWristTests
     private const float CuffRow = 1100f - HandStageLayout.CUFF_ABOVE_BOTTOM / 1.36f;
 
     [Theory]
-    [InlineData("1280x720", null)]
-    [InlineData("1024x768", null)]
-    [InlineData("800x600", null)]
-    [InlineData("2400x1080", null)]
-    [InlineData("768x1024", null)]
-    [InlineData("1080x1920", null)]
-    [InlineData("720x1560", null)]
-    [InlineData("1024x768", "768x1024")]
-    [InlineData("1080x1920", "1280x720")]
+    [MemberData(nameof(DecorationLayoutTests.Shapes), MemberType = typeof(DecorationLayoutTests))]
     public void ABraceletPutOnTheWristStays_FromItsMiddleDownToTheSleeve(string shape, string? resizedTo)
     {
-        var (w, h) = ScreenShape.Parse(shape);
+        var (w, h) = DecorationRig.Size(shape);
         using var rig = new DecorationRig(w, h);
         var manager = rig.OpenDecoration();
         manager.SetGameType(DecorationType.Bracelets);
         rig.Host.RunSeconds(1.5);
         if (resizedTo != null)
         {
-            var (rw, rh) = ScreenShape.Parse(resizedTo);
+            var (rw, rh) = DecorationRig.Size(resizedTo);
             rig.Host.Resize(rw, rh);
             rig.Host.Step(3);
             rig.Host.RunSeconds(1);

@@ -51,4 +51,7 @@ internal sealed class DecorationRig : IDisposable
     }
 
     public static FullHandViewHand HandInView() => FullHandViewManager.Instance!.Hand;
+
+    /// <summary>A screen shape written "WIDTHxHEIGHT".</summary>
+    public static (int w, int h) Size(string shape) => ScreenShape.Parse(shape);
 }

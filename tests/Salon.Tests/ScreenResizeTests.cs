@@ -73,11 +73,11 @@ public sealed class ScreenResizeTests
     /// <summary>Plays to the screen's state at one size, resizes when asked, and takes the layout.</summary>
     private static Dictionary<string, LayoutSnapshot.Box> Play(string screen, string shape, string? resizeTo)
     {
-        var (w, h) = ScreenShape.Parse(shape);
+        var (w, h) = DecorationRig.Size(shape);
         void Resize(HeadlessHost host)
         {
             if (resizeTo == null) return;
-            var (rw, rh) = ScreenShape.Parse(resizeTo);
+            var (rw, rh) = DecorationRig.Size(resizeTo);
             host.Resize(rw, rh);
             host.Step(3);
         }

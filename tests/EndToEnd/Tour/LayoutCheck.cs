@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Events;
 using Engine.UI;
+using static TestSupport.ControlOverlaps;
 
 namespace EndToEnd.Tour;
 

@@ -84,7 +84,7 @@ internal static class ControlOverlaps
     }
 
     /// <summary>Whether the object handles a press, a tap or a drag (a scroll view's own drag aside).</summary>
-    internal static bool HandlesPointer(GameObject go)
+    public static bool HandlesPointer(GameObject go)
     {
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null) return selectable.enabled && selectable.IsInteractable();
@@ -93,8 +93,8 @@ internal static class ControlOverlaps
         return false;
     }
 
-    /// <summary>Whether the object's groups let taps through to it.</summary>
-    internal static bool GroupsAllowTaps(Transform t)
+    /// <summary>Whether the canvas groups above the object let it take taps.</summary>
+    public static bool GroupsAllowTaps(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
         {
@@ -107,7 +107,7 @@ internal static class ControlOverlaps
     }
 
     /// <summary>How opaque the object's groups leave it (1 without groups).</summary>
-    internal static float GroupAlpha(Transform t)
+    public static float GroupAlpha(Transform t)
     {
         float a = 1f;
         for (var p = t; p != null; p = p.parent)
@@ -134,7 +134,7 @@ internal static class ControlOverlaps
     private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
 
     /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
-    internal static IEnumerable<GameObject> ActiveObjects()
+    public static IEnumerable<GameObject> ActiveObjects()
     {
         var scenes = SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct();
         var stack = new Stack<Transform>();
