@@ -300,7 +300,7 @@ public static class NailGamePlayScene
 
     /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart, clear of it and of each other.</summary>
     private const float TABS_TOP = 95f, TAB_STEP = 160f, TAB_SIZE = 150f;
-    /// <summary>The least room, in canvas units, between the column's last tab and the bottom edge.</summary>
+    /// <summary>The least room, in canvas units, between the column's last tab and the bottom edge or what the tray shows.</summary>
     private const float TABS_BOTTOM_GAP = 12f;
 
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
@@ -317,11 +317,18 @@ public static class NailGamePlayScene
         return panel;
     }
 
-    /// <summary>The scale of the tabs' column that leaves its last tab inside the screen.</summary>
+    /// <summary>
+    /// The scale of the tabs' column: on a portrait screen its last tab ends above what the tray shows, so the
+    /// tray spans the width, where that leaves the tabs a finger's size; else it ends inside the screen, the
+    /// tray stopping short of it.
+    /// </summary>
     private static float TabsScale()
     {
-        float room = UIKit.CanvasSize().y - TABS_BOTTOM_GAP - TABS_TOP;
-        return Math.Min(1f, room / TabsReach);
+        float height = UIKit.CanvasSize().y;
+        float toBottom = Math.Min(1f, (height - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach);
+        if (!UIKit.PortraitLayout) return toBottom;
+        float aboveTray = (height - THUMBS_REACH - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach;
+        return aboveTray * TAB_SIZE >= UIKit.MinTouchUnits() ? Math.Min(1f, aboveTray) : toBottom;
     }
 
     /// <summary>How far below the toggle's middle the column's last tab reaches, at the column's own scale.</summary>
