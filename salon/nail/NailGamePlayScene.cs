@@ -181,14 +181,9 @@ public static class NailGamePlayScene
 
     private static NailGamePlayThumbsPanel ThumbsPanel(RectTransform screen)
     {
-        var root = UIKit.Child(screen, "ThumbsPanel");
-        root.anchorMin = Vector2.zero;
-        root.anchorMax = new Vector2(1f, 0f);
-        root.pivot = new Vector2(0.5f, 1f);
-        root.offsetMin = new Vector2(20f, 0f);
+        var root = DecorationThumbKit.PanelRoot(screen, 1f);
         // the panel stops short of the column of tabs where that column reaches down to it
         ScreenLayout.Place(root, () => root.offsetMax = new Vector2(TabsReachThePanel() ? -PANEL_RIGHT_GAP : -20f, PANEL_HEIGHT));
-        root.gameObject.AddComponent<NonDrawingGraphic>();
         root.gameObject.AddComponent<UnPaintableArea>();
 
         var backdrop = UIKit.Child(root, "Backdrop");
@@ -227,19 +222,8 @@ public static class NailGamePlayScene
     /// <summary>Whether the open column of tabs reaches down to what the thumbs panel shows (an open bottle's brush the highest).</summary>
     private static bool TabsReachThePanel()
     {
-        float columnBottom = TABS_TOP + TAB_STEP * TABS.Length + 75f;
+        float columnBottom = TABS_TOP + TabsReach * TabsScale();
         return UIKit.CanvasSize().y - columnBottom < THUMBS_REACH;
-    }
-
-    /// <summary>A thumb's root: an invisible touch area that carries the thumb, with its content inside.</summary>
-    private static RectTransform ThumbRoot(GameObject go, Vector2 size)
-    {
-        var rt = go.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = Center;
-        rt.sizeDelta = size;
-        go.AddComponent<NonDrawingGraphic>();
-        return rt;
     }
 
     private static RectTransform ThumbContent(RectTransform root, float scale)
@@ -259,7 +243,7 @@ public static class NailGamePlayScene
 
     private static Template BottleThumbTemplate<T>(string name) where T : BottleBrushThumbBase => Template.Of(name, go =>
     {
-        var root = ThumbRoot(go, new Vector2(130f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(130f, 220f));
         var content = ThumbContent(root, 0.8f);
         var body = Picture(content, "Body", ART + "bottle_body", new Vector2(140f, 150f), Vector2.zero);
         Picture(content, "Glass", ART + "bottle_glass", new Vector2(140f, 150f), Vector2.zero);
@@ -275,7 +259,7 @@ public static class NailGamePlayScene
 
     private static Template CoverThumbTemplate() => Template.Of("CoverBrushThumb", go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 220f));
         var content = ThumbContent(root, 0.85f);
         var swatch = Picture(content, "Swatch", null, new Vector2(150f, 150f), new Vector2(0f, 20f));
         var cap = Picture(content, "Cap", ART + "cover_cap", new Vector2(120f, 60f), new Vector2(0f, 150f));
@@ -288,7 +272,7 @@ public static class NailGamePlayScene
 
     private static Template EraserThumbTemplate() => Template.Of("EraseBrushThumb", go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 220f));
         var content = ThumbContent(root, 0.95f);
         Picture(content, "Eraser", ART + "eraser", new Vector2(150f, 170f), new Vector2(0f, 10f));
         go.AddComponent<EraseBrushThumb>()._content = content;
@@ -296,7 +280,7 @@ public static class NailGamePlayScene
 
     private static Template DecorationThumbTemplate<T>(string name) where T : NailGamePlayDragFromThumbItem => Template.Of(name, go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 150f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 150f));
         DecorationThumbKit.Bubble(root, 22f, Color.white, preserveAspect: true);
         go.AddComponent<T>()._image = DecorationThumbKit.PictureWithAnimations(go, root);
     });
@@ -314,12 +298,41 @@ public static class NailGamePlayScene
         (GameType.Stickers, "tab_stickers"), (GameType.Gems, "tab_gems"), (GameType.Shapes, "tab_shapes"),
     };
 
-    /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart.</summary>
-    private const float TABS_TOP = 95f, TAB_STEP = 128f;
+    /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart, clear of it and of each other.</summary>
+    private const float TABS_TOP = 95f, TAB_STEP = 160f, TAB_SIZE = 150f;
+    /// <summary>The least room, in canvas units, between the column's last tab and the bottom edge or what the tray shows.</summary>
+    private const float TABS_BOTTOM_GAP = 12f;
 
-    private static CollapsableButtonsPanel TypeTabs(RectTransform screen) =>
-        OuterScenesKit.TabColumn<NailGameTypeButton, GameType>(screen, "TabButtons", TABS_TOP, TAB_STEP, ART, TABS,
+    private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
+    {
+        var panel = OuterScenesKit.TabColumn<NailGameTypeButton, GameType>(screen, "TabButtons", TABS_TOP, TAB_STEP, ART, TABS,
             (tab, type) => tab._type = type, button => button.AddComponent<UnPaintableArea>());
+        // a screen whose height does not hold the whole column (every landscape one) draws it smaller
+        var column = panel.gameObject.rectTransform;
+        ScreenLayout.Place(column, () =>
+        {
+            float k = TabsScale();
+            column.localScale = new Vector3(k, k, 1f);
+        });
+        return panel;
+    }
+
+    /// <summary>
+    /// The scale of the tabs' column: on a portrait screen its last tab ends above what the tray shows, so the
+    /// tray spans the width, where that leaves the tabs a finger's size; else it ends inside the screen, the
+    /// tray stopping short of it.
+    /// </summary>
+    private static float TabsScale()
+    {
+        float height = UIKit.CanvasSize().y;
+        float toBottom = Math.Min(1f, (height - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach);
+        if (!UIKit.PortraitLayout) return toBottom;
+        float aboveTray = (height - THUMBS_REACH - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach;
+        return aboveTray * TAB_SIZE >= UIKit.MinTouchUnits() ? Math.Min(1f, aboveTray) : toBottom;
+    }
+
+    /// <summary>How far below the toggle's middle the column's last tab reaches, at the column's own scale.</summary>
+    private static float TabsReach => TAB_STEP * TABS.Length + TAB_SIZE / 2f;
 
     // ---- the brush picker -----------------------------------------------------------------------
 

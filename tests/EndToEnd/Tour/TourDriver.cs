@@ -88,8 +88,6 @@ public sealed class TourDriver : IDisposable
         }
         // offline, every service of the game is asked at a loopback port where nothing listens
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = plan.ServiceUrl ?? WebTestServer.ClosedUrl("") });
-        // online, the feed and its pictures come however busy the machine: a request ends by the service's answer
-        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
     }
 
     public void Dispose()
@@ -126,15 +124,11 @@ public sealed class TourDriver : IDisposable
 
     private static bool Showing(string scene) => SceneManager.LoadedScenes.Any(s => s.name == scene);
 
-    /// <summary>
-    /// Waits for the screen, then closes the feed's popups on it as a player would (which popups come hangs on the
-    /// wall clock: a cooldown of minutes, the session's length). The first Home waits for its greeting itself.
-    /// </summary>
-    private bool WaitForScene(string scene, bool closePopups = true)
+    private bool WaitForScene(string scene)
     {
         bool ok = WaitFor(() => Showing(scene) && !Loading, "scene " + scene);
         Settle(1.2f);
-        if (ok && closePopups) ClosePopups(scene);
+        if (ok && scene != "Home") ClosePopups(scene);
         return ok;
     }
 
@@ -179,11 +173,24 @@ public sealed class TourDriver : IDisposable
 
     private bool PressPointer(bool down)
     {
-        // a screen or a window just shown takes no press for its first half second of real time (a player's tap
-        // then is lost): the tour presses once it takes them, whatever the game time waited before
-        if (down && !WaitFor(() => !Input.pressesHeldOff, "the screen to take presses")) return false;
-        if (down) _x!.Press(); else _x!.Release();
-        return WaitFor(() => Input.GetMouseButton(0) == down, down ? "the button pressed" : "the button released");
+        if (!down)
+        {
+            _x!.Release();
+            return WaitFor(() => !Input.GetMouseButton(0), "the button released");
+        }
+        // a screen or window that has just appeared takes no press for a moment (so that the second tap of a
+        // double tap can't reach it); a player taps what has appeared, and presses again when a press fell in
+        // that moment, as the tour does
+        for (int attempt = 1; ; attempt++)
+        {
+            if (!WaitFor(() => !Input.pressesHeldOff, "the screen to take presses")) return false;
+            _x!.Press();
+            if (!WaitFor(() => Input.GetMouseButton(0) || Input.pressesHeldOff, "the button pressed")) return false;
+            if (Input.GetMouseButton(0)) return true;
+            _x.Release();
+            if (!WaitFor(() => !Input.GetMouseButton(0), "the held-off press released")) return false;
+            if (attempt == 3) { Fault("hang", "three presses in a row fell while the screen took none"); return false; }
+        }
     }
 
     /// <summary>
@@ -291,8 +298,7 @@ public sealed class TourDriver : IDisposable
         // where the tour is, for the test to show when a tour never ends
         Console.WriteLine(TourProgram.ScreenPrefix + tag);
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
-        if (ClearOfEachOther.Contains(name))
-            foreach (var f in TestSupport.ControlOverlaps.Find(_playfield)) Report(tag, "overlap: " + f);
+        foreach (var f in TestSupport.ControlOverlaps.Find(_playfield)) Report(tag, "overlap: " + f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
             {
@@ -317,9 +323,6 @@ public sealed class TourDriver : IDisposable
         $"{shape}-{language}-{screen}{(turned ? "-turned" : "")}.layout";
 
     private bool _turned;
-
-    /// <summary>The screens where no two controls on show may lie over one another (see <see cref="TestSupport.ControlOverlaps"/>).</summary>
-    private static readonly string[] ClearOfEachOther = { "decoration", "decoration-ring", "decoration-bracelet", "photo" };
 
     /// <summary>The screens whose layout after a turn of the window is compared with a fresh start's.</summary>
     public static readonly string[] ComparedScreens = { "home", "nail", "decoration" };
@@ -397,7 +400,7 @@ public sealed class TourDriver : IDisposable
     public void Run()
     {
         SceneManager.LoadScene(0);
-        if (!WaitForScene("Home", closePopups: false)) return;
+        if (!WaitForScene("Home")) return;
         Home();
         if (!Tap("PlayButton") || !WaitForScene("SelectTheme")) return;
         Theme();
