@@ -88,6 +88,8 @@ public sealed class TourDriver : IDisposable
         }
         // offline, every service of the game is asked at a loopback port where nothing listens
         App.Startup.Prepare(new App.AppOptions { ServiceUrl = plan.ServiceUrl ?? WebTestServer.ClosedUrl("") });
+        // online, the feed and its pictures come however busy the machine: a request ends by the service's answer
+        Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
     }
 
     public void Dispose()
@@ -124,11 +126,15 @@ public sealed class TourDriver : IDisposable
 
     private static bool Showing(string scene) => SceneManager.LoadedScenes.Any(s => s.name == scene);
 
-    private bool WaitForScene(string scene)
+    /// <summary>
+    /// Waits for the screen, then closes the feed's popups on it as a player would (which popups come hangs on the
+    /// wall clock: a cooldown of minutes, the session's length). The first Home waits for its greeting itself.
+    /// </summary>
+    private bool WaitForScene(string scene, bool closePopups = true)
     {
         bool ok = WaitFor(() => Showing(scene) && !Loading, "scene " + scene);
         Settle(1.2f);
-        if (ok && scene != "Home") ClosePopups(scene);
+        if (ok && closePopups) ClosePopups(scene);
         return ok;
     }
 
@@ -400,7 +406,7 @@ public sealed class TourDriver : IDisposable
     public void Run()
     {
         SceneManager.LoadScene(0);
-        if (!WaitForScene("Home")) return;
+        if (!WaitForScene("Home", closePopups: false)) return;
         Home();
         if (!Tap("PlayButton") || !WaitForScene("SelectTheme")) return;
         Theme();
