@@ -91,29 +91,6 @@ internal static class DecorationThumbKit
         return (viewport, content, scroll);
     }
 
-    /// <summary>
-    /// The scroll view's normalized position that brings <paramref name="centerOn"/> to the middle of
-    /// <paramref name="viewport"/>, worked out in world space: the offset of the thumb from the viewport's
-    /// centre over the room the content has to move; kept to 0..1 unless the view scrolls unrestricted.
-    /// </summary>
-    public static Vector2 CenteredNormalizedPosition(ScrollRect scroll, RectTransform viewport, RectTransform content, Transform centerOn)
-    {
-        var v = new Vector3[4];
-        var c = new Vector3[4];
-        viewport.GetWorldCorners(v);
-        content.GetWorldCorners(c);
-        var centre = (v[0] + v[2]) / 2f;
-        var offset = new Vector2(centre.x - centerOn.position.x, centre.y - centerOn.position.y);
-        static Vector2 Size(Vector3[] corners) => new(Vector3.Distance(corners[0], corners[3]), Vector3.Distance(corners[0], corners[1]));
-        var range = Size(c) - Size(v);
-        var n = scroll.normalizedPosition - new Vector2(offset.x / range.x, offset.y / range.y);
-        if (float.IsNaN(n.x)) n.x = 0f;
-        if (float.IsNaN(n.y)) n.y = 0f;
-        if (scroll.movementType != ScrollRect.MovementType.Unrestricted)
-            n = new Vector2(Mathf.Clamp01(n.x), Mathf.Clamp01(n.y));
-        return n;
-    }
-
     /// <summary>Puts the thumb's picture on a dragged item, at the picture's size, with a trigger outline of it.</summary>
     public static void ShowOnDraggedItem(Image? image, GameObject item, Engine.Graphics.Sprite? sprite)
     {

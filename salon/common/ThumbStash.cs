@@ -21,14 +21,14 @@ internal static class ThumbStash
         }
     }
 
-    /// <summary>Puts the thumbs back into the strip's content and switches them on; <paramref name="toEnd"/> orders each last.</summary>
-    public static void Restore(IEnumerable<GameObject?> thumbs, Transform? content, bool toEnd)
+    /// <summary>Puts the thumbs back into the strip's content, each last in its order, and switches them on.</summary>
+    public static void Restore(IEnumerable<GameObject?> thumbs, Transform? content)
     {
         foreach (var thumb in thumbs)
         {
             if (thumb == null) continue;
             thumb.transform.SetParent(content, true);
-            if (toEnd) thumb.transform.SetAsLastSibling();
+            thumb.transform.SetAsLastSibling();
             thumb.SetActive(true);
         }
     }

@@ -11,7 +11,7 @@ namespace NailGamePlay;
 /// first showing and kept for the rest of the scene, slides out and in when the type changes, can
 /// scroll a thumb to the middle, and carries the one drag receiver that matches its kind of thumb.
 /// </summary>
-public class NailGamePlayThumbsPanel : Revealable
+public class NailGamePlayThumbsPanel : ThumbsPanelBase<GameType>
 {
     private const float THUMB_HEIGHT_FRACTION = 0.8f;
 
@@ -21,8 +21,6 @@ public class NailGamePlayThumbsPanel : Revealable
     internal Template? _colorThumbTemplate, _textureThumbTemplate, _coverThumbTemplate, _eraseThumbTemplate;
     internal Transform? _content;
 
-    private List<GameObject> _currentThumbs = new();
-    private readonly Dictionary<GameType, List<GameObject>> _cachedThumbs = new();
     private NailGamePlayDragItemEventsReceiver? _itemEventsReceiver;
     private NailGamePlayDragBrushEventsReceiver? _brushEventsReceiver;
 
@@ -38,55 +36,26 @@ public class NailGamePlayThumbsPanel : Revealable
         [GameType.Stickers] = 70f,
     };
 
-    private ScrollRect? _scrollRect;
-    private HorizontalLayoutGroup? _layout;
+    protected override Transform? Content => _content;
 
-    internal IReadOnlyList<GameObject> CurrentThumbs => _currentThumbs;
+    protected override IReadOnlyDictionary<GameType, float> Spacing => SPACING;
 
-    protected override void Awake()
+    protected override void CreateThumbs(GameType type)
     {
-        base.Awake();
-        _scrollRect = GetComponent<ScrollRect>();
-        _layout = _content != null ? _content.GetComponent<HorizontalLayoutGroup>() : null;
-    }
-
-    public override void Show(Action? onFinish)
-    {
-        SoundManager.instance?.Play("Bubble Appears", 1f, 1f, 0, false);
-        base.Show(onFinish);
-    }
-
-    public override void Hide(Action? onFinish)
-    {
-        SoundManager.instance?.Play("Bubble Disappears", 1f, 1f, 0, false);
-        base.Hide(onFinish);
-    }
-
-    /// <summary>Fills the view with the thumbs of a content type.</summary>
-    public void ShowThumbs(GameType type)
-    {
-        ReleaseCurrentThumbs();
-        if (_cachedThumbs.TryGetValue(type, out var cached)) RestoreThumbs(cached);
-        else
+        switch (type)
         {
-            switch (type)
-            {
-                case GameType.Colors: CreateColorBrushThumbs(); break;
-                case GameType.Textures: CreateTextureBrushThumbs(); break;
-                case GameType.Covers: CreateCoverBrushThumbs(); break;
-                case GameType.Stickers: CreateStickersThumbs(); break;
-                case GameType.Gems: InitGemsThumbs(); break;
-                case GameType.Shapes: CreateShapesThumbs(); break;
-                default: Debug.LogError("No case found for " + type); break;
-            }
-            _cachedThumbs[type] = new List<GameObject>(_currentThumbs);
+            case GameType.Colors: CreateColorBrushThumbs(); break;
+            case GameType.Textures: CreateTextureBrushThumbs(); break;
+            case GameType.Covers: CreateCoverBrushThumbs(); break;
+            case GameType.Stickers: CreateStickersThumbs(); break;
+            case GameType.Gems: InitGemsThumbs(); break;
+            case GameType.Shapes: CreateShapesThumbs(); break;
+            default: Debug.LogError("No case found for " + type); break;
         }
-        if (_layout != null && SPACING.TryGetValue(type, out var spacing)) _layout.spacing = spacing;
-        SyncMode(type);
     }
 
     /// <summary>Exactly one receiver, matching the kind of thumb shown.</summary>
-    private void SyncMode(GameType type)
+    protected override void OnThumbsShown(GameType type)
     {
         if (NailGamePlayManager.IsPaintingGameType(type))
         {
@@ -102,23 +71,11 @@ public class NailGamePlayThumbsPanel : Revealable
         }
     }
 
-    private void ReleaseCurrentThumbs()
-    {
-        Salon.ThumbStash.Release(_currentThumbs, transform);
-        _currentThumbs = new List<GameObject>();
-    }
-
-    private void RestoreThumbs(List<GameObject> thumbs)
-    {
-        Salon.ThumbStash.Restore(thumbs, _content, toEnd: false);
-        _currentThumbs = thumbs;
-    }
-
     private T? Create<T>(Template? template) where T : class
     {
         if (template == null || _content == null) return null;
         var go = EngineObject.Instantiate(template, _content);
-        _currentThumbs.Add(go);
+        AddThumb(go);
         return go.GetComponent<T>();
     }
 
@@ -152,7 +109,7 @@ public class NailGamePlayThumbsPanel : Revealable
             thumb?.Init(config);
             LastFirstBrushCreated ??= thumb;
             go.transform.SetSiblingIndex(k + 1);
-            _currentThumbs.Add(go);
+            AddThumb(go);
             k++;
         }
     }
@@ -191,28 +148,6 @@ public class NailGamePlayThumbsPanel : Revealable
             thumb.SetItemToDragTemplate(dragItemTemplate);
             thumb.Init(sprite, h * THUMB_HEIGHT_FRACTION);
         }
-    }
-
-    /// <summary>Scrolls the view, on the next frame, so that the thumb stands in the middle.</summary>
-    public void FocusOn(GameObject thumb)
-    {
-        if (!_currentThumbs.Contains(thumb))
-        {
-            Debug.LogError("thumb is not in the currentThumbs list!");
-            return;
-        }
-        Utils.ExecuteNextFrame(this, () =>
-        {
-            if (_scrollRect != null && thumb != null)
-                _scrollRect.horizontalNormalizedPosition = GetCenteredNormalizedPosition(thumb.transform).x;
-        });
-    }
-
-    internal Vector2 GetCenteredNormalizedPosition(Transform centerOn)
-    {
-        if (_scrollRect == null || _scrollRect.content == null) return Vector2.zero;
-        var viewport = _scrollRect.viewport != null ? _scrollRect.viewport : gameObject.rectTransform;
-        return DecorationThumbKit.CenteredNormalizedPosition(_scrollRect, viewport, _scrollRect.content, centerOn);
     }
 }
 

@@ -260,6 +260,21 @@ public sealed class NailSceneTests : IDisposable
     }
 
     [Fact]
+    public void FocusingOnAThumbBringsItToTheMiddleOfTheView_OrTheRowToItsEnd()
+    {
+        _rig.ChooseType(GameType.Stickers);
+        var scroll = _rig.Panel.GetComponent<ScrollRect>()!;
+        var middle = _rig.Thumbs[_rig.Thumbs.Count / 2];
+        _rig.Panel.FocusOn(middle);
+        _rig.Host.Step(2);
+        Assert.Equal(NailSceneRig.At(scroll.viewport!.gameObject).x, NailSceneRig.At(middle).x, 1);
+
+        _rig.Panel.FocusOn(_rig.Thumbs[^1]);
+        _rig.Host.Step(2);
+        Assert.Equal(1f, scroll.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void AViewThatNeedsNoScrollCentresNothing()
     {
         _rig.ChooseType(GameType.Gems);

@@ -11,7 +11,7 @@ namespace HandDecoration;
 /// as thumbs in a horizontal scroll view. Each type's thumbs are made the first time it is shown and
 /// kept for later visits of that type.
 /// </summary>
-public class HandDecorationThumbsPanel : Revealable
+public class HandDecorationThumbsPanel : ThumbsPanelBase<GameType>
 {
     public Template? _ringThumbTemplate;
     public Template? _braceletThumbTemplate;
@@ -23,11 +23,6 @@ public class HandDecorationThumbsPanel : Revealable
     public Template? _braceletGemTemplate;
     public RectTransform? _content;
 
-    private List<GameObject> _currentThumbs = new();
-    private readonly Dictionary<GameType, List<GameObject>> _cachedThumbs = new();
-    private ScrollRect? _scrollRect;
-    private HorizontalLayoutGroup? _layout;
-
     public static readonly IReadOnlyDictionary<GameType, float> SPACING = new Dictionary<GameType, float>
     {
         [GameType.Rings] = 70f,
@@ -36,59 +31,23 @@ public class HandDecorationThumbsPanel : Revealable
         [GameType.BraceletGems] = 70f,
     };
 
-    internal IReadOnlyList<GameObject> CurrentThumbs => _currentThumbs;
+    protected override Transform? Content => _content;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _scrollRect = GetComponent<ScrollRect>();
-        _layout = _content != null ? _content.GetComponent<HorizontalLayoutGroup>() : null;
-    }
+    protected override IReadOnlyDictionary<GameType, float> Spacing => SPACING;
 
-    public override void Show(Action? onFinish)
+    protected override void CreateThumbs(GameType type)
     {
-        OuterScenesKit.PlaySound("Bubble Appears");
-        base.Show(onFinish);
-    }
-
-    public override void Hide(Action? onFinish)
-    {
-        OuterScenesKit.PlaySound("Bubble Disappears");
-        base.Hide(onFinish);
-    }
-
-    public void ShowThumbs(GameType type)
-    {
-        ReleaseCurrentThumbs();
-        if (_cachedThumbs.TryGetValue(type, out var cached))
+        switch (type)
         {
-            RestoreThumbs(cached);
-            _currentThumbs = cached;
+            case GameType.Rings: CreateRingsThumbs(); break;
+            case GameType.RingGems: CreateRingGemsThumbs(); break;
+            case GameType.Bracelets: CreateBraceletsThumbs(); break;
+            case GameType.BraceletGems: CreateBraceletGemsThumbs(); break;
+            default:
+                Debug.LogError("No case found for " + type);
+                break;
         }
-        else
-        {
-            switch (type)
-            {
-                case GameType.Rings: CreateRingsThumbs(); break;
-                case GameType.RingGems: CreateRingGemsThumbs(); break;
-                case GameType.Bracelets: CreateBraceletsThumbs(); break;
-                case GameType.BraceletGems: CreateBraceletGemsThumbs(); break;
-                default:
-                    Debug.LogError("No case found for " + type);
-                    break;
-            }
-            _cachedThumbs[type] = new List<GameObject>(_currentThumbs);
-        }
-        if (_layout != null && SPACING.TryGetValue(type, out var spacing)) _layout.spacing = spacing;
     }
-
-    private void ReleaseCurrentThumbs()
-    {
-        ThumbStash.Release(_currentThumbs, transform);
-        _currentThumbs = new List<GameObject>();
-    }
-
-    private void RestoreThumbs(List<GameObject> thumbs) => ThumbStash.Restore(thumbs, _content, toEnd: true);
 
     /// <summary>The folder's sprites in pixel units, so that a decoration measures as many units as its art has pixels.</summary>
     private static Sprite[] LoadSprites(string kind) =>
@@ -113,29 +72,12 @@ public class HandDecorationThumbsPanel : Revealable
                 thumb.SetItemToDragTemplate(dragItemTemplate);
                 thumb.Init(sprite, maxHeight);
             }
-            _currentThumbs.Add(go);
+            AddThumb(go);
         }
     }
 
     /// <summary>Scrolls so that a shown thumb is in the middle of the view.</summary>
-    public void FocusOn(HandDecorationDragFromThumbItem thumb)
-    {
-        if (!_currentThumbs.Contains(thumb.gameObject))
-        {
-            Debug.LogError("thumb is not in the currentThumbs list!");
-            return;
-        }
-        KelvoCore.Utils.ExecuteNextFrame(this, () =>
-        {
-            if (_scrollRect != null) _scrollRect.horizontalNormalizedPosition = GetCenteredNormalizedPosition(thumb.transform).x;
-        });
-    }
-
-    private Vector2 GetCenteredNormalizedPosition(Transform centerOn)
-    {
-        if (_scrollRect == null || _scrollRect.viewport == null || _scrollRect.content == null) return Vector2.zero;
-        return DecorationThumbKit.CenteredNormalizedPosition(_scrollRect, _scrollRect.viewport, _scrollRect.content, centerOn);
-    }
+    public void FocusOn(HandDecorationDragFromThumbItem thumb) => FocusOn(thumb.gameObject);
 }
 
 /// <summary>

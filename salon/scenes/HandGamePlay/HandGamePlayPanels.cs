@@ -10,7 +10,7 @@ using Salon;
 namespace HandGamePlay;
 
 /// <summary>The sliding panel of nail-shape thumbs; it always starts hidden.</summary>
-public sealed class NailsPanel : Revealable
+public sealed class NailsPanel : BubblePanel
 {
     /// <summary>The nail shapes (0-based) each theme offers, in order.</summary>
     public static readonly IReadOnlyList<IReadOnlyList<int>> NAIL_SHAPES_PER_THEME = new[]
@@ -28,18 +28,6 @@ public sealed class NailsPanel : Revealable
     {
         base.Init();
         HideImmediately();
-    }
-
-    public override void Show(Action? onFinish)
-    {
-        OuterScenesKit.PlaySound("Bubble Appears");
-        base.Show(onFinish);
-    }
-
-    public override void Hide(Action? onFinish)
-    {
-        OuterScenesKit.PlaySound("Bubble Disappears");
-        base.Hide(onFinish);
     }
 
     public void CreateThumbs()
@@ -140,7 +128,7 @@ public sealed class ToggleHandSkinButton : ButtonBase
 }
 
 /// <summary>A sliding scroll panel of tools that scrolls from its right end back to its left end as it opens.</summary>
-public sealed class ToolsPanel : Revealable
+public sealed class ToolsPanel : BubblePanel
 {
     private ScrollRect? _scrollrect;
     private HorizontalLayoutGroup? _horizontalLayoutGroup;
@@ -170,14 +158,7 @@ public sealed class ToolsPanel : Revealable
     {
         if (_scrollrect?.content != null) _scrollrect.content.gameObject.SetActive(true);
         KelvoCore.Utils.ExecuteNextFrame(this, () => { if (_scrollrect != null) _scrollrect.horizontalNormalizedPosition = 1f; });
-        OuterScenesKit.PlaySound("Bubble Appears");
         base.Show(() => AnimateScroll(onFinish));
-    }
-
-    public override void Hide(Action? onFinish)
-    {
-        OuterScenesKit.PlaySound("Bubble Disappears");
-        base.Hide(onFinish);
     }
 
     /// <summary>Scrolls from the right end to the left end over one second, then calls back.</summary>
