@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Audio;
+using Engine.Graphics;
 using Engine.Hosting;
 using Raylib_cs;
 
@@ -80,6 +81,13 @@ public sealed class DesktopHost : EngineHost
         StartupTimeline.Mark("opening the window");
         KeepNativeHeapAcrossFrames();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // what needs no window is made while the window opens: the sound device, the font catalogue the
+        // renderer draws with (its folders scanned once), and where the window library's functions lie
+        var sound = new Thread(Raylib.InitAudioDevice) { IsBackground = true, Name = "opening the sound device" };
+        sound.Start();
+        string resources = Resources.Root;
+        _ = Task.Run(() => FontCatalog.WithMachineFonts(resources));
+        var functions = Task.Run(WindowEvents.FindFunctions);
         // no multisampling: every quad lands on whole pixels or is smoothed by its own texture filter
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (VSync ? ConfigFlags.VSyncHint : 0));
         if (MinimumSize is { } minimum)
@@ -93,8 +101,8 @@ public sealed class DesktopHost : EngineHost
         if (MinimumSize is { } limit) Raylib.SetWindowMinSize(limit.ShortSide, limit.ShortSide);
         Raylib.SetExitKey(KeyboardKey.Null);
         // every press and release as it came, not the state a frame ends with
-        if (!WindowEvents.Attach(out string why)) Debug.LogWarning("DesktopHost: the window's input is read once a frame (" + why + "): a click shorter than a frame may be missed");
-        Raylib.InitAudioDevice();
+        if (!WindowEvents.Attach(functions.GetAwaiter().GetResult(), out string why)) Debug.LogWarning("DesktopHost: the window's input is read once a frame (" + why + "): a click shorter than a frame may be missed");
+        sound.Join();
         StartupTimeline.Mark("sound device open");
         _open = true;
         Renderer = new RaylibRenderer();
@@ -116,7 +124,7 @@ public sealed class DesktopHost : EngineHost
     // freed too, hand the C heap's free memory back
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (FramesRun == 0) StartupTimeline.Mark($"scene {scene.name} built");
+        if (StartupTimeline.IsOn) StartupTimeline.Mark(FramesRun == 0 ? $"scene {scene.name} built" : $"scene {scene.name} built (frame {FramesRun})");
         if (mode != LoadSceneMode.Single) return;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         _collectAt = FramesRun + 30;

@@ -62,6 +62,16 @@ public sealed class RaylibRenderer : IRenderer
     public IEnumerable<(string name, int width, int height)> OwnTextures() => _textures.Owned();
     /// <summary>Atlas pages alive.</summary>
     public int AtlasPageCount => _textures.AtlasPages;
+    /// <summary>
+    /// Bytes the renderer keeps in GPU textures (a software GL driver keeps them in this process): engine
+    /// textures and atlas pages, font atlases; the glyph pictures raylib keeps beside each font atlas, and the
+    /// font files read for rasterising (managed memory).
+    /// </summary>
+    public (long textures, long fontAtlases, long glyphPictures, long fontFiles) MemoryBytes()
+    {
+        var (atlases, glyphs) = _text.Bytes();
+        return (_textures.Bytes(), atlases, glyphs, _fonts.FileBytesHeld());
+    }
     /// <summary>Font atlases loaded so far (a face gets loaded again when its texts bring new code points).</summary>
     public int FontAtlasLoads => _text.AtlasLoads;
 

@@ -202,6 +202,24 @@ internal sealed class RaylibText : IDisposable
         }
     }
 
+    /// <summary>Bytes of the loaded atlases' textures, and of the glyph pictures raylib keeps beside them.</summary>
+    public unsafe (long atlases, long glyphs) Bytes()
+    {
+        long atlases = 0, glyphs = 0;
+        foreach (var a in _atlases.Values)
+        {
+            if (!a.Loaded || !a.Owned) continue;
+            var t = a.Font.Texture;
+            atlases += Raylib.GetPixelDataSize(t.Width, t.Height, t.Format);
+            for (int i = 0; i < a.Font.GlyphCount; i++)
+            {
+                var image = a.Font.Glyphs[i].Image;
+                if (image.Data != null) glyphs += Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            }
+        }
+        return (atlases, glyphs);
+    }
+
     private static void Unload(Atlas a)
     {
         if (a.Loaded && a.Owned) Raylib.UnloadFont(a.Font);

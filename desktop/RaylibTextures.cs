@@ -152,6 +152,15 @@ internal sealed class RaylibTextures : IDisposable
             if (weak.TryGetTarget(out var t) && ReferenceEquals(t.gpuHandle, h) && h.Id != 0) yield return (t.name, h.Width, h.Height);
     }
 
+    /// <summary>Bytes of the GPU textures alive: engine textures with their own (and spare) copies, and atlas pages.</summary>
+    public long Bytes()
+    {
+        long bytes = 4L * RaylibAtlas.PageSize * RaylibAtlas.PageSize * _atlas.Pages;
+        foreach (var (weak, h) in _owned)
+            if (weak.TryGetTarget(out var t) && ReferenceEquals(t.gpuHandle, h) && h.Id != 0) bytes += Bytes(h);
+        return bytes;
+    }
+
     private static long Bytes(Handle h) => 4L * h.Width * h.Height * (h.Spare != 0 ? 2 : 1);
 
     private void FreeSpare(Handle h)

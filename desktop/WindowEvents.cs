@@ -16,7 +16,7 @@ namespace Engine.Desktop;
 /// The window library's functions are not exported by Raylib's library, only named in its symbol
 /// table: the table is read from the library's file and checked against an exported function before
 /// anything is called. Where that can't be done (another build of the library, another system),
-/// <see cref="Attach"/> answers false and the host reads the frame's state as before.
+/// <see cref="Attach(out string)"/> answers false and the host reads the frame's state as before.
 /// </para>
 /// </summary>
 public static unsafe class WindowEvents
@@ -38,16 +38,42 @@ public static unsafe class WindowEvents
 
     private const int Release = 0, Press = 1; // a key's repeat (2) is no change
 
+    /// <summary>Where the window library's functions lie in Raylib's loaded library, or why they can't be reached.</summary>
+    public sealed class Functions
+    {
+        internal Dictionary<string, nint> At = new();
+        internal string Why = "";
+        internal bool Found;
+    }
+
+    private static readonly string[] s_symbols = { "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback", "glfwSetCursorPosCallback", "platform" };
+
+    /// <summary>
+    /// Looks the window library's functions up in Raylib's library (loading it); needs no window, so a
+    /// host can do it while the window opens.
+    /// </summary>
+    public static Functions FindFunctions()
+    {
+        var f = new Functions();
+        if (!OperatingSystem.IsLinux()) { f.Why = "only read on Linux"; return f; }
+        f.Found = TryFindRaylibSymbols(s_symbols, out f.At, out f.Why);
+        return f;
+    }
+
     /// <summary>
     /// Puts the callbacks in front of Raylib's for the window just opened; false (and why) when the
     /// window library can't be reached.
     /// </summary>
-    public static bool Attach(out string why)
+    public static bool Attach(out string why) => Attach(FindFunctions(), out why);
+
+    /// <summary><see cref="Attach(out string)"/> with the functions already looked up.</summary>
+    public static bool Attach(Functions functions, out string why)
     {
+        ArgumentNullException.ThrowIfNull(functions);
         Detach();
-        if (!OperatingSystem.IsLinux()) { why = "only read on Linux"; return false; }
-        var symbols = new[] { "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetScrollCallback", "glfwSetCursorPosCallback", "platform" };
-        if (!TryFindRaylibSymbols(symbols, out var at, out why)) return false;
+        why = functions.Why;
+        if (!functions.Found) return false;
+        var at = functions.At;
         // Raylib's platform record begins with its window's handle
         nint window = *(nint*)at["platform"];
         if (window == 0) { why = "no window is open"; return false; }
@@ -165,45 +191,70 @@ public static unsafe class WindowEvents
         return true;
     }
 
-    /// <summary>The values of the named symbols in a 64-bit little-endian ELF file's symbol table.</summary>
+    /// <summary>
+    /// The values of the named symbols in a 64-bit little-endian ELF file's symbol table. Only the header,
+    /// the section table and the symbol tables with their names are read, and names are compared as bytes.
+    /// </summary>
     internal static Dictionary<string, ulong> ReadSymbols(string path, IReadOnlySet<string> names)
     {
         var found = new Dictionary<string, ulong>();
-        byte[] file = File.ReadAllBytes(path);
-        var span = file.AsSpan();
-        if (file.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F')
+        var wanted = names.Select(n => (name: n, bytes: Encoding.ASCII.GetBytes(n))).ToArray();
+        using var handle = File.OpenHandle(path);
+        long fileLength = RandomAccess.GetLength(handle);
+        var head = new byte[64];
+        if (fileLength < 64 || RandomAccess.Read(handle, head, 0) < 64 || head[0] != 0x7F || head[1] != (byte)'E' || head[2] != (byte)'L' || head[3] != (byte)'F')
             throw new InvalidDataException("not an ELF file");
-        if (span[4] != 2 || span[5] != 1) throw new InvalidDataException("not a 64-bit little-endian ELF file");
-        ulong sectionsAt = BitConverter.ToUInt64(file, 0x28);
-        int sectionSize = BitConverter.ToUInt16(file, 0x3A), sectionCount = BitConverter.ToUInt16(file, 0x3C);
-        if (sectionSize < 64 || sectionsAt + (ulong)(sectionSize * sectionCount) > (ulong)file.Length) throw new InvalidDataException("bad section table");
+        if (head[4] != 2 || head[5] != 1) throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        ulong sectionsAt = BitConverter.ToUInt64(head, 0x28);
+        int sectionSize = BitConverter.ToUInt16(head, 0x3A), sectionCount = BitConverter.ToUInt16(head, 0x3C);
+        if (sectionSize < 64 || sectionsAt + (ulong)(sectionSize * sectionCount) > (ulong)fileLength) throw new InvalidDataException("bad section table");
+        var sections = Read(handle, sectionsAt, (ulong)(sectionSize * sectionCount));
         for (int s = 0; s < sectionCount; s++)
         {
-            int header = checked((int)sectionsAt + s * sectionSize);
-            uint type = BitConverter.ToUInt32(file, header + 4);
+            int header = s * sectionSize;
+            uint type = BitConverter.ToUInt32(sections, header + 4);
             if (type != 2) continue; // the full symbol table (SHT_SYMTAB), locals included
-            ulong offset = BitConverter.ToUInt64(file, header + 0x18), size = BitConverter.ToUInt64(file, header + 0x20);
-            uint link = BitConverter.ToUInt32(file, header + 0x28);
-            ulong entrySize = BitConverter.ToUInt64(file, header + 0x38);
-            int strings = checked((int)sectionsAt + (int)link * sectionSize);
-            ulong stringsAt = BitConverter.ToUInt64(file, strings + 0x18), stringsSize = BitConverter.ToUInt64(file, strings + 0x20);
-            if (entrySize < 24 || offset + size > (ulong)file.Length || stringsAt + stringsSize > (ulong)file.Length) throw new InvalidDataException("bad symbol table");
-            for (ulong e = offset; e + entrySize <= offset + size; e += entrySize)
+            ulong offset = BitConverter.ToUInt64(sections, header + 0x18), size = BitConverter.ToUInt64(sections, header + 0x20);
+            uint link = BitConverter.ToUInt32(sections, header + 0x28);
+            ulong entrySize = BitConverter.ToUInt64(sections, header + 0x38);
+            if (link >= sectionCount) throw new InvalidDataException("bad symbol table");
+            int strings = (int)link * sectionSize;
+            ulong stringsAt = BitConverter.ToUInt64(sections, strings + 0x18), stringsSize = BitConverter.ToUInt64(sections, strings + 0x20);
+            if (entrySize < 24 || offset + size > (ulong)fileLength || stringsAt + stringsSize > (ulong)fileLength) throw new InvalidDataException("bad symbol table");
+            var table = Read(handle, offset, size);
+            var text = Read(handle, stringsAt, stringsSize);
+            for (ulong e = 0; e + entrySize <= size; e += entrySize)
             {
-                uint nameAt = BitConverter.ToUInt32(file, (int)e);
+                uint nameAt = BitConverter.ToUInt32(table, (int)e);
                 if (nameAt >= stringsSize) continue;
-                int start = (int)(stringsAt + nameAt), end = start;
-                while (end < (int)(stringsAt + stringsSize) && file[end] != 0) end++;
-                string name = Encoding.ASCII.GetString(file, start, end - start);
-                if (!names.Contains(name)) continue;
+                var rest = text.AsSpan((int)nameAt);
+                int end = rest.IndexOf((byte)0);
+                var name = end < 0 ? rest : rest[..end];
+                string? match = null;
+                foreach (var w in wanted) if (name.SequenceEqual(w.bytes)) { match = w.name; break; }
+                if (match == null) continue;
                 // a function, or a data object the size of a pointer (the one record looked for); a name
                 // given to more than one symbol can't be told apart, so it counts as missing
-                int kind = file[(int)e + 4] & 0xF;
-                ulong value = BitConverter.ToUInt64(file, (int)e + 8), length = BitConverter.ToUInt64(file, (int)e + 16);
+                int kind = table[(int)e + 4] & 0xF;
+                ulong value = BitConverter.ToUInt64(table, (int)e + 8), length = BitConverter.ToUInt64(table, (int)e + 16);
                 if (kind != 2 && !(kind == 1 && length >= 8)) continue;
-                found[name] = found.ContainsKey(name) ? 0 : value;
+                found[match] = found.ContainsKey(match) ? 0 : value;
             }
         }
         return found;
+    }
+
+    private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle, ulong at, ulong count)
+    {
+        if (count > int.MaxValue) throw new InvalidDataException("a table too large");
+        var buffer = new byte[count];
+        int done = 0;
+        while (done < buffer.Length)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(done), (long)at + done);
+            if (n <= 0) throw new InvalidDataException("the file ends inside a table");
+            done += n;
+        }
+        return buffer;
     }
 }

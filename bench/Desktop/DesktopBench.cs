@@ -15,11 +15,12 @@ namespace Bench.Desktop;
 /// the same texts. The cases take turns in rounds (the project's frames and the raw ones interleaved,
 /// which goes first alternating), so none runs in a state another one left. Then the cost of a
 /// 280 x 512 texture changed every frame, and, each in a process of its own, the real game (the nail
-/// scene while a stroke is painted, Home with a popup open, resident memory) and the time from process
-/// start to the first frame beside a minimal window's (the published ReadyToRun program, with a timeline
-/// of what runs before its first frame). Presenting does not wait for the display. The game's frames are
-/// held against the raw program's frame of the drawn scene, its resident and peak memory against the
-/// minimal window's. Ratios are printed as "ratio figure: value x" (the project's figure over its limit's).
+/// scene while a stroke is painted, Home with a popup open, resident memory by kind and by mapping beside
+/// the minimal window's) and the time from launch to the first frame beside a minimal window's (the
+/// program ./play.sh plays, with both programs' timelines side by side). Presenting does not wait for the
+/// display. The game's frames are held against the raw program's frame of the drawn scene, its resident
+/// and peak memory against the minimal window's. Ratios are printed as "ratio figure: value x" (the
+/// project's figure over its limit's).
 /// </summary>
 public static class DesktopBench
 {
@@ -43,7 +44,10 @@ public static class DesktopBench
         var figures = new Dictionary<string, double>();
         Child(figures, "desktop-game", "popup");
         Child(figures, "desktop-game", "nail");
-        Child(figures, "desktop-minimal-window");
+        Child(figures, "desktop-minimal-window", "memory");
+        string root = AppRunnerRoot();
+        string app = PlayBuild(root);
+        PublishedAtHome(app, figures);
         double Get(string k) => figures.TryGetValue(k, out var v) ? v : double.NaN;
         Console.WriteLine(Inv($"  the minimal window: resident {Get("minimal-resident"):F0} MB, peak {Get("minimal-peak"):F0} MB"));
         Console.WriteLine(Inv($"ratio nail scene while a stroke is painted (to the raw scene's frame): {Get("nail-frame") / rawFrame:F2}x"));
@@ -52,11 +56,78 @@ public static class DesktopBench
         Console.WriteLine(Inv($"ratio peak memory up to Home: {Get("home-peak") / Get("minimal-peak"):F2}x"));
         Console.WriteLine(Inv($"ratio resident memory in the nail scene after painting: {Get("nail-resident") / Get("minimal-resident"):F2}x"));
         Console.WriteLine(Inv($"ratio peak memory up to the painted nail: {Get("nail-peak") / Get("minimal-peak"):F2}x"));
-        FirstFrame();
+        Console.WriteLine(Inv($"  the published program ({Path.GetRelativePath(root, app)}) at Home, {PublishedSettle.TotalSeconds:F0} s after Home was built: resident {Get("published-resident"):F0} MB, peak {Get("published-peak"):F0} MB"));
+        Console.WriteLine(Inv($"ratio resident memory of the published program at Home: {Get("published-resident") / Get("minimal-resident"):F2}x"));
+        Console.WriteLine(Inv($"ratio peak memory of the published program up to Home: {Get("published-peak") / Get("minimal-peak"):F2}x"));
+        MemoryMap.PrintTables(figures, ("minimal", "minimal"), ("home", "Home"), ("nail", "nail"), ("published", "published"));
+        FirstFrame(root, app);
+    }
+
+    private static readonly TimeSpan PublishedSettle = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The program ./play.sh plays, left to run by itself (a fixed step a frame) to Home and measured from
+    /// outside a few seconds after Home was built (its timeline says when): resident and peak memory and
+    /// the mapping groups, as figures "published-...". The in-process figures run the game's JIT-compiled
+    /// assemblies inside this benchmark; these are the precompiled build a player starts.
+    /// </summary>
+    private static void PublishedAtHome(string app, Dictionary<string, double> figures)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "salon-bench-published-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--frames", "3600", "--fixed-step", "--data", data, "--service", GameDriver.ClosedServiceUrl() }) psi.ArgumentList.Add(a);
+        psi.Environment[StartupTimeline.Variable] = "1";
+        SetDotnetRoot(psi);
+        using var p = Process.Start(psi)!;
+        var e = p.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith(StartupTimeline.Prefix, StringComparison.Ordinal) || !line.Contains("scene Home built", StringComparison.Ordinal)) continue;
+                Thread.Sleep(PublishedSettle);
+                if (p.HasExited) break;
+                figures["published-resident"] = StatusMegabytes(p.Id, "VmRSS:");
+                figures["published-peak"] = StatusMegabytes(p.Id, "VmHWM:");
+                MemoryMap.ReadGroupsOf(p.Id, "published", figures);
+                break;
+            }
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+            _ = e.Result;
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (!figures.ContainsKey("published-resident")) Console.WriteLine("  the published program did not reach Home");
+    }
+
+    private static double StatusMegabytes(int pid, string key)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith(key, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(key.Length).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    private static void SetDotnetRoot(ProcessStartInfo psi)
+    {
+        // the published program's launcher finds the runtime this benchmark runs on, as ./play.sh has it
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOTNET_ROOT")))
+            psi.Environment["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
     }
 
     /// <summary>Only the drawn cases (bench -- desktop-draw), for a quick look while working on the renderer.</summary>
     public static void RunDrawn() => Synthetic();
+
+    /// <summary>Only the start-up of the program ./play.sh plays beside the minimal window (bench -- desktop-first).</summary>
+    public static void RunFirstFrame()
+    {
+        string root = AppRunnerRoot();
+        FirstFrame(root, PlayBuild(root));
+    }
 
     // ---- the drawn cases, interleaved with the raw program --------------------------------------------
 
@@ -267,89 +338,118 @@ public static class DesktopBench
         if (p.ExitCode != 0) Console.WriteLine($"  {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result.Trim()}");
     }
 
-    /// <summary>Milliseconds from starting a process to its exit after one drawn frame; its output lines go to <paramref name="lines"/>.</summary>
-    private static double TimeProcess(string program, IEnumerable<string> args, List<string>? lines = null, bool timeline = false)
+    /// <summary>One run of a program up to its first frame and its exit: its timeline (ms since it was launched, in order) and the time to its exit.</summary>
+    private sealed record Launched(List<(string what, double ms)> Marks, double ExitMs);
+
+    /// <summary>Starts a program with the timeline on, counted from this moment on this process's clock, and waits for its exit.</summary>
+    private static Launched Launch(string program, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (timeline) psi.Environment[StartupTimeline.Variable] = "1";
+        SetDotnetRoot(psi);
+        psi.Environment[StartupTimeline.Variable] = StartupTimeline.LaunchedAt(DateTime.UtcNow);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
-        double ms = sw.Elapsed.TotalMilliseconds;
-        lines?.AddRange(o.Result.Split('\n'));
+        double exit = sw.Elapsed.TotalMilliseconds;
         _ = e.Result;
-        return ms;
+        var marks = new List<(string, double)>();
+        foreach (var l in o.Result.Split('\n'))
+        {
+            if (!l.StartsWith(StartupTimeline.Prefix, StringComparison.Ordinal)) continue;
+            var rest = l[StartupTimeline.Prefix.Length..];
+            int sp = rest.IndexOf(" ms ", StringComparison.Ordinal);
+            if (sp < 0 || !double.TryParse(rest[..sp], NumberStyles.Float, CultureInfo.InvariantCulture, out var at)) continue;
+            marks.Add((rest[(sp + 4)..].Trim(), at));
+        }
+        return new Launched(marks, exit);
     }
+
+    private const string FirstFrameShown = "first frame shown";
+    private const int FirstFrameRuns = 8;
 
     /// <summary>
-    /// The published program (ReadyToRun, the build ./play.sh starts) up to its first drawn frame, beside a
-    /// minimal raylib window drawing one frame, taking turns; then what runs before the program's first frame.
+    /// The program ./play.sh plays (published ReadyToRun into artifacts/play by scripts/play-build.sh, built
+    /// first when it is out of date) up to its first frame on the screen, beside a minimal raylib window doing
+    /// the same, taking turns; both print their timelines, so what each spends is set side by side, phase by
+    /// phase. The first frame is the moment the frame was handed to the display; the exit follows one frame
+    /// and closing the window.
     /// </summary>
-    private static void FirstFrame()
+    private static void FirstFrame(string root, string app)
     {
-        string root = AppRunnerRoot();
-        string app = Publish(root);
-        string resources = Path.Combine(root, "resources");
-        string[] AppArgs(string data) => new[] { "--frames", "1", "--data", data, "--resources", resources, "--service", GameDriver.ClosedServiceUrl() };
-        var project = new List<double>();
-        var minimal = new List<double>();
-        var marks = new Dictionary<string, List<double>>();
-        var order = new List<string>();
-        for (int i = 0; i < 8; i++)
+        string[] AppArgs(string data) => new[] { "--frames", "1", "--data", data, "--service", GameDriver.ClosedServiceUrl() };
+        var ours = new List<Launched>();
+        var minimal = new List<Launched>();
+        for (int i = 0; i <= FirstFrameRuns; i++)
         {
             string data = Path.Combine(Path.GetTempPath(), "salon-bench-first-" + Guid.NewGuid().ToString("N")[..8]);
-            bool timeline = i >= 6; // the last runs print what runs before the first frame (the timed ones measure nothing)
-            var lines = new List<string>();
-            double a = TimeProcess(app, AppArgs(data), lines, timeline);
-            double b = TimeProcess("dotnet", new[] { BenchDll, "desktop-minimal-window" });
+            Launched a, b;
+            if (i % 2 == 0) { a = Launch(app, AppArgs(data)); b = Launch("dotnet", new[] { BenchDll, "desktop-minimal-window" }); }
+            else { b = Launch("dotnet", new[] { BenchDll, "desktop-minimal-window" }); a = Launch(app, AppArgs(data)); }
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (i == 0) continue; // the first pair fills the disk cache
-            if (timeline)
-            {
-                foreach (var l in lines)
-                {
-                    if (!l.StartsWith(StartupTimeline.Prefix, StringComparison.Ordinal)) continue;
-                    var rest = l[StartupTimeline.Prefix.Length..];
-                    int sp = rest.IndexOf(" ms ", StringComparison.Ordinal);
-                    if (sp < 0 || !double.TryParse(rest[..sp], NumberStyles.Float, CultureInfo.InvariantCulture, out var at)) continue;
-                    string what = rest[(sp + 4)..].Trim();
-                    if (!marks.TryGetValue(what, out var list)) { marks[what] = list = new List<double>(); order.Add(what); }
-                    list.Add(at);
-                }
-                continue;
-            }
-            project.Add(a);
+            ours.Add(a);
             minimal.Add(b);
         }
-        double pm = Stats(project).median, mm = Stats(minimal).median;
-        Console.WriteLine("  what the published program does before its first frame (ms since the process started):");
+        var (oursMarks, oursOrder) = Medians(ours);
+        var (minimalMarks, _) = Medians(minimal);
+        Console.WriteLine(Inv($"  start-up, ms since launch (median of {FirstFrameRuns} runs each, taking turns): the published program ({Path.GetRelativePath(root, app)}) and the minimal window"));
+        Console.WriteLine($"    {"",-42}{"published",10}{"(+step)",9}{"minimal",10}");
         double last = 0;
-        foreach (var what in order)
+        foreach (var what in oursOrder.Append("exit"))
         {
-            double at = Stats(marks[what]).median;
-            Console.WriteLine(Inv($"    {at,7:F0} ms  (+{at - last,4:F0})  {what}"));
+            double at = oursMarks[what];
+            string limit = minimalMarks.TryGetValue(what, out var m) ? Inv($"{m,10:F0}") : "         -";
+            Console.WriteLine(Inv($"    {what,-42}{at,10:F0}{"(+" + (at - last).ToString("F0", CultureInfo.InvariantCulture) + ")",9}") + limit);
             last = at;
         }
-        Console.WriteLine(Inv($"  process start to first frame and exit: published program {pm:F0} ms, minimal window {mm:F0} ms"));
-        Console.WriteLine(Inv($"ratio first frame: {pm / mm:F2}x"));
+        // the phases both programs have: what the published program spends in each beyond the minimal window
+        var common = new[] { "program entered", "window open", FirstFrameShown, "window closed", "exit" }.Where(w => oursMarks.ContainsKey(w) && minimalMarks.ContainsKey(w)).ToList();
+        Console.WriteLine($"    {"phase (both programs)",-42}{"published",10}{"minimal",10}{"excess",9}");
+        string from = "launch";
+        double o0 = 0, m0 = 0;
+        foreach (var w in common)
+        {
+            double o = oursMarks[w] - o0, mm = minimalMarks[w] - m0;
+            Console.WriteLine(Inv($"    {from + " to " + w,-42}{o,10:F0}{mm,10:F0}{o - mm,9:+0;-0}"));
+            (from, o0, m0) = (w, oursMarks[w], minimalMarks[w]);
+        }
+        if (!oursMarks.ContainsKey(FirstFrameShown) || !minimalMarks.ContainsKey(FirstFrameShown))
+        {
+            Console.WriteLine("  (a program printed no timeline: no first-frame ratio)");
+            return;
+        }
+        Console.WriteLine(Inv($"ratio first frame (launch to the first frame shown): {oursMarks[FirstFrameShown] / minimalMarks[FirstFrameShown]:F2}x"));
+        Console.WriteLine(Inv($"ratio launch to exit after one frame: {oursMarks["exit"] / minimalMarks["exit"]:F2}x"));
     }
 
-    /// <summary>Publishes the program as ./play.sh runs it (ReadyToRun, for this machine) and answers its executable.</summary>
-    private static string Publish(string root)
+    /// <summary>The median of each mark over the runs (and of the exit, as "exit"), and the marks in the order the first run printed them.</summary>
+    private static (Dictionary<string, double> medians, List<string> order) Medians(List<Launched> runs)
     {
-        string output = Path.Combine(Path.GetTempPath(), "salon-bench-publish");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", Path.Combine(root, "app"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "-o", output, "-v", "q", "-nologo" })
-            psi.ArgumentList.Add(a);
+        var order = runs.Count > 0 ? runs[0].Marks.Select(m => m.what).Distinct().ToList() : new List<string>();
+        var medians = new Dictionary<string, double>();
+        foreach (var what in order)
+        {
+            var times = runs.SelectMany(r => r.Marks.Where(m => m.what == what).Take(1).Select(m => m.ms)).ToList();
+            if (times.Count > 0) medians[what] = Stats(times).median;
+        }
+        medians["exit"] = Stats(runs.Select(r => r.ExitMs).ToList()).median;
+        return (medians, order.Where(medians.ContainsKey).ToList());
+    }
+
+    /// <summary>Brings the program ./play.sh plays up to date as ./play.sh does (scripts/play-build.sh) and answers its executable.</summary>
+    private static string PlayBuild(string root)
+    {
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        psi.ArgumentList.Add(Path.Combine(root, "scripts", "play-build.sh"));
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("publishing the program failed: " + o.Result + e.Result);
-        return Path.Combine(output, OperatingSystem.IsWindows() ? "SalonApp.exe" : "SalonApp");
+        if (p.ExitCode != 0) throw new InvalidOperationException("building the program ./play.sh plays failed: " + o.Result + e.Result);
+        return Path.Combine(root, "artifacts", "play", "bin", OperatingSystem.IsWindows() ? "SalonApp.exe" : "SalonApp");
     }
 
     private static string AppRunnerRoot()
@@ -357,20 +457,40 @@ public static class DesktopBench
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Salon.slnx"))) return d.FullName;
         var recorded = typeof(DesktopBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "SalonRepositoryRoot")?.Value;
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepositoryRoot")?.Value;
         return recorded ?? throw new InvalidOperationException("repository root not found");
     }
 
-    /// <summary>A minimal raylib window that draws one frame and closes (the start-up limit).</summary>
-    public static void MinimalWindow()
+    /// <summary>
+    /// A minimal raylib window that draws one frame and closes (the start-up and memory limit), printing the
+    /// start-up timeline as the program does when launched with it; with "memory" it hands over its memory figures.
+    /// </summary>
+    public static void MinimalWindow(bool memory)
     {
+        MinimalMark("program entered");
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        MinimalMark("opening the window");
         Raylib_cs.Raylib.InitWindow(Width, Height, "minimal");
+        MinimalMark("window open");
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib_cs.Raylib.EndDrawing();
-        Figure("minimal-resident", GameDriver.ResidentMegabytes());
-        Figure("minimal-peak", GameDriver.PeakResidentMegabytes());
+        MinimalMark(FirstFrameShown);
+        if (memory)
+        {
+            Figure("minimal-resident", GameDriver.ResidentMegabytes());
+            Figure("minimal-peak", GameDriver.PeakResidentMegabytes());
+            MemoryMap.Report("minimal", null);
+        }
         Raylib_cs.Raylib.CloseWindow();
+        MinimalMark("window closed");
+    }
+
+    // the engine's timeline line, written here so the minimal window loads nothing of the engine
+    private static void MinimalMark(string what)
+    {
+        if (!long.TryParse(Environment.GetEnvironmentVariable(StartupTimeline.Variable), NumberStyles.None, CultureInfo.InvariantCulture, out long ticks) || ticks <= 1) return;
+        double ms = (DateTime.UtcNow - new DateTime(ticks, DateTimeKind.Utc)).TotalMilliseconds;
+        Console.WriteLine(StartupTimeline.Prefix + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms " + what);
     }
 }

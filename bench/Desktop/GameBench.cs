@@ -21,7 +21,7 @@ public static class GameBench
             if (place == "popup")
             {
                 ToHomeWatchingMemory(game);
-                Report("home", "resident memory at Home");
+                Report(game, "home", "resident memory at Home");
                 if (Environment.GetEnvironmentVariable("SALON_BENCH_MEMORY") == "1") Detail(game);
                 game.OpenPopup();
                 Measure("popup", "Home with a popup open", () => game.Host.Step());
@@ -35,7 +35,7 @@ public static class GameBench
                 game.EndStroke();
                 game.PaintAndPlaceSticker();
                 game.Host.Step(60);
-                Report("nail", "resident memory in the nail scene after painting");
+                Report(game, "nail", "resident memory in the nail scene after painting");
                 if (Environment.GetEnvironmentVariable("SALON_BENCH_MEMORY") == "1") Detail(game);
             }
             else { Console.Error.WriteLine("desktop-game wants popup or nail"); code = 2; }
@@ -51,20 +51,8 @@ public static class GameBench
         Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MB; textures alive {r.LiveTextures}, atlas pages {r.AtlasPageCount}"));
         foreach (var (name0, w, h) in r.OwnTextures().OrderByDescending(t => (long)t.width * t.height).Take(8))
             Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    texture {w} x {h} ({4.0 * w * h / 1048576:F1} MB) {name0}"));
-        var maps = new List<(long kb, string name)>();
-        string name = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
-        {
-            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
-            {
-                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                name = parts.Length > 5 ? parts[5].Trim() : "[anon]";
-            }
-            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
-                maps.Add((long.Parse(line.AsSpan(4).Trim().ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), name));
-        }
-        foreach (var g in maps.GroupBy(m => m.name).Select(g => (g.Key, kb: g.Sum(m => m.kb))).OrderByDescending(g => g.kb).Take(12))
-            Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    {g.kb / 1024.0,7:F1} MB  {g.Key}"));
+        foreach (var (n, mb) in MemoryMap.Read().biggest.TakeWhile(b => b.mb >= 0.25))
+            Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"    {mb,7:F1} MB  {n}"));
     }
 
     /// <summary>Start-up to Home, sampling resident memory every half second of game time: how fast it climbs through the splash.</summary>
@@ -84,11 +72,12 @@ public static class GameBench
     }
 
     /// <summary>Resident and peak memory now, as a figure line for the parent and a line for people.</summary>
-    private static void Report(string key, string what)
+    private static void Report(GameDriver game, string key, string what)
     {
         double mb = GameDriver.ResidentMegabytes(), peak = GameDriver.PeakResidentMegabytes();
         DesktopBench.Figure(key + "-resident", mb);
         DesktopBench.Figure(key + "-peak", peak);
+        MemoryMap.Report(key, game.Host.Renderer);
         Console.WriteLine(DesktopBench.ResultPrefix + DesktopBench.Inv($"  {what}: {mb:F0} MB, peak so far {peak:F0} MB (managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB)"));
     }
 

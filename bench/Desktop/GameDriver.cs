@@ -38,7 +38,11 @@ public sealed class GameDriver
         return "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Shows a popup of the scheduler on Home from the packaged demo art (no feed needed).</summary>
+    /// <summary>
+    /// Shows a popup of the scheduler on Home from the packaged demo art (no feed needed), laid out as a
+    /// packaged popup gives it: the action button below the middle, the close button on the top right
+    /// corner, both where a player can tap them.
+    /// </summary>
     public void OpenPopup()
     {
         var popup = new PopupConfig
@@ -48,6 +52,9 @@ public sealed class GameDriver
             productId = 9101,
             trigger = new Trigger { triggerId = Trigger.Type.PageOpen },
             action = new PopupAction { actionId = PopupAction.Type.RateUs },
+            // local positions from the window's centre (y up); the art is 1000 x 700, its buttons 380 x 140 and 110 x 110
+            button = new UIButtonComponent { positionData = new PositionData { x = 0f, y = -250f } },
+            closeBt = new UIImageComponent { positionData = new PositionData { x = 440f, y = 290f } },
         };
         var wrapper = new PopupConfigWrapper
         {
@@ -63,6 +70,19 @@ public sealed class GameDriver
         if (EngineObject.FindObjectOfType<KelvoCalendarPopupDisplay>() == null)
             WindowManager.instance?.OpenWindowFromPath(KelvoCalendar.Constants.Resources.POPUP_WINDOW);
         Host.Step(90);
+        var display = EngineObject.FindObjectOfType<KelvoCalendarPopupDisplay>() ?? throw new InvalidOperationException("the popup did not open");
+        var action = ScreenRect(display._button!.gameObject);
+        var close = ScreenRect(display._buttonClose!.gameObject);
+        if (action.Overlaps(close)) throw new InvalidOperationException($"the popup's close button {close} covers its action button {action}");
+    }
+
+    /// <summary>The screen rectangle an object's rect covers (its corners' bounds).</summary>
+    private static Rect ScreenRect(GameObject go)
+    {
+        var corners = new Vector3[4];
+        go.rectTransform.GetWorldCorners(corners);
+        float x0 = corners.Min(c => c.x), y0 = corners.Min(c => c.y), x1 = corners.Max(c => c.x), y1 = corners.Max(c => c.y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Opens the language chooser over Home through its flag button.</summary>

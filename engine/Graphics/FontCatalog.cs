@@ -158,6 +158,12 @@ public sealed class FontCatalog : IFontMetrics
         return Math.Abs(f.Weight - (bold ? 700 : 400)) * 2 + Math.Abs(f.WidthClass - 5) * 400 + (f.Italic != italic ? 2000 : 0);
     }
 
+    /// <summary>Bytes of font files held in memory for the rasteriser (the benchmark's memory detail).</summary>
+    public long FileBytesHeld()
+    {
+        lock (_gate) return _loaded.Values.Sum(f => f?.DataBytes ?? 0);
+    }
+
     private FontFace? Face(FontFaceInfo info)
     {
         if (_loaded.TryGetValue(info.Path, out var face)) return face;

@@ -57,6 +57,9 @@ public sealed class FontFace : IDisposable
         }
     }
 
+    /// <summary>Bytes of the file held since <see cref="Data"/> was read (0 before).</summary>
+    internal long DataBytes => _data?.LongLength ?? 0;
+
     public bool Bold => Weight >= 600;
 
     public override string ToString() => $"{(Families.Count > 0 ? Families[0] : "?")} {SubFamily} ({System.IO.Path.GetFileName(Path)})";
