@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using FullHandView;
@@ -18,18 +17,10 @@ public sealed class BraceletOnTheWristTests
     private const float CuffRow = 1100f - HandStageLayout.CUFF_ABOVE_BOTTOM / 1.36f;
 
     [Theory]
-    [InlineData("1280x720", null)]
-    [InlineData("1024x768", null)]
-    [InlineData("800x600", null)]
-    [InlineData("2400x1080", null)]
-    [InlineData("768x1024", null)]
-    [InlineData("1080x1920", null)]
-    [InlineData("720x1560", null)]
-    [InlineData("1024x768", "768x1024")]
-    [InlineData("1080x1920", "1280x720")]
+    [MemberData(nameof(DecorationLayoutTests.Shapes), MemberType = typeof(DecorationLayoutTests))]
     public void ABraceletPutOnTheWristStays_FromItsMiddleDownToTheSleeve(string shape, string? resizedTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = DecorationRig.Size(shape);
         using var rig = new DecorationRig(w, h);
         rig.Load(FullHandViewScene.SCENE_NAME);
         FullHandViewManager.Instance!.NextToDecoration();
@@ -39,7 +30,7 @@ public sealed class BraceletOnTheWristTests
         rig.Host.RunSeconds(1.5);
         if (resizedTo != null)
         {
-            var (rw, rh) = Size(resizedTo);
+            var (rw, rh) = DecorationRig.Size(resizedTo);
             rig.Host.Resize(rw, rh);
             rig.Host.Step(3);
             rig.Host.RunSeconds(1);
@@ -92,11 +83,5 @@ public sealed class BraceletOnTheWristTests
         rig.Host.Step();
         // kept, the object stays as the placed bracelet; discarded, it is destroyed
         return go != null ? go.GetComponent<HandDecorationDragInsideAreaItem>() : null;
-    }
-
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.UI;
 using FullHandView;
@@ -16,23 +15,19 @@ namespace Salon.Tests;
 /// </summary>
 public sealed class DecorationLayoutTests
 {
+    /// <summary>Landscape shapes from 21:9 to nearly square, portrait ones from 9:19.5 to 3:4, and windows turned during the play.</summary>
+    public static TheoryData<string, string?> Shapes => new()
+    {
+        { "1280x720", null }, { "1680x720", null }, { "2400x1080", null }, { "1024x768", null }, { "800x600", null }, { "1000x990", null },
+        { "768x1024", null }, { "600x800", null }, { "900x1200", null }, { "1080x1920", null }, { "720x1560", null },
+        { "1024x768", "768x1024" }, { "768x1024", "1280x720" }, { "1280x720", "1080x1920" },
+    };
+
     [Theory]
-    [InlineData("1280x720", null)]
-    [InlineData("1680x720", null)]
-    [InlineData("1024x768", null)]
-    [InlineData("800x600", null)]
-    [InlineData("1000x990", null)]
-    [InlineData("768x1024", null)]
-    [InlineData("600x800", null)]
-    [InlineData("900x1200", null)]
-    [InlineData("1080x1920", null)]
-    [InlineData("720x1560", null)]
-    [InlineData("1024x768", "768x1024")]
-    [InlineData("768x1024", "1280x720")]
-    [InlineData("1280x720", "1080x1920")]
+    [MemberData(nameof(Shapes))]
     public void NoTwoControlsOverlapInAnyStep(string shape, string? turnedTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = DecorationRig.Size(shape);
         using var rig = new DecorationRig(w, h);
         rig.Load(FullHandViewScene.SCENE_NAME);
         FullHandViewManager.Instance!.NextToDecoration();
@@ -55,7 +50,7 @@ public sealed class DecorationLayoutTests
         void Turn()
         {
             if (turnedTo == null) return;
-            var (tw, th) = Size(turnedTo);
+            var (tw, th) = DecorationRig.Size(turnedTo);
             rig.Host.Resize(tw, th);
             rig.Host.Step(3);
             rig.Host.RunSeconds(1);
@@ -87,11 +82,5 @@ public sealed class DecorationLayoutTests
         rig.Host.RunSeconds(1.5);
         Check("the finished picture");
         Assert.True(faults.Count == 0, $"{shape}{(turnedTo != null ? " turned to " + turnedTo : "")}:\n" + string.Join('\n', faults.Distinct()));
-    }
-
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
     }
 }

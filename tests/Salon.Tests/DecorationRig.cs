@@ -42,4 +42,11 @@ internal sealed class DecorationRig : IDisposable
     }
 
     public static FullHandViewHand HandInView() => FullHandViewManager.Instance!.Hand;
+
+    /// <summary>A screen shape written "WIDTHxHEIGHT".</summary>
+    public static (int w, int h) Size(string shape)
+    {
+        var p = shape.Split('x');
+        return (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -70,20 +70,14 @@ public sealed class ScreenResizeTests
         },
     };
 
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
-    }
-
     /// <summary>Plays to the screen's state at one size, resizes when asked, and takes the layout.</summary>
     private static Dictionary<string, LayoutSnapshot.Box> Play(string screen, string shape, string? resizeTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = DecorationRig.Size(shape);
         void Resize(HeadlessHost host)
         {
             if (resizeTo == null) return;
-            var (rw, rh) = Size(resizeTo);
+            var (rw, rh) = DecorationRig.Size(resizeTo);
             host.Resize(rw, rh);
             host.Step(3);
         }

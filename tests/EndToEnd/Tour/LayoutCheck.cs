@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Events;
 using Engine.UI;
+using static TestSupport.ControlOverlaps;
 
 namespace EndToEnd.Tour;
 
@@ -86,42 +87,6 @@ public static class LayoutCheck
         foreach (var b in go.GetComponents<Behaviour>())
             if (b.enabled && b is IPointerClickHandler && b is not ScrollRect) return HasRaycastTarget(go, null);
         return false;
-    }
-
-    /// <summary>Whether the object handles a press, a tap or a drag (a scroll view's own drag aside).</summary>
-    private static bool HandlesPointer(GameObject go)
-    {
-        var selectable = go.GetComponent<Selectable>();
-        if (selectable != null) return selectable.enabled && selectable.IsInteractable();
-        foreach (var b in go.GetComponents<Behaviour>())
-            if (b.enabled && b is not ScrollRect && b is IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) return true;
-        return false;
-    }
-
-    private static bool GroupsAllowTaps(Transform t)
-    {
-        for (var p = t; p != null; p = p.parent)
-        {
-            var g = p.GetComponent<CanvasGroup>();
-            if (g == null || !g.enabled) continue;
-            if (!g.interactable || !g.blocksRaycasts) return false;
-            if (g.ignoreParentGroups) break;
-        }
-        return true;
-    }
-
-    /// <summary>How opaque the object's groups leave it (1 without groups).</summary>
-    private static float GroupAlpha(Transform t)
-    {
-        float a = 1f;
-        for (var p = t; p != null; p = p.parent)
-        {
-            var g = p.GetComponent<CanvasGroup>();
-            if (g == null || !g.enabled) continue;
-            a *= g.alpha;
-            if (g.ignoreParentGroups) break;
-        }
-        return a;
     }
 
     private static bool HasRaycastTarget(GameObject go, Graphic? target)

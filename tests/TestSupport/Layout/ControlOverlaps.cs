@@ -83,7 +83,8 @@ internal static class ControlOverlaps
         };
     }
 
-    private static bool HandlesPointer(GameObject go)
+    /// <summary>Whether the object handles a press, a tap or a drag (a scroll view's own drag aside).</summary>
+    public static bool HandlesPointer(GameObject go)
     {
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null) return selectable.enabled && selectable.IsInteractable();
@@ -92,7 +93,8 @@ internal static class ControlOverlaps
         return false;
     }
 
-    private static bool GroupsAllowTaps(Transform t)
+    /// <summary>Whether the canvas groups above the object let it take taps.</summary>
+    public static bool GroupsAllowTaps(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
         {
@@ -104,7 +106,8 @@ internal static class ControlOverlaps
         return true;
     }
 
-    private static float GroupAlpha(Transform t)
+    /// <summary>How opaque the object's groups leave it (1 without groups).</summary>
+    public static float GroupAlpha(Transform t)
     {
         float a = 1f;
         for (var p = t; p != null; p = p.parent)
