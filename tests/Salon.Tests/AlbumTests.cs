@@ -201,41 +201,102 @@ public sealed class AlbumTests : IDisposable
     }
 }
 
-/// <summary>The album on a phone held upright, holding pictures taken on screens of both shapes.</summary>
-public sealed class AlbumOnATallScreenTests : IDisposable
+/// <summary>
+/// The album holding pictures taken on screens of both shapes, at landscape and upright screens, on a full first
+/// page and on a second page of two pictures drawn large: every picture lies inside its frame's hole (the
+/// frame's art is read for where its hole is), in its cell and in the full view, one taken on the screen filling
+/// it, and no two cells overlap.
+/// </summary>
+public sealed class AlbumPicturesInTheirFramesTests
 {
-    private readonly OuterScenesRig _rig = new(720, 1560);
-
-    public void Dispose() => _rig.Dispose();
-
-    [Fact]
-    public void EveryPictureStaysInsideItsOwnCell()
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1024, 768, 1)]
+    [InlineData(800, 600, 0)]
+    [InlineData(720, 1560, 0)]
+    [InlineData(1080, 1920, 0)]
+    public void EveryPictureLiesInsideItsFramesHole(int width, int height, int page)
     {
-        // thumbnails as the photo shoot makes them: 256 high, as wide as the screen's shape was
-        var shapes = new[] { (554, 256), (118, 256), (554, 256), (341, 256) };
+        using var rig = new OuterScenesRig(width, height);
+        // thumbnails as the photo shoot makes them: 256 high, as wide as the screen's shape was (11: a second page
+        // of two), the oldest and the newest taken on this screen
+        int here = 256 * width / height;
+        var shapes = new[] { (here, 256), (118, 256), (192, 256), (341, 256), (554, 256), (118, 256), (455, 256), (144, 256), (554, 256), (118, 256), (here, 256) };
         for (int i = 0; i < shapes.Length; i++)
         {
-            string stamp = (1_700_000_000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string stamp = (1_700_000_000 + i).ToString(CultureInfo.InvariantCulture);
             var (w, h) = shapes[i];
-            var thumb = new Engine.Graphics.Texture2D(w, h, Engine.Graphics.TextureFormat.RGB24, false);
+            var thumb = new Texture2D(w, h, TextureFormat.RGB24, false);
             thumb.Apply();
-            _rig.Files.SaveTexture("Velmira_AlbumPicture_" + stamp, thumb);
-            _rig.Files.SaveTexture("Velmira_AlbumPicture_Thumb_" + stamp, thumb);
+            rig.Files.SaveTexture("Velmira_AlbumPicture_" + stamp, thumb);
+            rig.Files.SaveTexture("Velmira_AlbumPicture_Thumb_" + stamp, thumb);
         }
-        _rig.Load("Album");
-        _rig.Host.Step(2);
+        rig.Load("Album");
+        rig.Host.Step(2);
+        if (page == 1)
+        {
+            rig.Tap("NextPage");
+            rig.Host.Step(2);
+        }
 
-        var cells = OuterScenesRig.Find<Album.PicturesPanel>().PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject).ToList();
-        Assert.Equal(shapes.Length, cells.Count);
-        var rects = cells.Select(c => c.rectTransform.GetWorldBounds()).ToList();
+        var panel = OuterScenesRig.Find<PicturesPanel>();
+        var cells = panel.PictureItems.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject).ToList();
+        Assert.Equal(page == 0 ? Math.Min(shapes.Length, panel.PicturesPerPage) : shapes.Length - panel.PicturesPerPage, cells.Count);
+        var faults = new List<string>();
         foreach (var cell in cells)
         {
-            var (picture, frame) = (cell.transform.Find("Picture")!.gameObject.rectTransform.GetWorldBounds(), cell.rectTransform.GetWorldBounds());
-            Assert.True(picture.xMin >= frame.xMin - 0.5f && picture.xMax <= frame.xMax + 0.5f && picture.yMin >= frame.yMin - 0.5f && picture.yMax <= frame.yMax + 0.5f,
-                $"picture {picture} leaves its cell {frame}");
+            var hole = Hole(cell.GetComponent<Image>()!);
+            var picture = cell.transform.Find("Picture")!.gameObject.rectTransform.GetWorldBounds();
+            string name = cell.GetComponent<PictureItem>()!.PictureName;
+            if (!Inside(picture, hole)) faults.Add($"the picture of cell {name} at {picture} leaves its frame's hole {hole}");
+            // a picture taken on this screen fills its hole
+            bool takenHere = name is "1700000000" or "1700000010";
+            if (takenHere && (picture.width < hole.width - 3f || picture.height < hole.height - 3f)) faults.Add($"the picture of cell {name} at {picture}, taken on this screen, leaves room in its frame's hole {hole}");
         }
+        var rects = cells.Select(c => c.rectTransform.GetWorldBounds()).ToList();
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
-                Assert.False(rects[i].Overlaps(rects[j]), $"cells {i} and {j} overlap");
+                if (rects[i].Overlaps(rects[j])) faults.Add($"cells {i} and {j} overlap");
+
+        // a picture taken upright, shown whole
+        var upright = cells.First(c => c.transform.Find("Picture")!.gameObject.rectTransform.GetWorldBounds() is var r && r.height > r.width);
+        rig.Tap(upright);
+        rig.Host.Step(2);
+        var view = OuterScenesRig.Find("PictureFullView").transform;
+        var shown = view.Find("Frame/Picture")!.GetComponent<Image>()!;
+        var frameHole = Hole(view.Find("Frame")!.GetComponent<Image>()!);
+        var drawn = Fitted(shown.rectTransform.GetWorldBounds(), shown.sprite!.rect.width / shown.sprite.rect.height);
+        if (!Inside(drawn, frameHole)) faults.Add($"the full picture drawn at {drawn} leaves its frame's hole {frameHole}");
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    private static bool Inside(Rect a, Rect b) => a.xMin >= b.xMin - 0.5f && a.xMax <= b.xMax + 0.5f && a.yMin >= b.yMin - 0.5f && a.yMax <= b.yMax + 0.5f;
+
+    /// <summary>The rectangle a picture of that shape is drawn in when it keeps its shape inside the box.</summary>
+    private static Rect Fitted(Rect box, float aspect)
+    {
+        float w = Math.Min(box.width, box.height * aspect), h = w / aspect;
+        return new Rect(box.center.x - w / 2f, box.center.y - h / 2f, w, h);
+    }
+
+    /// <summary>
+    /// Where a sliced frame's hole is on the screen: along the middle row of the frame's art, past the clear
+    /// margin and the outline, to the end of the white rim (the hole holds a darker mat, or shows through);
+    /// the art's borders are drawn at one unit a pixel, so the hole stands that many units in from each side.
+    /// </summary>
+    private static Rect Hole(Image frame)
+    {
+        var sprite = frame.sprite!;
+        var texture = sprite.texture;
+        int y = (int)(sprite.rect.y + sprite.rect.height / 2f);
+        int x = (int)sprite.rect.x;
+        bool Rim(Color32 p) => p.a >= 200 && Math.Min(p.r, Math.Min(p.g, p.b)) >= 225;
+        while (!Rim(texture.GetPixel32(x, y))) x++;
+        while (Rim(texture.GetPixel32(x, y))) x++;
+        float inset = x - sprite.rect.x;
+        var box = frame.rectTransform.GetWorldBounds();
+        float unit = box.width / frame.rectTransform.rect.width;
+        return Rect.MinMaxRect(box.xMin + inset * unit, box.yMin + inset * unit, box.xMax - inset * unit, box.yMax - inset * unit);
     }
 }

@@ -84,24 +84,27 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
 
     /// <summary>
     /// Cells as large as the panel holds for a page of <paramref name="count"/> pictures (three to a row, fewer
-    /// rows for fewer pictures), of the designed cell's shape, never smaller than designed and never so large
-    /// that a thumbnail is drawn more than twice its size.
+    /// rows for fewer pictures), never smaller than designed and never so large that a thumbnail is drawn more
+    /// than twice its size. The frame's hole grows with the cell, keeping its designed shape (the screen's), and
+    /// the frame around it keeps its width.
     /// </summary>
     private void FitCells(int count)
     {
         var grid = Grid;
         if (grid == null || count <= 0) return;
         var designed = _cellSize != null ? _cellSize() : grid.cellSize;
-        if (designed.x <= 0 || designed.y <= 0) return;
+        var border = 2 * new Vector2(_cellBorder, _cellBorder);
+        var hole = designed - border;
+        if (hole.x <= 0 || hole.y <= 0) return;
         int columns = Math.Min(PICTURES_PER_ROW, count), rows = (count + PICTURES_PER_ROW - 1) / PICTURES_PER_ROW;
         var room = gameObject.rectTransform.rect.size;
-        float height = Math.Min((room.y - (rows - 1) * grid.spacing.y) / rows, (room.x - (columns - 1) * grid.spacing.x) / columns * designed.y / designed.x);
+        float height = Math.Min((room.y - (rows - 1) * grid.spacing.y) / rows - border.y, ((room.x - (columns - 1) * grid.spacing.x) / columns - border.x) * hole.y / hole.x);
         // a thumbnail is drawn at most twice its own pixels' height on the screen, where it is still sharp
         float pixelsPerUnit = gameObject.rectTransform.lossyScale.y;
-        if (pixelsPerUnit > 0f) height = Math.Min(height, MAX_THUMB_ZOOM * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT / pixelsPerUnit + 2 * _cellBorder);
-        float scale = Math.Max(1f, height / designed.y);
-        grid.cellSize = new Vector2(Mathf.Round(designed.x * scale), Mathf.Round(designed.y * scale));
-        foreach (var item in _pictureItems) item.FitInto(grid.cellSize - 2 * new Vector2(_cellBorder, _cellBorder));
+        if (pixelsPerUnit > 0f) height = Math.Min(height, MAX_THUMB_ZOOM * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT / pixelsPerUnit);
+        float scale = Math.Max(1f, height / hole.y);
+        grid.cellSize = new Vector2(Mathf.Round(hole.x * scale + border.x), Mathf.Round(hole.y * scale + border.y));
+        foreach (var item in _pictureItems) item.FitInto(grid.cellSize - border);
     }
 
     public void CalculatePicturesPerPage()

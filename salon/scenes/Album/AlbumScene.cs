@@ -14,8 +14,10 @@ public static class AlbumScene
 
     /// <summary>Height of a grid cell (a frame around the picture).</summary>
     public const float CELL_HEIGHT = 186f;
-    /// <summary>Width of the cell's frame around the picture.</summary>
-    private const float CELL_BORDER = 16f;
+    /// <summary>The frames' art (a cell's and the full view's) has its hole a fifth of the way in from each edge.</summary>
+    private const float FRAME_HOLE = 0.2f;
+    /// <summary>Width of the cell's frame around its hole, where the picture lies: a fifth of the 128-pixel frame art.</summary>
+    private const float CELL_BORDER = 128f * FRAME_HOLE;
     /// <summary>The picture inside a cell is drawn this high; thumbnails are 256 pixels high.</summary>
     private const float THUMB_HEIGHT_IN_CELL = CELL_HEIGHT - 2 * CELL_BORDER;
 
@@ -121,7 +123,8 @@ public static class AlbumScene
         var dimButton = root.gameObject.AddComponent<Button>();
         dimButton.transition = Selectable.Transition.None;
 
-        const float pad = 40f;
+        // the picture lies in the frame's hole, a fifth of the 256-pixel frame art in from its edges
+        const float pad = 256f * FRAME_HOLE;
         var frame = UIKit.Image(root, "Frame", ART + "full_view_frame", new Vector2(100, 100), new Vector2(0.5f, 0.5f), new Vector2(0, -12));
         frame.type = Image.Type.Sliced;
         // the frame has the screen's shape, so the picture fills it; as tall as the landscape design has it, as wide as a portrait screen allows

@@ -419,6 +419,7 @@ public sealed class TourDriver : IDisposable
             Settle(1.0f);
         }
         Screen("home");
+        ThumbnailsStandClear("Logo", "the logo");
         TurnAndBack("home");
         if (_plan.TurnTo != null) NoSmallerThanTheMinimum();
         ParentsAndLanguages();
@@ -458,6 +459,7 @@ public sealed class TourDriver : IDisposable
         if (!Tap(answer) || !WaitFor(() => Find<KelvoCore.ForParents>() != null, "the For Parents window")) return null;
         Settle(1.0f);
         Screen(name);
+        InsideTheScreen(Find<KelvoCore.ForParents>()!.transform.Find("Panel/Header")?.gameObject, "For Parents' header");
         var close = WindowClose(Find<KelvoCore.ForParents>()!.gameObject);
         if (close == null) { Fault("missing", "For Parents has no close button"); return null; }
         var rect = LayoutCheck.ScreenRect(close);
@@ -551,6 +553,7 @@ public sealed class TourDriver : IDisposable
     private void Theme()
     {
         Screen("themes");
+        ThumbnailsStandClear("Title", "the title ribbon");
         // the popup thumbnails stand clear of the theme cards
         foreach (var thumb in All<KelvoCalendar.KelvoCalendarThumbnailDisplay>())
             foreach (var c in All<SelectTheme.SelectThemeButton>())
@@ -809,6 +812,43 @@ public sealed class TourDriver : IDisposable
             var outside = corners.Where(c => c.x < f.xMin - LayoutCheck.Slack || c.x > f.xMax + LayoutCheck.Slack || c.y < f.yMin - LayoutCheck.Slack || c.y > f.yMax + LayoutCheck.Slack).ToList();
             if (outside.Count > 0)
                 Fault("frame", $"camera shot {shot}: {what} reaches past the photo frame {LayoutCheck.Fmt(f)}: corner{(outside.Count > 1 ? "s" : "")} {string.Join(", ", outside.Select(c => $"({c.x:0},{c.y:0})"))}");
+        }
+    }
+
+    /// <summary>
+    /// The popup thumbnails on show (their frames and their countdowns' pills) cover no control of the page
+    /// and none of its title art, the named picture.
+    /// </summary>
+    private void ThumbnailsStandClear(string art, string what)
+    {
+        var title = Find(art);
+        var clear = LayoutCheck.ActiveObjects().Where(LayoutCheck.TakesTaps)
+            .Where(c => c.GetComponentInParent<KelvoCalendar.KelvoCalendarThumbnailDisplay>() == null && c.GetComponentInParent<KelvoCalendar.KelvoCalendarPopupDisplay>() == null)
+            .Select(c => (name: LayoutCheck.PathOf(c), r: LayoutCheck.ScreenRect(c)))
+            .Where(c => c.r.width >= 1 && c.r.width * c.r.height < Engine.Screen.width * Engine.Screen.height * 0.5f).ToList();
+        if (title != null) clear.Add((what, LayoutCheck.ScreenRect(title)));
+        foreach (var thumb in All<KelvoCalendar.KelvoCalendarThumbnailDisplay>())
+        {
+            var shown = new List<GameObject> { thumb.gameObject };
+            if (thumb._timerBackground != null && thumb._timerBackground.gameObject.activeInHierarchy) shown.Add(thumb._timerBackground.gameObject);
+            foreach (var part in shown)
+            {
+                var t = LayoutCheck.ScreenRect(part);
+                foreach (var (name, r) in clear.Where(c => LayoutCheck.Overlaps(c.r, t)))
+                    Fault("placement", $"the popup thumbnail {LayoutCheck.PathOf(part)} at {LayoutCheck.Fmt(t)} covers {name} {LayoutCheck.Fmt(r)}");
+            }
+        }
+    }
+
+    /// <summary>Every picture of the object (a window's header with its icon) lies inside the screen.</summary>
+    private void InsideTheScreen(GameObject? go, string what)
+    {
+        if (go == null) { Fault("missing", $"no {what}"); return; }
+        var screen = new Rect(0, 0, Engine.Screen.width, Engine.Screen.height);
+        foreach (var g in go.GetComponentsInChildren<Engine.UI.Graphic>())
+        {
+            var r = LayoutCheck.ScreenRect(g.gameObject);
+            if (!LayoutCheck.Inside(r, screen)) Fault("placement", $"{what}: {LayoutCheck.PathOf(g.gameObject)} at {LayoutCheck.Fmt(r)} is not inside the screen");
         }
     }
 

@@ -85,11 +85,11 @@ public static class Interface
     {
         const string d = "Art/Album/";
         l.Template(d + "background", ScreenW, ScreenH, "album backdrop", c => Backdrop(c, "album", Hex("#d9f3ff"), Hex("#e5d4ff"), Motifs.Star));
-        l.SlicedTemplate(d + "cell_frame", 128, 128, 40, "photo frame behind an album thumbnail (thumbnails are 554 x 256 on a 2048 x 945 screen)", c => PhotoFrame(c, 128));
+        l.SlicedTemplate(d + "cell_frame", 128, 128, 40, "photo frame behind an album thumbnail (thumbnails are 554 x 256 on a 2048 x 945 screen), the picture on a mat in its hole", c => PhotoFrame(c, 128, AlbumMat));
         l.Template(d + "page_next", 160, 160, "next page button", c => RoundButton(c, 160, Purple, Icons.ArrowRight));
         l.Template(d + "page_prev", 160, 160, "previous page button", c => RoundButton(c, 160, Purple, Icons.ArrowLeft));
         l.SlicedTemplate(d + "page_number", 200, 110, 50, "pill behind the page number", c => PillButton(c, 200, 110, Hex("#ffffff")));
-        l.SlicedTemplate(d + "full_view_frame", 256, 256, 70, "frame of the full-picture overlay", c => PhotoFrame(c, 256));
+        l.SlicedTemplate(d + "full_view_frame", 256, 256, 70, "frame of the full-picture overlay, the picture on a mat in its hole", c => PhotoFrame(c, 256, AlbumMat));
     }
 
     private static void HandGamePlay(AssetList l)
@@ -256,14 +256,21 @@ public static class Interface
         Glossy(c, inner, on ? Pink : Hex("#d9c8e6"), 0, 0.6f);
     }
 
-    private static void PhotoFrame(SKCanvas c, int s)
+    /// <summary>The album's frames hold their pictures on a soft lavender mat: a picture of another shape leaves it showing, not what lies behind.</summary>
+    private static readonly SKColor[] AlbumMat = { Hex("#bdb0d3"), Hex("#a99bc3") };
+
+    /// <summary>A rounded white frame with its hole a fifth of the way in from each edge: see-through, or with a mat in it.</summary>
+    private static void PhotoFrame(SKCanvas c, int s, SKColor[]? mat = null)
     {
         float m = s * 0.06f;
         using var outer = Shapes.RoundRect(m, m, s - 2 * m, s - 2 * m, s * 0.12f);
         Shadow(c, outer, 0, m * 0.6f, m * 0.6f, A(Hex("#3a1a4a"), 0.3f));
+        var hole = new SKRect(s * 0.2f, s * 0.2f, s * 0.8f, s * 0.8f);
+        if (mat != null)
+            using (var f = Linear(0, hole.Top, 0, hole.Bottom, mat)) c.DrawRect(new SKRect(hole.Left - 2, hole.Top - 2, hole.Right + 2, hole.Bottom + 2), f);
         using var ring = new SKPath { FillType = SKPathFillType.EvenOdd };
         ring.AddPath(outer);
-        ring.AddRoundRect(new SKRect(s * 0.2f, s * 0.2f, s * 0.8f, s * 0.8f), s * 0.05f, s * 0.05f);
+        ring.AddRoundRect(hole, s * 0.05f, s * 0.05f);
         using (var f = Linear(0, 0, 0, s, new[] { Hex("#ffffff"), Hex("#fff0f8") })) c.DrawPath(ring, f);
         using var o = Stroke(Hex("#ffc2e2"), 3);
         c.DrawPath(outer, o);
