@@ -330,6 +330,21 @@ public static class WindowTemplates
         label.resizeTextMinSize = UIKit.MinTextSize();
     }
 
+    /// <summary>
+    /// A window's message in ink, filling its panel less <paramref name="leftBottom"/> and <paramref name="rightTop"/>
+    /// (moved by <paramref name="position"/>): it wraps, and shrinks from <paramref name="fontSize"/> down to 22 to fit.
+    /// </summary>
+    private static Text WrappedMessage(Transform panel, string name, int fontSize, Vector2 position, Vector2 leftBottom, Vector2 rightTop)
+    {
+        var text = UIKit.Label(panel, name, "", fontSize, Ink, Center, position, Vector2.zero);
+        Inset(text.rectTransform, leftBottom, rightTop);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = fontSize;
+        return text;
+    }
+
     // ---- text windows and the message box --------------------------------------------------
 
     /// <summary>A framed window with a close button and a scrolling text; answers the text element.</summary>
@@ -351,12 +366,7 @@ public static class WindowTemplates
     {
         var window = go.AddComponent<Message>();
         var frame = Frame(window, new Vector2(1100, 640), new Vector2(860, 900), "", titleIsKey: false);
-        var text = UIKit.Label(frame.Panel.transform, "Text", "", 42, Ink, Center, new Vector2(0, 10), Vector2.zero);
-        Inset(text.rectTransform, new Vector2(70, 210), new Vector2(70, 190));
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 22;
-        text.resizeTextMaxSize = 42;
+        var text = WrappedMessage(frame.Panel.transform, "Text", 42, new Vector2(0, 10), new Vector2(70, 210), new Vector2(70, 190));
         var button = PillButton(frame.Panel.transform, "GotIt", "green", "message_ok", true, Bottom, new Vector2(0, 110), new Vector2(380, 140), out var buttonText);
         button.onClick.AddListener(window.GotIt);
         window.title = frame.Title;
@@ -368,12 +378,7 @@ public static class WindowTemplates
     {
         var window = go.AddComponent<NativeDialogWindow>();
         var frame = Frame(window, new Vector2(1100, 600), new Vector2(860, 860), "", titleIsKey: false);
-        var message = UIKit.Label(frame.Panel.transform, "Message", "", 44, Ink, Center, new Vector2(0, 20), Vector2.zero);
-        Inset(message.rectTransform, new Vector2(70, 210), new Vector2(70, 170));
-        message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        message.resizeTextForBestFit = true;
-        message.resizeTextMinSize = 22;
-        message.resizeTextMaxSize = 44;
+        var message = WrappedMessage(frame.Panel.transform, "Message", 44, new Vector2(0, 20), new Vector2(70, 210), new Vector2(70, 170));
         var yes = PillButton(frame.Panel.transform, "Positive", "green", "", false, Bottom, new Vector2(-230, 110), new Vector2(360, 140), out var yesText);
         var no = PillButton(frame.Panel.transform, "Negative", "grey", "", false, Bottom, new Vector2(230, 110), new Vector2(360, 140), out var noText);
         ScreenLayout.Place(frame.Panel, () =>
@@ -482,12 +487,7 @@ public static class WindowTemplates
         panel.type = Image.Type.Sliced;
         panel.raycastTarget = false;
         ScreenLayout.Place(panel, () => panel.rectTransform.sizeDelta = new Vector2(Landscape ? 1000 : 820, 150));
-        var text = UIKit.Label(panel.transform, "Massage", "", 44, Ink, Center, Vector2.zero, Vector2.zero);
-        Inset(text.rectTransform, new Vector2(45, 15), new Vector2(45, 15));
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 22;
-        text.resizeTextMaxSize = 44;
+        var text = WrappedMessage(panel.transform, "Massage", 44, Vector2.zero, new Vector2(45, 15), new Vector2(45, 15));
         var toast = root.gameObject.AddComponent<KelvoNotification>();
         toast.window = panel.gameObject;
         toast.massage = text;

@@ -146,8 +146,19 @@ public sealed class GameDriver
         if (!tabs.IsOpen) { Tap(At("Toggle")); Host.Step(30); }
         Tap(At("Tab_" + GameType.Stickers));
         Host.Step(30);
-        var panel = Find<NailGamePlayThumbsPanel>();
-        var thumb = panel.CurrentThumbs[0];
+        PullOut(Find<NailGamePlayThumbsPanel>().CurrentThumbs[0], () =>
+        {
+            var screen = NailGamePlayManager.Instance!.GameScreen!;
+            return OnNail(0.5f, 0.5f) - new Vector2(0, screen.TransformVector(new Vector3(0, 100, 0)).y);
+        });
+    }
+
+    /// <summary>
+    /// Presses on a thumb, pulls it 40 px up out of its strip, drags it in 12 frames to the point
+    /// <paramref name="release"/> gives once the pull has begun, and lets go there.
+    /// </summary>
+    private void PullOut(GameObject thumb, Func<Vector2> release)
+    {
         var from = At(thumb);
         Input.FeedPointerPosition(from);
         Input.FeedPointerButton(true);
@@ -155,9 +166,8 @@ public sealed class GameDriver
         from += new Vector2(0, 40);
         Input.FeedPointerPosition(from);
         Host.Step();
-        var screen = NailGamePlayManager.Instance!.GameScreen!;
-        var release = OnNail(0.5f, 0.5f) - new Vector2(0, screen.TransformVector(new Vector3(0, 100, 0)).y);
-        for (int i = 1; i <= 12; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, release, i / 12f)); Host.Step(); }
+        var to = release();
+        for (int i = 1; i <= 12; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, to, i / 12f)); Host.Step(); }
         Input.FeedPointerButton(false);
         Host.Step(60);
     }
@@ -187,20 +197,13 @@ public sealed class GameDriver
         var manager = HandDecoration.HandDecorationManager.Instance ?? throw new InvalidOperationException("no decoration scene");
         var panel = manager._thumbsPanel ?? throw new InvalidOperationException("no catalogue");
         var thumbs = panel.CurrentThumbs;
-        var from = At(thumbs[0]);
-        Input.FeedPointerPosition(from);
-        Input.FeedPointerButton(true);
-        Host.Step();
-        from += new Vector2(0, 40);
-        Input.FeedPointerPosition(from);
-        Host.Step();
-        var hand = manager.Hand!.GetComponent<FullHandView.FullHandViewHand>()!._image!;
-        var finger = hand.transform.TransformPoint(new Vector3(-10, 250, 0));
-        var above = manager.GameScreen.TransformVector(new Vector3(0, 100, 0));
-        var release = new Vector2(finger.x - above.x, finger.y - above.y);
-        for (int i = 1; i <= 12; i++) { Input.FeedPointerPosition(Vector2.Lerp(from, release, i / 12f)); Host.Step(); }
-        Input.FeedPointerButton(false);
-        Host.Step(60);
+        PullOut(thumbs[0], () =>
+        {
+            var hand = manager.Hand!.GetComponent<FullHandView.FullHandViewHand>()!._image!;
+            var finger = hand.transform.TransformPoint(new Vector3(-10, 250, 0));
+            var above = manager.GameScreen.TransformVector(new Vector3(0, 100, 0));
+            return new Vector2(finger.x - above.x, finger.y - above.y);
+        });
         panel.FocusOn(thumbs[Math.Min(3, thumbs.Count - 1)].GetComponent<HandDecoration.HandDecorationDragFromThumbItem>()!);
         Host.Step(30);
     }

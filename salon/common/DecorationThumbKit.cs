@@ -11,6 +11,33 @@ internal static class DecorationThumbKit
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The root of a scene's thumbs panel along the screen's bottom edge, 20 in from its left edge, standing
+    /// on its pivot's height <paramref name="pivotY"/>; touches on it go to the panel. Its right edge and
+    /// height are the scene's to set.
+    /// </summary>
+    public static RectTransform PanelRoot(RectTransform screen, float pivotY)
+    {
+        var root = UIKit.Child(screen, "ThumbsPanel");
+        root.anchorMin = Vector2.zero;
+        root.anchorMax = new Vector2(1f, 0f);
+        root.pivot = new Vector2(0.5f, pivotY);
+        root.offsetMin = new Vector2(20f, 0f);
+        root.gameObject.AddComponent<NonDrawingGraphic>();
+        return root;
+    }
+
+    /// <summary>A thumb's root in the strip: an invisible touch area of <paramref name="size"/> that carries the thumb.</summary>
+    public static RectTransform ThumbRoot(GameObject go, Vector2 size)
+    {
+        var rt = go.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.pivot = Center;
+        rt.sizeDelta = size;
+        go.AddComponent<NonDrawingGraphic>();
+        return rt;
+    }
+
     /// <summary>The bubble behind a thumb's picture, reaching <paramref name="outset"/> past the thumb's rectangle.</summary>
     public static Image Bubble(RectTransform thumb, float outset, Color color, bool preserveAspect)
     {

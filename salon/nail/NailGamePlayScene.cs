@@ -181,14 +181,9 @@ public static class NailGamePlayScene
 
     private static NailGamePlayThumbsPanel ThumbsPanel(RectTransform screen)
     {
-        var root = UIKit.Child(screen, "ThumbsPanel");
-        root.anchorMin = Vector2.zero;
-        root.anchorMax = new Vector2(1f, 0f);
-        root.pivot = new Vector2(0.5f, 1f);
-        root.offsetMin = new Vector2(20f, 0f);
+        var root = DecorationThumbKit.PanelRoot(screen, 1f);
         // the panel stops short of the column of tabs where that column reaches down to it
         ScreenLayout.Place(root, () => root.offsetMax = new Vector2(TabsReachThePanel() ? -PANEL_RIGHT_GAP : -20f, PANEL_HEIGHT));
-        root.gameObject.AddComponent<NonDrawingGraphic>();
         root.gameObject.AddComponent<UnPaintableArea>();
 
         var backdrop = UIKit.Child(root, "Backdrop");
@@ -231,17 +226,6 @@ public static class NailGamePlayScene
         return UIKit.CanvasSize().y - columnBottom < THUMBS_REACH;
     }
 
-    /// <summary>A thumb's root: an invisible touch area that carries the thumb, with its content inside.</summary>
-    private static RectTransform ThumbRoot(GameObject go, Vector2 size)
-    {
-        var rt = go.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = Center;
-        rt.sizeDelta = size;
-        go.AddComponent<NonDrawingGraphic>();
-        return rt;
-    }
-
     private static RectTransform ThumbContent(RectTransform root, float scale)
     {
         var content = UIKit.Place(UIKit.Child(root, "Content"), new Vector2(0.5f, 0f), Vector2.zero, new Vector2(140f, 250f), new Vector2(0.5f, 0f));
@@ -259,7 +243,7 @@ public static class NailGamePlayScene
 
     private static Template BottleThumbTemplate<T>(string name) where T : BottleBrushThumbBase => Template.Of(name, go =>
     {
-        var root = ThumbRoot(go, new Vector2(130f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(130f, 220f));
         var content = ThumbContent(root, 0.8f);
         var body = Picture(content, "Body", ART + "bottle_body", new Vector2(140f, 150f), Vector2.zero);
         Picture(content, "Glass", ART + "bottle_glass", new Vector2(140f, 150f), Vector2.zero);
@@ -275,7 +259,7 @@ public static class NailGamePlayScene
 
     private static Template CoverThumbTemplate() => Template.Of("CoverBrushThumb", go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 220f));
         var content = ThumbContent(root, 0.85f);
         var swatch = Picture(content, "Swatch", null, new Vector2(150f, 150f), new Vector2(0f, 20f));
         var cap = Picture(content, "Cap", ART + "cover_cap", new Vector2(120f, 60f), new Vector2(0f, 150f));
@@ -288,7 +272,7 @@ public static class NailGamePlayScene
 
     private static Template EraserThumbTemplate() => Template.Of("EraseBrushThumb", go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 220f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 220f));
         var content = ThumbContent(root, 0.95f);
         Picture(content, "Eraser", ART + "eraser", new Vector2(150f, 170f), new Vector2(0f, 10f));
         go.AddComponent<EraseBrushThumb>()._content = content;
@@ -296,7 +280,7 @@ public static class NailGamePlayScene
 
     private static Template DecorationThumbTemplate<T>(string name) where T : NailGamePlayDragFromThumbItem => Template.Of(name, go =>
     {
-        var root = ThumbRoot(go, new Vector2(150f, 150f));
+        var root = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 150f));
         DecorationThumbKit.Bubble(root, 22f, Color.white, preserveAspect: true);
         go.AddComponent<T>()._image = DecorationThumbKit.PictureWithAnimations(go, root);
     });

@@ -48,6 +48,19 @@ public static class AppRunner
         foreach (var a in first.Concat(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--screenshot", shotPath,
                      "--data", Path.Combine(dir, "data"), "--service", serviceUrl]).Concat(extra))
             psi.ArgumentList.Add(a);
+        var (_, output) = RunToEnd(psi, $"the program to run its {frames} frames");
+        if (!File.Exists(shotPath)) return (null, output);
+        var tex = new Texture2D(2, 2);
+        tex.LoadImage(File.ReadAllBytes(shotPath));
+        return (tex, output);
+    }
+
+    /// <summary>
+    /// Runs a process whose output is redirected to its end: its exit code and its output (standard output,
+    /// then error). Past the hang guard it is killed, and the failure names <paramref name="what"/> it was for.
+    /// </summary>
+    public static (int exitCode, string output) RunToEnd(ProcessStartInfo psi, string what)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -55,12 +68,8 @@ public static class AppRunner
         {
             p.Kill(true);
             p.WaitForExit();
-            throw HangGuard.Fired($"the program to run its {frames} frames", "still running; its output: " + stdout.Result + stderr.Result);
+            throw HangGuard.Fired(what, "still running; its output: " + stdout.Result + stderr.Result);
         }
-        string output = stdout.Result + stderr.Result;
-        if (!File.Exists(shotPath)) return (null, output);
-        var tex = new Texture2D(2, 2);
-        tex.LoadImage(File.ReadAllBytes(shotPath));
-        return (tex, output);
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -70,16 +70,8 @@ public sealed class PublishedBuildTests
         foreach (var a in new[] { "publish", Path.Combine(AppRunner.RepoRoot, "app"), "-c", "Release", "-o", output, "--artifacts-path", artifacts, "-nologo", "-v", "q" }.Concat(options))
             psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(HangGuard.Limit))
-        {
-            p.Kill(true);
-            p.WaitForExit();
-            throw HangGuard.Fired($"dotnet publish ({name})", "still running; its output: " + stdout.Result + stderr.Result);
-        }
-        Assert.True(p.ExitCode == 0, $"dotnet publish ({name}) failed:\n{stdout.Result}{stderr.Result}");
+        var (exitCode, log) = AppRunner.RunToEnd(psi, $"dotnet publish ({name})");
+        Assert.True(exitCode == 0, $"dotnet publish ({name}) failed:\n{log}");
         return output;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using KelvoCore;
 using TestSupport;
@@ -37,15 +36,9 @@ public sealed class WindowResizeTests
         Assert.True(faults.Count == 0, $"{window} {from} -> {to}:\n" + string.Join('\n', faults.Take(30)));
     }
 
-    private static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
-    }
-
     private static Dictionary<string, LayoutSnapshot.Box> Open(string window, string shape, string? resizeTo)
     {
-        var (w, h) = Size(shape);
+        var (w, h) = ScreenShape.Parse(shape);
         using var rig = new WindowRig(w, h);
         switch (window)
         {
@@ -60,7 +53,7 @@ public sealed class WindowResizeTests
         rig.Host.RunSeconds(1.5);
         if (resizeTo != null)
         {
-            var (rw, rh) = Size(resizeTo);
+            var (rw, rh) = ScreenShape.Parse(resizeTo);
             rig.Host.Resize(rw, rh);
             rig.Host.RunSeconds(0.5);
         }

@@ -300,3 +300,49 @@ public sealed class AlbumPicturesInTheirFramesTests
         return Rect.MinMaxRect(box.xMin + inset * unit, box.yMin + inset * unit, box.xMax - inset * unit, box.yMax - inset * unit);
     }
 }
+
+/// <summary>
+/// The album's pictures stay sharp: no cell draws its picture much past the picture's own pixels (a cell grown
+/// past its 256-pixel thumbnail shows the full picture), and a full page keeps to the thumbnails.
+/// </summary>
+public sealed class AlbumPicturesSharpTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1920, 1080, 2)]
+    [InlineData(1920, 1080, 9)]
+    [InlineData(2560, 1440, 9)]
+    [InlineData(1280, 720, 1)]
+    [InlineData(1080, 1920, 2)]
+    [InlineData(800, 600, 1)]
+    public void NoPictureIsDrawnPastItsOwnPixels(int width, int height, int count)
+    {
+        using var rig = new OuterScenesRig(width, height);
+        int thumbWidth = 256 * width / height;
+        for (int i = 0; i < count; i++)
+        {
+            string stamp = (1_700_000_000 + i).ToString(CultureInfo.InvariantCulture);
+            var full = new Texture2D(width, height, TextureFormat.RGB24, false);
+            full.Apply();
+            var thumb = new Texture2D(thumbWidth, 256, TextureFormat.RGB24, false);
+            thumb.Apply();
+            rig.Files.SaveTexture("Velmira_AlbumPicture_" + stamp, full);
+            rig.Files.SaveTexture("Velmira_AlbumPicture_Thumb_" + stamp, thumb);
+        }
+        rig.Load("Album");
+        rig.Host.Step(2);
+
+        var cells = OuterScenesRig.Find<PicturesPanel>().PictureItems.Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(count, cells.Count);
+        foreach (var cell in cells)
+        {
+            var image = cell._image!;
+            float drawn = image.rectTransform.GetWorldBounds().height;
+            float pixels = image.sprite!.rect.height;
+            Assert.True(drawn <= 1.1f * pixels + 0.5f, $"{cell.PictureName}: {pixels} pixels drawn {drawn} high");
+            // what a full page shows stays the thumbnails (nine full pictures would cost the memory of nine screens)
+            if (count >= 9) Assert.Equal(256f, pixels);
+        }
+        Assert.Empty(rig.Host.Log.Errors);
+    }
+}

@@ -22,10 +22,7 @@ public sealed class BraceletOnTheWristTests
     {
         var (w, h) = DecorationRig.Size(shape);
         using var rig = new DecorationRig(w, h);
-        rig.Load(FullHandViewScene.SCENE_NAME);
-        FullHandViewManager.Instance!.NextToDecoration();
-        rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        var manager = HandDecorationManager.Instance!;
+        var manager = rig.OpenDecoration();
         manager.SetGameType(DecorationType.Bracelets);
         rig.Host.RunSeconds(1.5);
         if (resizedTo != null)

@@ -15,10 +15,7 @@ public sealed class DecorationItemsTests : IDisposable
 
     private void OpenDecoration()
     {
-        _rig.Load(FullHandViewScene.SCENE_NAME);
-        FullHandViewManager.Instance!.NextToDecoration();
-        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        _manager = HandDecorationManager.Instance!;
+        _manager = _rig.OpenDecoration();
     }
 
     /// <summary>The screen point for a place on the hand art (its own pixels from its middle).</summary>

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.UI;
-using FullHandView;
 using HandDecoration;
 using KelvoCore;
 using TestSupport;
@@ -29,10 +28,7 @@ public sealed class DecorationLayoutTests
     {
         var (w, h) = DecorationRig.Size(shape);
         using var rig = new DecorationRig(w, h);
-        rig.Load(FullHandViewScene.SCENE_NAME);
-        FullHandViewManager.Instance!.NextToDecoration();
-        rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        var manager = HandDecorationManager.Instance!;
+        var manager = rig.OpenDecoration();
         var faults = new List<string>();
         void Check(string step)
         {

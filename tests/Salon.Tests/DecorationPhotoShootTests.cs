@@ -58,10 +58,7 @@ public sealed class PhotoFrameTests
         using var rig = new DecorationRig();
         rig.Host.Resize(width, height);
         rig.Host.Step();
-        rig.Load(FullHandView.FullHandViewScene.SCENE_NAME);
-        FullHandView.FullHandViewManager.Instance!.NextToDecoration();
-        rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        var manager = HandDecorationManager.Instance!;
+        var manager = rig.OpenDecoration();
         manager.SetGameType(GameType.Bracelets);
         rig.Host.RunSeconds(1.2);
         var hand = manager.Hand!;

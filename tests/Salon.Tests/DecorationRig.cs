@@ -33,6 +33,15 @@ internal sealed class DecorationRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>Goes from the full-hand view on to the decoration scene, as its next button does, and runs until it is there.</summary>
+    public HandDecorationManager OpenDecoration()
+    {
+        Load(FullHandViewScene.SCENE_NAME);
+        FullHandViewManager.Instance!.NextToDecoration();
+        WaitFor(HandDecorationScene.SCENE_NAME);
+        return HandDecorationManager.Instance!;
+    }
+
     /// <summary>Runs until the named scene is the active one and has had its first frames.</summary>
     public void WaitFor(string scene)
     {
@@ -44,9 +53,5 @@ internal sealed class DecorationRig : IDisposable
     public static FullHandViewHand HandInView() => FullHandViewManager.Instance!.Hand;
 
     /// <summary>A screen shape written "WIDTHxHEIGHT".</summary>
-    public static (int w, int h) Size(string shape)
-    {
-        var p = shape.Split('x');
-        return (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-    }
+    public static (int w, int h) Size(string shape) => ScreenShape.Parse(shape);
 }

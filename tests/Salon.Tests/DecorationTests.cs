@@ -13,13 +13,7 @@ public sealed class DecorationTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     /// <summary>Opens the full-hand view and carries its hand into the decoration scene.</summary>
-    private HandDecorationManager OpenDecoration()
-    {
-        _rig.Load(FullHandViewScene.SCENE_NAME);
-        FullHandViewManager.Instance!.NextToDecoration();
-        _rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        return HandDecorationManager.Instance!;
-    }
+    private HandDecorationManager OpenDecoration() => _rig.OpenDecoration();
 
     [Fact]
     public void EachTypeMakesItsThumbsOnceAndShowsThemAgainInTheSameOrderSeventyApart()

@@ -140,10 +140,7 @@ public sealed class ScreenResizeTests
                 break;
             case "full-hand": rig.Load(FullHandViewScene.SCENE_NAME); break;
             default:
-                rig.Load(FullHandViewScene.SCENE_NAME);
-                FullHandViewManager.Instance!.NextToDecoration();
-                rig.WaitFor(HandDecorationScene.SCENE_NAME);
-                var manager = HandDecorationManager.Instance!;
+                var manager = rig.OpenDecoration();
                 if (screen == "decoration-bracelets") manager.SetGameType(HandDecoration.GameType.Bracelets);
                 if (screen is "photo" or "game-over")
                 {

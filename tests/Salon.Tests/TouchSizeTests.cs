@@ -1,6 +1,5 @@
 using Engine;
 using Engine.UI;
-using FullHandView;
 using HandDecoration;
 using KelvoCore;
 using NailGamePlay;
@@ -39,10 +38,7 @@ public sealed class TouchSizeTests
     public void TheHandSlidersAndARingAtItsSmallestAreAFingersSize(int width, int height)
     {
         using var rig = new DecorationRig(width, height);
-        rig.Load(FullHandViewScene.SCENE_NAME);
-        FullHandViewManager.Instance!.NextToDecoration();
-        rig.WaitFor(HandDecorationScene.SCENE_NAME);
-        var manager = HandDecorationManager.Instance!;
+        var manager = rig.OpenDecoration();
         // a ring put on the hand selects itself
         var go = new GameObject("Ring", typeof(RectTransform));
         go.transform.SetParent(manager.Hand!.transform, false);

@@ -83,7 +83,25 @@ public sealed class PictureItem : Behaviour, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>
+    /// Where the cell draws its thumbnail larger than the thumbnail's own pixels (<paramref name="pixelsPerUnit"/>
+    /// screen pixels to a unit of the cell), the cell shows the full picture instead; a missing full picture
+    /// leaves the thumbnail.
+    /// </summary>
+    public void ShowSharpAt(float pixelsPerUnit)
+    {
+        if (_image?.sprite is not { } shown) return;
+        float drawnPixels = _image.rectTransform.rect.height * _image.transform.localScale.y * pixelsPerUnit;
+        if (drawnPixels <= shown.rect.height * SHARP_ZOOM || !TryLoadPicture(out var picture, logMissing: false) || shown == picture) return;
+        _image.sprite = picture;
+        _image.SetNativeSize();
+        FitInto(_pictureRoom);
+    }
+
+    /// <summary>How far past its own pixels a thumbnail may be drawn before the full picture takes its place.</summary>
+    private const float SHARP_ZOOM = 1.1f;
+
+    private bool TryLoadPicture([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? picture, bool logMissing)
     {
         if (_pictureSprite == null)
         {
@@ -91,13 +109,21 @@ public sealed class PictureItem : Behaviour, IPointerClickHandler
             var files = FileManager.instance;
             if (files == null || !files.TryLoadTexture(name, out var texture) || texture == null)
             {
-                Debug.LogError("No picture with name " + name + " found");
-                return;
+                if (logMissing) Debug.LogError("No picture with name " + name + " found");
+                picture = null;
+                return false;
             }
             _pictureSprite = KelvoCore.Utils.CreateSprite(texture, SpriteMeshType.FullRect);
         }
+        picture = _pictureSprite;
+        return true;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!TryLoadPicture(out var picture, logMissing: true)) return;
         if (AlbumManager.Instance == null) { Debug.LogError("PictureItem: AlbumManager.Instance is null"); return; }
-        AlbumManager.Instance.ShowPicture(_pictureSprite);
+        AlbumManager.Instance.ShowPicture(picture);
     }
 
     protected override void OnDestroy()

@@ -104,7 +104,12 @@ public sealed class PicturesPanel : Behaviour, IScrollHandler
         if (pixelsPerUnit > 0f) height = Math.Min(height, MAX_THUMB_ZOOM * HandDecoration.HandDecorationManager.THUMBNAIL_HEIGHT / pixelsPerUnit);
         float scale = Math.Max(1f, height / hole.y);
         grid.cellSize = new Vector2(Mathf.Round(hole.x * scale + border.x), Mathf.Round(hole.y * scale + border.y));
-        foreach (var item in _pictureItems) item.FitInto(grid.cellSize - border);
+        foreach (var item in _pictureItems)
+        {
+            item.FitInto(grid.cellSize - border);
+            // a cell drawn larger than its thumbnail's pixels shows the full picture, which stays sharp there
+            if (item.gameObject.activeSelf && pixelsPerUnit > 0f) item.ShowSharpAt(pixelsPerUnit);
+        }
     }
 
     public void CalculatePicturesPerPage()

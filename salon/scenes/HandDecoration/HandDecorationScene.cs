@@ -145,13 +145,8 @@ public static class HandDecorationScene
 
     private static HandDecorationThumbsPanel ThumbsPanel(RectTransform screen)
     {
-        var root = UIKit.Child(screen, "ThumbsPanel");
-        root.anchorMin = Vector2.zero;
-        root.anchorMax = new Vector2(1f, 0f);
-        root.pivot = new Vector2(0.5f, 0f);
-        root.offsetMin = new Vector2(20f, 0f);
+        var root = DecorationThumbKit.PanelRoot(screen, 0f);
         root.offsetMax = new Vector2(-PANEL_RIGHT_GAP, PANEL_HEIGHT);
-        root.gameObject.AddComponent<NonDrawingGraphic>();
 
         var backdrop = UIKit.Stretch(UIKit.Child(root, "Backdrop"));
         backdrop.offsetMin = new Vector2(0f, -30f);
@@ -179,11 +174,7 @@ public static class HandDecorationScene
     /// <summary>A thumb: an invisible touch area of the picture's size on a soft bubble.</summary>
     private static Template ThumbTemplate<T>(string name) where T : HandDecorationDragFromThumbItem => Template.Of(name, go =>
     {
-        var rt = go.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-        rt.pivot = Center;
-        rt.sizeDelta = new Vector2(150f, 150f);
-        go.AddComponent<NonDrawingGraphic>();
+        var rt = DecorationThumbKit.ThumbRoot(go, new Vector2(150f, 150f));
         DecorationThumbKit.Bubble(rt, 18f, new Color(1f, 1f, 1f, 0.8f), preserveAspect: false);
         go.AddComponent<T>()._image = DecorationThumbKit.PictureWithAnimations(go, rt);
     });

@@ -47,24 +47,7 @@ public static class LayoutCheck
     }
 
     /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
-    public static IEnumerable<GameObject> ActiveObjects()
-    {
-        var scenes = SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct();
-        var stack = new Stack<Transform>();
-        foreach (var scene in scenes)
-            foreach (var root in scene.GetRootGameObjects().Reverse())
-                if (root.activeSelf) stack.Push(root.transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            yield return t.gameObject;
-            for (int i = t.childCount - 1; i >= 0; i--)
-            {
-                var child = t.GetChild(i);
-                if (child.gameObject.activeSelf) stack.Push(child);
-            }
-        }
-    }
+    public static IEnumerable<GameObject> ActiveObjects() => ControlOverlaps.ActiveObjects();
 
     /// <summary>The object's rectangle on the screen (axis-aligned bounds of its turned and scaled corners).</summary>
     public static Rect ScreenRect(GameObject go) => go.rectTransform.GetWorldBounds();
@@ -81,7 +64,7 @@ public static class LayoutCheck
     public static bool TakesTaps(GameObject go)
     {
         if (go.transform is not RectTransform) return false;
-        if (!GroupsAllowTaps(go.transform)) return false;
+        if (!ControlOverlaps.GroupsAllowTaps(go.transform)) return false;
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null) return selectable.enabled && selectable.IsInteractable() && HasRaycastTarget(go, selectable.targetGraphic);
         foreach (var b in go.GetComponents<Behaviour>())
@@ -140,10 +123,10 @@ public static class LayoutCheck
         foreach (var go in ActiveObjects())
         {
             var g = go.GetComponent<Graphic>();
-            if (g == null || !g.enabled || !g.raycastTarget || !GroupsAllowTaps(go.transform)) continue;
+            if (g == null || !g.enabled || !g.raycastTarget || !ControlOverlaps.GroupsAllowTaps(go.transform)) continue;
             GameObject? control = null;
             for (var t = go.transform; t != null && control == null; t = t.parent)
-                if (HandlesPointer(t.gameObject)) control = t.gameObject;
+                if (ControlOverlaps.HandlesPointer(t.gameObject)) control = t.gameObject;
             if (control == null) continue;
             if (!byControl.TryGetValue(control, out var list)) { byControl[control] = list = new List<Rect>(); order.Add(control); }
             list.Add(ScreenRect(go));
@@ -158,7 +141,7 @@ public static class LayoutCheck
 
     private static void CheckTouchSize(GameObject control, List<Rect> areas, Rect screen, List<string> faults)
     {
-        if (GroupAlpha(control.transform) < 0.05f) return;
+        if (ControlOverlaps.GroupAlpha(control.transform) < 0.05f) return;
         foreach (var r in areas)
         {
             // slid away or folded to nothing: not on show
@@ -181,12 +164,12 @@ public static class LayoutCheck
         var holder = mask.transform.parent;
         if (holder == null) return;
         var panels = holder.GetComponentsInChildren<Image>(false)
-            .Where(i => i.enabled && i.sprite != null && i.color.a > 0.5f && !i.transform.IsChildOf(mask.transform) && GroupAlpha(i.transform) > 0.5f)
+            .Where(i => i.enabled && i.sprite != null && i.color.a > 0.5f && !i.transform.IsChildOf(mask.transform) && ControlOverlaps.GroupAlpha(i.transform) > 0.5f)
             .Select(i => ScreenRect(i.gameObject)).ToList();
         var cut = new List<(Transform t, float edge)>();
         foreach (var g in mask.GetComponentsInChildren<Graphic>(false))
         {
-            if (g.gameObject == mask.gameObject || !g.enabled || g.color.a * GroupAlpha(g.transform) <= 0.05f) continue;
+            if (g.gameObject == mask.gameObject || !g.enabled || g.color.a * ControlOverlaps.GroupAlpha(g.transform) <= 0.05f) continue;
             if (g is Image { sprite: null }) continue;
             var r = ScreenRect(g.gameObject);
             foreach (float edge in new[] { m.xMin, m.xMax })
@@ -233,7 +216,7 @@ public static class LayoutCheck
 
     private static void CheckText(Text text, Rect screen, List<string> faults)
     {
-        if (string.IsNullOrWhiteSpace(text.text) || text.font == null || text.color.a * GroupAlpha(text.transform) <= 0.05f) return;
+        if (string.IsNullOrWhiteSpace(text.text) || text.font == null || text.color.a * ControlOverlaps.GroupAlpha(text.transform) <= 0.05f) return;
         var box = text.rectTransform.rect;
         if (box.width <= 0 || box.height <= 0) return;
         var onScreen = ScreenRect(text.gameObject);
@@ -341,11 +324,11 @@ public static class LayoutCheck
         {
             if (go.transform is not RectTransform) continue;
             var g = go.GetComponent<Graphic>();
-            if (g == null || !g.enabled || g.color.a * GroupAlpha(go.transform) <= 0.05f) continue;
+            if (g == null || !g.enabled || g.color.a * ControlOverlaps.GroupAlpha(go.transform) <= 0.05f) continue;
             var r = ScreenRect(go);
             if (r.width < 1 || r.height < 1 || !Overlaps(r, screen)) continue;
             bool large = r.width >= screen.width * 0.2f || r.height >= screen.height * 0.2f;
-            if (!(g is Text t && !string.IsNullOrWhiteSpace(t.text)) && !large && !HandlesPointer(go)) continue;
+            if (!(g is Text t && !string.IsNullOrWhiteSpace(t.text)) && !large && !ControlOverlaps.HandlesPointer(go)) continue;
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"{NumberedPath(go)} {r.xMin:0} {r.yMin:0} {r.xMax:0} {r.yMax:0}"));
         }
         return lines;

@@ -120,22 +120,6 @@ internal static class ControlOverlaps
         return a;
     }
 
-    /// <summary>Every object active in the hierarchy of the loaded scenes and the kept-alive scene.</summary>
-    private static IEnumerable<GameObject> ActiveObjects()
-    {
-        var stack = new Stack<Transform>();
-        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct())
-            foreach (var root in scene.GetRootGameObjects())
-                if (root.activeSelf) stack.Push(root.transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            yield return t.gameObject;
-            for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i).gameObject.activeSelf) stack.Push(t.GetChild(i));
-        }
-    }
-
     private static Rect Clip(Rect a, Rect b) =>
         Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
 
@@ -148,4 +132,24 @@ internal static class ControlOverlaps
     }
 
     private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+
+    /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
+    public static IEnumerable<GameObject> ActiveObjects()
+    {
+        var scenes = SceneManager.LoadedScenes.Append(SceneManager.DontDestroyOnLoadScene).Distinct();
+        var stack = new Stack<Transform>();
+        foreach (var scene in scenes)
+            foreach (var root in scene.GetRootGameObjects().Reverse())
+                if (root.activeSelf) stack.Push(root.transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.gameObject;
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                if (child.gameObject.activeSelf) stack.Push(child);
+            }
+        }
+    }
 }
