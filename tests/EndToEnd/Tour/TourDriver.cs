@@ -173,8 +173,24 @@ public sealed class TourDriver : IDisposable
 
     private bool PressPointer(bool down)
     {
-        if (down) _x!.Press(); else _x!.Release();
-        return WaitFor(() => Input.GetMouseButton(0) == down, down ? "the button pressed" : "the button released");
+        if (!down)
+        {
+            _x!.Release();
+            return WaitFor(() => !Input.GetMouseButton(0), "the button released");
+        }
+        // a screen or window that has just appeared takes no press for a moment (so that the second tap of a
+        // double tap can't reach it); a player taps what has appeared, and presses again when a press fell in
+        // that moment, as the tour does
+        for (int attempt = 1; ; attempt++)
+        {
+            if (!WaitFor(() => !Input.pressesHeldOff, "the screen to take presses")) return false;
+            _x!.Press();
+            if (!WaitFor(() => Input.GetMouseButton(0) || Input.pressesHeldOff, "the button pressed")) return false;
+            if (Input.GetMouseButton(0)) return true;
+            _x.Release();
+            if (!WaitFor(() => !Input.GetMouseButton(0), "the held-off press released")) return false;
+            if (attempt == 3) { Fault("hang", "three presses in a row fell while the screen took none"); return false; }
+        }
     }
 
     /// <summary>
