@@ -62,8 +62,9 @@ public static class SelectThemeScene
         var cards = new List<SelectThemeButton>();
         for (int theme = 0; theme < Velmira.Constants.THEMES_AMOUNT; theme++) cards.Add(Card(content, theme));
 
+        // low enough that their touch areas stand clear below the focused card's play badge
         var bullets = UIKit.Child(screen, "Bullets");
-        UIKit.Place(bullets, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(BULLET_STEP * cards.Count, 80));
+        UIKit.Place(bullets, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(BULLET_STEP * cards.Count, 80));
         for (int i = 0; i < cards.Count; i++) Bullet(bullets, cards[i], i, cards.Count);
 
         // a narrow strip along the right edge, beside the cards (the thumbnails shrink to its width)

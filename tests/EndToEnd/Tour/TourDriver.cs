@@ -298,8 +298,7 @@ public sealed class TourDriver : IDisposable
         // where the tour is, for the test to show when a tour never ends
         Console.WriteLine(TourProgram.ScreenPrefix + tag);
         foreach (var f in LayoutCheck.Check(_playfield)) Report(tag, f);
-        if (ClearOfEachOther.Contains(name))
-            foreach (var f in TestSupport.ControlOverlaps.Find(_playfield)) Report(tag, "overlap: " + f);
+        foreach (var f in TestSupport.ControlOverlaps.Find(_playfield)) Report(tag, "overlap: " + f);
         foreach (var (what, target, points) in mustReach)
             foreach (var p in points)
             {
@@ -324,9 +323,6 @@ public sealed class TourDriver : IDisposable
         $"{shape}-{language}-{screen}{(turned ? "-turned" : "")}.layout";
 
     private bool _turned;
-
-    /// <summary>The screens where no two controls on show may lie over one another (see <see cref="TestSupport.ControlOverlaps"/>).</summary>
-    private static readonly string[] ClearOfEachOther = { "decoration", "decoration-ring", "decoration-bracelet", "photo" };
 
     /// <summary>The screens whose layout after a turn of the window is compared with a fresh start's.</summary>
     public static readonly string[] ComparedScreens = { "home", "nail", "decoration" };

@@ -9,7 +9,8 @@ namespace TestSupport;
 /// tap or a drag (an interactable selectable, or a pointer handler); it covers the screen where its pictures
 /// are drawn and where it catches the pointer (every graphic up to the next control inside it), cut by the
 /// clipping rectangle it lies in. Two controls where neither holds the other must not share a pixel: a
-/// finger on one would press the other, or a picture of one would hide part of the other.
+/// finger on one would press the other, or a picture of one would hide part of the other. What lies under
+/// a control that covers the whole screen (a window over the scene) is blocked on purpose and stands aside.
 /// </summary>
 internal static class ControlOverlaps
 {
@@ -25,6 +26,10 @@ internal static class ControlOverlaps
             .Select(c => (c.control, areas: c.areas.Select(r => Clip(r, screen)).Where(r => r.width > Slack && r.height > Slack).ToList()))
             .Where(c => c.areas.Count > 0)
             .ToList();
+        // a control that catches the pointer over the whole screen (a window's dim, a picker's cover) blocks on
+        // purpose what lies under it: it and the controls it covers stand aside, those in front of it are checked
+        bool WholeScreen(Rect r) => r.width >= screen.width - Slack && r.height >= screen.height - Slack;
+        controls = controls.Where(c => !c.areas.Any(WholeScreen) && !UnderAnOverlay(c.control, c.areas)).ToList();
         var faults = new List<string>();
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
@@ -42,6 +47,28 @@ internal static class ControlOverlaps
             nextPair:;
             }
         return faults;
+    }
+
+    /// <summary>
+    /// Whether, at the middle of the control's largest area, something that catches the pointer over the whole
+    /// screen lies in front of the control (a window's dim, a blocker that swallows taps while a step changes).
+    /// </summary>
+    private static bool UnderAnOverlay(GameObject control, List<Rect> areas)
+    {
+        var es = EventSystem.current;
+        if (es == null) return false;
+        var point = areas.OrderByDescending(r => r.width * r.height).First().center;
+        var hits = new List<RaycastResult>();
+        es.RaycastAll(new PointerEventData(es) { position = point, pointerId = -1 }, hits);
+        foreach (var hit in hits)
+        {
+            var go = hit.gameObject;
+            if (go == null) continue;
+            if (go == control || go.transform.IsChildOf(control.transform)) return false;
+            var r = go.rectTransform.GetWorldBounds();
+            if (r.width >= Screen.width - Slack && r.height >= Screen.height - Slack) return true;
+        }
+        return false;
     }
 
     /// <summary>The controls on show with the screen rectangles of their graphics, each cut by its clipping rectangle.</summary>
@@ -88,8 +115,10 @@ internal static class ControlOverlaps
     {
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null) return selectable.enabled && selectable.IsInteractable();
+        // on a scroll view, what follows its drag (a snap to the nearest card) is part of that drag
+        bool scrollView = go.GetComponent<ScrollRect>() != null;
         foreach (var b in go.GetComponents<Behaviour>())
-            if (b.enabled && b is not ScrollRect && b is IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) return true;
+            if (b.enabled && b is not ScrollRect && (b is IPointerClickHandler or IPointerDownHandler || (!scrollView && b is IBeginDragHandler or IDragHandler))) return true;
         return false;
     }
 
