@@ -83,7 +83,13 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // what needs no window is made while the window opens: the sound device, the font catalogue the
         // renderer draws with (its folders scanned once), and where the window library's functions lie
-        var sound = new Thread(Raylib.InitAudioDevice) { IsBackground = true, Name = "opening the sound device" };
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? soundFailed = null;
+        var sound = new Thread(() =>
+        {
+            try { Raylib.InitAudioDevice(); }
+            catch (Exception e) { soundFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); } // Open throws it, as it did opening the device itself
+        })
+        { IsBackground = true, Name = "opening the sound device" };
         sound.Start();
         string resources = Resources.Root;
         _ = Task.Run(() => FontCatalog.WithMachineFonts(resources));
@@ -103,6 +109,7 @@ public sealed class DesktopHost : EngineHost
         // every press and release as it came, not the state a frame ends with
         if (!WindowEvents.Attach(functions.GetAwaiter().GetResult(), out string why)) Debug.LogWarning("DesktopHost: the window's input is read once a frame (" + why + "): a click shorter than a frame may be missed");
         sound.Join();
+        soundFailed?.Throw();
         StartupTimeline.Mark("sound device open");
         _open = true;
         Renderer = new RaylibRenderer();
