@@ -41,6 +41,17 @@ public abstract class DragInsideAreaItem : Selectable, IBeginDragHandler, IDragH
         }
     }
 
+    /// <summary>
+    /// Whether presses reach the decoration: its picture and its touch area take hits, or neither does
+    /// (a stored nail's decorations and a hand's decorations outside their scene pass every tap on).
+    /// </summary>
+    public void SetTakesPresses(bool on)
+    {
+        if (MyImage != null) MyImage.raycastTarget = on;
+        foreach (var area in GetComponentsInChildren<MinimumTouchArea>(true))
+            if (area.transform.parent == transform && area.GetComponent<Graphic>() is { } graphic) graphic.raycastTarget = on;
+    }
+
     public abstract void UpdateShadow(float scale, float angle);
 
     /// <summary>

@@ -74,7 +74,7 @@ public class NailGamePlayNail : Behaviour
     public void SetItemsInteractable(bool interactable)
     {
         foreach (var item in PlacedItems())
-            if (item.MyImage != null) item.MyImage.raycastTarget = interactable;
+            item.SetTakesPresses(interactable);
     }
 
     public void AddInteractableCommponents()

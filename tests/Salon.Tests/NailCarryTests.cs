@@ -84,6 +84,36 @@ public sealed class NailCarryTests : IDisposable
     }
 
     [Fact]
+    public void AStoredNailsDecorationsTakeNoTapsSoATapOnTheStickerReopensTheNail()
+    {
+        SceneManager.RegisterBuilder("FullHandView", FullHandView.FullHandViewScene.Build);
+        new GameObject("WindowManager").AddComponent<KelvoCore.WindowManager>();
+        try
+        {
+            var sticker = PlaceSticker();
+            var nail = _rig.Nail;
+            WatchFullHand();
+            var takingHits = sticker.GetComponentsInChildren<Engine.UI.Graphic>(true).Where(g => g.raycastTarget).Select(g => g.name).ToList();
+
+            // the sticker lies over the middle of the nail: the tap there is the nail's
+            OuterScenesRig.WaitForTaps(_rig.Host);
+            _rig.Click(NailSceneRig.At(sticker.gameObject));
+            Assert.True(_rig.Host.RunUntil(() => SceneManager.GetActiveScene().name == "NailGamePlay", 300), "the nail did not reopen");
+            // nor could anything of a stored decoration be pressed, in the full-hand view or the decoration scene
+            Assert.Empty(takingHits);
+
+            _rig.Host.Step(3);
+            Assert.Same(nail, _rig.Nail);
+            // back in the nail scene the sticker takes presses again, on its picture and its touch area
+            Assert.All(sticker.GetComponentsInChildren<Engine.UI.Graphic>(true), g => Assert.True(g.raycastTarget, g.name));
+        }
+        finally
+        {
+            KelvoCore.WindowManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void TheEditorsDebugPreferenceChoosesThemeShapeAndSkin()
     {
         Engine.Platform.BuildFlags.Set(Engine.Platform.BuildTarget.Editor);

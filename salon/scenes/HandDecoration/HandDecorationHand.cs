@@ -36,7 +36,7 @@ public class HandDecorationHand : Behaviour
     {
         foreach (var item in GetComponentsInChildren<HandDecorationDragInsideAreaItem>(includeInactive))
         {
-            if (item.MyImage != null) item.MyImage.raycastTarget = on;
+            item.SetTakesPresses(on);
             item.enabled = on;
             var collider = item.GetComponent<Collider2D>();
             if (collider != null) collider.enabled = on;
