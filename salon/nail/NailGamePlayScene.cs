@@ -222,7 +222,7 @@ public static class NailGamePlayScene
     /// <summary>Whether the open column of tabs reaches down to what the thumbs panel shows (an open bottle's brush the highest).</summary>
     private static bool TabsReachThePanel()
     {
-        float columnBottom = TABS_TOP + TabsReach * TabsScale();
+        float columnBottom = OuterScenesKit.TABS_TOP + OuterScenesKit.TabColumnReach(TABS.Length) * TabsScale();
         return UIKit.CanvasSize().y - columnBottom < THUMBS_REACH;
     }
 
@@ -298,41 +298,27 @@ public static class NailGamePlayScene
         (GameType.Stickers, "tab_stickers"), (GameType.Gems, "tab_gems"), (GameType.Shapes, "tab_shapes"),
     };
 
-    /// <summary>The column's toggle stands this far below the top edge; its tabs follow this far apart, clear of it and of each other.</summary>
-    private const float TABS_TOP = 95f, TAB_STEP = 160f, TAB_SIZE = 150f;
     /// <summary>The least room, in canvas units, between the column's last tab and the bottom edge or what the tray shows.</summary>
     private const float TABS_BOTTOM_GAP = 12f;
 
-    private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
-    {
-        var panel = OuterScenesKit.TabColumn<NailGameTypeButton, GameType>(screen, "TabButtons", TABS_TOP, TAB_STEP, ART, TABS,
-            (tab, type) => tab._type = type, button => button.AddComponent<UnPaintableArea>());
-        // a screen whose height does not hold the whole column (every landscape one) draws it smaller
-        var column = panel.gameObject.rectTransform;
-        ScreenLayout.Place(column, () =>
-        {
-            float k = TabsScale();
-            column.localScale = new Vector3(k, k, 1f);
-        });
-        return panel;
-    }
+    private static CollapsableButtonsPanel TypeTabs(RectTransform screen) =>
+        OuterScenesKit.TabColumn<NailGameTypeButton, GameType>(screen, "TabButtons", ART, TABS,
+            (tab, type) => tab._type = type, TabsScale, button => button.AddComponent<UnPaintableArea>());
 
     /// <summary>
     /// The scale of the tabs' column: on a portrait screen its last tab ends above what the tray shows, so the
     /// tray spans the width, where that leaves the tabs a finger's size; else it ends inside the screen, the
-    /// tray stopping short of it.
+    /// tray stopping short of it (a screen whose height does not hold the whole column, every landscape one,
+    /// draws it smaller).
     /// </summary>
     private static float TabsScale()
     {
         float height = UIKit.CanvasSize().y;
-        float toBottom = Math.Min(1f, (height - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach);
+        float toBottom = OuterScenesKit.TabColumnScale(TABS.Length, height - TABS_BOTTOM_GAP);
         if (!UIKit.PortraitLayout) return toBottom;
-        float aboveTray = (height - THUMBS_REACH - TABS_BOTTOM_GAP - TABS_TOP) / TabsReach;
-        return aboveTray * TAB_SIZE >= UIKit.MinTouchUnits() ? Math.Min(1f, aboveTray) : toBottom;
+        float aboveTray = OuterScenesKit.TabColumnScale(TABS.Length, height - THUMBS_REACH - TABS_BOTTOM_GAP);
+        return aboveTray * OuterScenesKit.TAB_SIZE >= UIKit.MinTouchUnits() ? aboveTray : toBottom;
     }
-
-    /// <summary>How far below the toggle's middle the column's last tab reaches, at the column's own scale.</summary>
-    private static float TabsReach => TAB_STEP * TABS.Length + TAB_SIZE / 2f;
 
     // ---- the brush picker -----------------------------------------------------------------------
 

@@ -87,23 +87,34 @@ internal static class OuterScenesKit
         return screen;
     }
 
+    /// <summary>A tabs' column's toggle stands this far below the top edge; its tabs follow this far apart, each this large, clear of it and of each other.</summary>
+    public const float TABS_TOP = 95f, TAB_STEP = 160f, TAB_SIZE = 150f;
+
+    /// <summary>How far below the toggle's middle the last of <paramref name="count"/> tabs reaches, at the column's own scale.</summary>
+    public static float TabColumnReach(int count) => TAB_STEP * count + TAB_SIZE / 2f;
+
+    /// <summary>The scale at which a column of <paramref name="count"/> tabs ends <paramref name="bottom"/> below the top edge, never above 1.</summary>
+    public static float TabColumnScale(int count, float bottom) => Math.Min(1f, (bottom - TABS_TOP) / TabColumnReach(count));
+
     /// <summary>
     /// The column of a scene's type tabs in the top right corner, folding into its toggle (the menu button
-    /// on its side), which stands <paramref name="top"/> below the top edge; the tabs follow below it
-    /// <paramref name="step"/> apart, each with its picture and selected picture from
-    /// <paramref name="artFolder"/>. <paramref name="eachButton"/> dresses every tab and the toggle first.
+    /// on its side), which stands <see cref="TABS_TOP"/> below the top edge; the tabs follow below it
+    /// <see cref="TAB_STEP"/> apart, each with its picture and selected picture from
+    /// <paramref name="artFolder"/>. The column is drawn at <paramref name="scale"/> for the screen as it is
+    /// (smaller where the screen's height does not hold it). <paramref name="eachButton"/> dresses every tab
+    /// and the toggle first.
     /// </summary>
-    public static CollapsableButtonsPanel TabColumn<TTab, TType>(RectTransform screen, string holderName, float top, float step, string artFolder,
-        IReadOnlyList<(TType type, string art)> tabs, Action<TTab, TType> setType, Action<GameObject>? eachButton = null)
+    public static CollapsableButtonsPanel TabColumn<TTab, TType>(RectTransform screen, string holderName, string artFolder,
+        IReadOnlyList<(TType type, string art)> tabs, Action<TTab, TType> setType, Func<float> scale, Action<GameObject>? eachButton = null)
         where TTab : SelectableButtonBase<TTab>
     {
         var center = new Vector2(0.5f, 0.5f);
-        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -top), new Vector2(160f, 160f));
-        var holder = UIKit.Place(UIKit.Child(column, holderName), center, Vector2.zero, new Vector2(150f, 150f));
+        var column = UIKit.Place(UIKit.Child(screen, "TypeTabs"), new Vector2(1f, 1f), new Vector2(-120f, -TABS_TOP), new Vector2(160f, 160f));
+        var holder = UIKit.Place(UIKit.Child(column, holderName), center, Vector2.zero, new Vector2(TAB_SIZE, TAB_SIZE));
         for (int i = 0; i < tabs.Count; i++)
         {
             var (type, art) = tabs[i];
-            var button = UIKit.Button(holder, "Tab_" + type, artFolder + art, center, new Vector2(0f, -step * (i + 1)));
+            var button = UIKit.Button(holder, "Tab_" + type, artFolder + art, center, new Vector2(0f, -TAB_STEP * (i + 1)));
             eachButton?.Invoke(button.gameObject);
             var tab = button.gameObject.AddComponent<TTab>();
             setType(tab, type);
@@ -116,6 +127,11 @@ internal static class OuterScenesKit
         panel._buttonsHolder = holder;
         panel._toggleButton = toggle.gameObject;
         toggle.onClick.AddListener(panel.Toggle);
+        ScreenLayout.Place(column, () =>
+        {
+            float k = scale();
+            column.localScale = new Vector3(k, k, 1f);
+        });
         return panel;
     }
 

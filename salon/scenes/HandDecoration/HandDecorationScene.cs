@@ -186,23 +186,17 @@ public static class HandDecorationScene
 
     // ---- the type tabs and the sliders ----------------------------------------------------------
 
-    /// <summary>The toggle of the tabs' column stands this far below the top edge; the tabs follow this far apart, clear of it and of each other.</summary>
-    private const float TABS_TOP = 95f, TAB_STEP = 160f, TOGGLE_SIZE = 160f, TAB_SIZE = 150f;
+    /// <summary>The size of the tabs' toggle.</summary>
+    private const float TOGGLE_SIZE = 160f;
     /// <summary>The least room, in canvas units, between two controls that the layout puts side by side.</summary>
     private const float GAP = 12f;
 
     private static CollapsableButtonsPanel TypeTabs(RectTransform screen)
     {
-        var panel = OuterScenesKit.TabColumn<DecorationGameTypeButton, GameType>(screen, "Buttons", TABS_TOP, TAB_STEP, ART, TABS, (tab, type) => tab._type = type);
+        var panel = OuterScenesKit.TabColumn<DecorationGameTypeButton, GameType>(screen, "Buttons", ART, TABS, (tab, type) => tab._type = type, TabsScale);
         var column = panel.gameObject.rectTransform;
-        // on a portrait screen in the strip the photo frame leaves free on the right; on a landscape one, whose
-        // height does not hold the column above the finish button, as small as leaves room for that button
-        ScreenLayout.Place(column, () =>
-        {
-            column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -TABS_TOP);
-            float k = TabsScale();
-            column.localScale = new Vector3(k, k, 1f);
-        });
+        // on a portrait screen in the strip the photo frame leaves free on the right
+        ScreenLayout.Place(column, () => column.anchoredPosition = new Vector2(UIKit.PortraitLayout ? -RIGHT_STRIP_MIDDLE : -120f, -OuterScenesKit.TABS_TOP));
         var revealable = column.gameObject.AddComponent<Revealable>();
         revealable._mode = Revealable.Mode.X; // out past the right edge, tabs and all
         revealable._additionToHidePosition = new Vector2(80f, 0f);
@@ -215,8 +209,8 @@ public static class HandDecorationScene
     /// <summary>The scale of the tabs' column that leaves its last tab clear above the finish button at its largest breath.</summary>
     private static float TabsScale()
     {
-        float room = HandStageLayout.CanvasSize().y - (FINISH_POSITION.y + FINISH_SIZE * BREATH / 2f) - GAP - TABS_TOP;
-        return Math.Min(1f, room / (TAB_STEP * TABS.Length + TAB_SIZE / 2f));
+        float bottom = HandStageLayout.CanvasSize().y - (FINISH_POSITION.y + FINISH_SIZE * BREATH / 2f) - GAP;
+        return OuterScenesKit.TabColumnScale(TABS.Length, bottom);
     }
 
     private static (ScaleHandItemsSlider, RotateHandItemsSlider) Sliders(RectTransform screen)
