@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine;
+using Engine.Graphics;
 using Engine.UI;
 using Salon;
 
@@ -58,6 +60,38 @@ public abstract class ThumbsPanelBase<TType> : BubblePanel where TType : notnull
 
     /// <summary>Counts a thumb just made into the row among the shown ones.</summary>
     protected void AddThumb(GameObject thumb) => _currentThumbs.Add(thumb);
+
+    /// <summary>A decoration thumb's picture stands at most this part of the panel's height.</summary>
+    private const float THUMB_HEIGHT_FRACTION = 0.8f;
+
+    /// <summary>
+    /// Every sprite of the theme's folder (<paramref name="folder"/> followed by the theme's number), in the
+    /// resource store's order, in pixel units, so that a decoration measures as many units as its art has pixels.
+    /// </summary>
+    protected static IEnumerable<Sprite> ThemedSprites(string folder) =>
+        Resources.LoadAll<Sprite>(folder + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture) + "/")
+            .Select(s => NailGamePlay.NailSprites.InPixelUnits(s)!);
+
+    /// <summary>
+    /// A thumb of <paramref name="thumbTemplate"/> in the row for each sprite, its picture at most
+    /// <see cref="THUMB_HEIGHT_FRACTION"/> of the panel's height, pulling out an item of <paramref name="dragItemTemplate"/>.
+    /// </summary>
+    protected void CreateDragThumbs<TItem>(IEnumerable<Sprite> sprites, Template? thumbTemplate, Template? dragItemTemplate)
+        where TItem : Behaviour, IThumbDraggedItem
+    {
+        var content = Content;
+        if (thumbTemplate == null || content == null) return;
+        float maxHeight = THUMB_HEIGHT_FRACTION * gameObject.rectTransform.rect.height;
+        foreach (var sprite in sprites)
+        {
+            var go = Instantiate(thumbTemplate, content);
+            AddThumb(go);
+            var thumb = go.GetComponent<DragFromThumbItemBase<TItem>>();
+            if (thumb == null) continue;
+            thumb.SetItemToDragTemplate(dragItemTemplate);
+            thumb.Init(sprite, maxHeight);
+        }
+    }
 
     /// <summary>Scrolls the view, on the next frame, so that the shown thumb stands in the middle.</summary>
     public void FocusOn(GameObject thumb)

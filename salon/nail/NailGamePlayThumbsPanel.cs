@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
@@ -13,8 +12,6 @@ namespace NailGamePlay;
 /// </summary>
 public class NailGamePlayThumbsPanel : ThumbsPanelBase<GameType>
 {
-    private const float THUMB_HEIGHT_FRACTION = 0.8f;
-
     // set by the scene that holds the panel
     internal Template? _stickerThumbTemplate, _gemThumbTemplate, _shapeThumbTemplate;
     internal Template? _stickerTemplate, _gemTemplate, _shapeTemplate;
@@ -127,28 +124,11 @@ public class NailGamePlayThumbsPanel : ThumbsPanelBase<GameType>
         }
     }
 
-    private void CreateStickersThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Stickers/Theme"), _stickerThumbTemplate, _stickerTemplate);
+    private void CreateStickersThumbs() => CreateDragThumbs<NailGamePlayDragDropItem>(ThemedSprites("NailGamePlay/Stickers/Theme"), _stickerThumbTemplate, _stickerTemplate);
 
-    private void InitGemsThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Gems/Theme"), _gemThumbTemplate, _gemTemplate);
+    private void InitGemsThumbs() => CreateDragThumbs<NailGamePlayDragDropItem>(ThemedSprites("NailGamePlay/Gems/Theme"), _gemThumbTemplate, _gemTemplate);
 
-    private void CreateShapesThumbs() => CreateThumbDragItems(ThemedSprites("NailGamePlay/Shapes/Theme"), _shapeThumbTemplate, _shapeTemplate);
-
-    /// <summary>Every sprite of the theme's folder, in the resource store's order, in pixel units.</summary>
-    private static IEnumerable<Sprite> ThemedSprites(string folder) =>
-        Resources.LoadAll<Sprite>(folder + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture) + "/")
-            .Select(s => NailSprites.InPixelUnits(s)!);
-
-    private void CreateThumbDragItems(IEnumerable<Sprite> sprites, Template? thumbTemplate, Template? dragItemTemplate)
-    {
-        float h = gameObject.rectTransform.rect.height;
-        foreach (var sprite in sprites)
-        {
-            var thumb = Create<NailGamePlayDragFromThumbItem>(thumbTemplate);
-            if (thumb == null) continue;
-            thumb.SetItemToDragTemplate(dragItemTemplate);
-            thumb.Init(sprite, h * THUMB_HEIGHT_FRACTION);
-        }
-    }
+    private void CreateShapesThumbs() => CreateDragThumbs<NailGamePlayDragDropItem>(ThemedSprites("NailGamePlay/Shapes/Theme"), _shapeThumbTemplate, _shapeTemplate);
 }
 
 /// <summary>Tells a scroll of the brush thumbs from a thumb being pulled up onto the nail, or tapped.</summary>

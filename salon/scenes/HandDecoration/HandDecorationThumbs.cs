@@ -1,6 +1,4 @@
-using System.Globalization;
 using Engine;
-using Engine.Graphics;
 using Engine.UI;
 using Salon;
 
@@ -49,32 +47,14 @@ public class HandDecorationThumbsPanel : ThumbsPanelBase<GameType>
         }
     }
 
-    /// <summary>The folder's sprites in pixel units, so that a decoration measures as many units as its art has pixels.</summary>
-    private static Sprite[] LoadSprites(string kind) =>
-        Resources.LoadAll<Sprite>("HandDecoration/" + kind + "/Theme" + GameData.ThemeIndex.ToString(CultureInfo.InvariantCulture) + "/")
-            .Select(s => NailGamePlay.NailSprites.InPixelUnits(s)!).ToArray();
+    private void CreateRingsThumbs() => CreateDecorationThumbs("Rings", _ringThumbTemplate, _ringTemplate);
+    private void CreateRingGemsThumbs() => CreateDecorationThumbs("RingGems", _ringGemThumbTemplate, _ringGemTemplate);
+    private void CreateBraceletsThumbs() => CreateDecorationThumbs("Bracelets", _braceletThumbTemplate, _braceletTemplate);
+    private void CreateBraceletGemsThumbs() => CreateDecorationThumbs("BraceletGems", _braceletGemThumbTemplate, _braceletGemTemplate);
 
-    private void CreateRingsThumbs() => CreateThumbDragItems(LoadSprites("Rings"), _ringThumbTemplate, _ringTemplate);
-    private void CreateRingGemsThumbs() => CreateThumbDragItems(LoadSprites("RingGems"), _ringGemThumbTemplate, _ringGemTemplate);
-    private void CreateBraceletsThumbs() => CreateThumbDragItems(LoadSprites("Bracelets"), _braceletThumbTemplate, _braceletTemplate);
-    private void CreateBraceletGemsThumbs() => CreateThumbDragItems(LoadSprites("BraceletGems"), _braceletGemThumbTemplate, _braceletGemTemplate);
-
-    private void CreateThumbDragItems(Sprite[] sprites, Template? thumbTemplate, Template? dragItemTemplate)
-    {
-        if (thumbTemplate == null) return;
-        float maxHeight = 0.8f * ((RectTransform)transform).rect.height;
-        foreach (var sprite in sprites)
-        {
-            var go = Instantiate(thumbTemplate, _content);
-            var thumb = go.GetComponent<HandDecorationDragFromThumbItem>();
-            if (thumb != null)
-            {
-                thumb.SetItemToDragTemplate(dragItemTemplate);
-                thumb.Init(sprite, maxHeight);
-            }
-            AddThumb(go);
-        }
-    }
+    /// <summary>The thumbs of the theme's decorations of one kind, each pulling out an item of <paramref name="dragItemTemplate"/>.</summary>
+    private void CreateDecorationThumbs(string kind, Template? thumbTemplate, Template? dragItemTemplate) =>
+        CreateDragThumbs<HandDecorationDragDropItem>(ThemedSprites("HandDecoration/" + kind + "/Theme"), thumbTemplate, dragItemTemplate);
 
     /// <summary>Scrolls so that a shown thumb is in the middle of the view.</summary>
     public void FocusOn(HandDecorationDragFromThumbItem thumb) => FocusOn(thumb.gameObject);
