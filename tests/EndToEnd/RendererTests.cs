@@ -31,7 +31,10 @@ public sealed class DesktopWindowCollection
 [Collection(DesktopWindowCollection.Name)]
 public sealed class RendererTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "salon-renderer-shots");
+    /// <summary>This run's own folder (another run's tests write theirs beside it): each window's data, and the screenshots to look at.</summary>
+    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "salon-renderer-" + Guid.NewGuid().ToString("N")[..10]);
+
+    private static readonly string Shots = Path.Combine(Folder, "shots");
 
     private static DesktopHost OpenHost(int w, int h)
     {
@@ -39,7 +42,7 @@ public sealed class RendererTests
         {
             ScreenWidth = w,
             ScreenHeight = h,
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "salon-renderer-" + Guid.NewGuid().ToString("N")[..8]),
+            PersistentDataPath = Path.Combine(Folder, "data-" + Guid.NewGuid().ToString("N")[..8]),
         });
         host.UseWindowInput = false;
         host.Open("renderer test");

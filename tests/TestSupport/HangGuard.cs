@@ -57,19 +57,6 @@ public static class HangGuard
     }
 
     /// <summary>Awaits <paramref name="task"/>; a guard that fires names what it was.</summary>
-    public static async Task<T> Within<T>(Task<T> task, string what, Func<string>? state = null)
-    {
-        try
-        {
-            return await task.WaitAsync(Limit);
-        }
-        catch (TimeoutException) when (!task.IsCompleted)
-        {
-            throw Fired(what, state?.Invoke());
-        }
-    }
-
-    /// <summary>Awaits <paramref name="task"/>; a guard that fires names what it was.</summary>
     public static async Task Within(Task task, string what, Func<string>? state = null)
     {
         try

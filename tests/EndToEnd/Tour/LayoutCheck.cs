@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine;
 using Engine.Events;
 using Engine.UI;
-using static TestSupport.ControlOverlaps;
 
 namespace EndToEnd.Tour;
 
@@ -52,13 +51,8 @@ public static class LayoutCheck
     /// <summary>The object's rectangle on the screen (axis-aligned bounds of its turned and scaled corners).</summary>
     public static Rect ScreenRect(GameObject go) => go.rectTransform.GetWorldBounds();
 
-    public static string PathOf(GameObject go)
-    {
-        var names = new List<string>();
-        for (var t = go.transform; t != null; t = t.parent) names.Add(t.gameObject.name);
-        names.Reverse();
-        return string.Join("/", names);
-    }
+    /// <summary>The object's names from its root down, "Canvas/Panel/Button".</summary>
+    public static string PathOf(GameObject go) => ControlOverlaps.PathOf(go);
 
     /// <summary>A control a player can tap now: an interactable selectable, or a pointer handler over a raycast target.</summary>
     public static bool TakesTaps(GameObject go)
@@ -394,6 +388,6 @@ public static class LayoutCheck
         return diffs;
     }
 
-    public static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+    public static string Fmt(Rect r) => ControlOverlaps.Fmt(r);
     private static string Short(string s) => s.Length <= 30 ? s.Replace('\n', ' ') : s[..30].Replace('\n', ' ') + "...";
 }

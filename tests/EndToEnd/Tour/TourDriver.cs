@@ -184,12 +184,11 @@ public sealed class TourDriver : IDisposable
             _x!.Release();
             return WaitFor(() => !Input.GetMouseButton(0), "the button released");
         }
-        // a screen or window that has just appeared takes no press for a moment (so that the second tap of a
-        // double tap can't reach it); a player taps what has appeared, and presses again when a press fell in
-        // that moment, as the tour does
+        // a player taps what has appeared, and presses again when a press fell as a new screen or window
+        // appeared (its hold-off began after the wait), as the tour does
         for (int attempt = 1; ; attempt++)
         {
-            if (!WaitFor(() => !Input.pressesHeldOff, "the screen to take presses")) return false;
+            if (!Presses.AwaitTaken(WaitFor)) return false;
             _x!.Press();
             if (!WaitFor(() => Input.GetMouseButton(0) || Input.pressesHeldOff, "the button pressed")) return false;
             if (Input.GetMouseButton(0)) return true;

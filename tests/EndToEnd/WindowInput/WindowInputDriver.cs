@@ -157,8 +157,8 @@ public sealed class WindowInputDriver : IDisposable
     private static (int x, int y) Pixel(Vector2 p) => ((int)MathF.Round(p.x), (int)MathF.Round(Engine.Screen.height - p.y));
 
     /// <summary>
-    /// Moves the pointer there and waits until the game has it and takes presses again (a screen or the gate just
-    /// shown holds them off for half a second of real time): the press that follows is one meant to act.
+    /// Moves the pointer there and waits until the game has it and takes presses (<see cref="Presses"/>): the press
+    /// that follows is one meant to act.
     /// </summary>
     private bool MoveTo(Vector2 p)
     {
@@ -166,7 +166,7 @@ public sealed class WindowInputDriver : IDisposable
         XDisplay.Run(_x.MoveTo(x, y));
         var seen = new Vector2(x, Engine.Screen.height - y);
         return WaitFor(() => ((Vector2)Input.mousePosition - seen).sqrMagnitude < 0.25f, $"the pointer at ({x},{y})")
-            && WaitFor(() => !Input.pressesHeldOff, "the screen to take presses");
+            && Presses.AwaitTaken(WaitFor);
     }
 
     /// <summary>A press and release of the left button, <paramref name="heldMs"/> apart.</summary>

@@ -152,7 +152,8 @@ internal static class ControlOverlaps
     private static Rect Clip(Rect a, Rect b) =>
         Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
 
-    private static string PathOf(GameObject go)
+    /// <summary>The object's names from its root down, "Canvas/Panel/Button".</summary>
+    public static string PathOf(GameObject go)
     {
         var names = new List<string>();
         for (var t = go.transform; t != null; t = t.parent) names.Add(t.gameObject.name);
@@ -160,7 +161,8 @@ internal static class ControlOverlaps
         return string.Join("/", names);
     }
 
-    private static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
+    /// <summary>A rectangle as its corners, "(x0,y0)-(x1,y1)".</summary>
+    public static string Fmt(Rect r) => $"({r.xMin:0},{r.yMin:0})-({r.xMax:0},{r.yMax:0})";
 
     /// <summary>Every object active in the hierarchy of the loaded scenes (and the kept-alive scene), parents first.</summary>
     public static IEnumerable<GameObject> ActiveObjects()
