@@ -99,21 +99,8 @@ public sealed class FileManager : Behaviour
     /// </summary>
     private void RebuildFilesList()
     {
-        FileInfo[] files;
-        try
-        {
-            var folder = new DirectoryInfo(_folderPath);
-            files = folder.Exists ? folder.GetFiles("*.png") : Array.Empty<FileInfo>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            Debug.LogError($"LoadFilesList: the folder [{_folderPath}] can't be read: {e.Message}");
-            return;
-        }
-        var names = files
-            .Select(f => (name: System.IO.Path.GetFileNameWithoutExtension(f.Name), written: f.LastWriteTimeUtc))
-            .Where(f => IsSafeName(f.name))
-            .OrderBy(f => f.written).ThenBy(f => f.name, StringComparer.Ordinal)
+        var names = StoredFiles("LoadFilesList")
+            .OrderBy(f => f.file.LastWriteTimeUtc).ThenBy(f => f.name, StringComparer.Ordinal)
             .Select(f => f.name)
             .ToList();
         if (names.Count == 0) return;
@@ -203,18 +190,21 @@ public sealed class FileManager : Behaviour
     }
 
     /// <summary>The names of the pictures in the folder (its PNG files whose names the store takes), listed or not, in no order.</summary>
-    public IReadOnlyList<string> GetStoredNames()
+    public IReadOnlyList<string> GetStoredNames() => StoredFiles("GetStoredNames").Select(f => f.name).ToList();
+
+    /// <summary>The folder's PNG files whose names the store takes; none where the folder is missing or can't be read (logged).</summary>
+    private List<(string name, FileInfo file)> StoredFiles(string operation)
     {
         try
         {
             var folder = new DirectoryInfo(_folderPath);
-            if (!folder.Exists) return Array.Empty<string>();
-            return folder.GetFiles("*.png").Select(f => System.IO.Path.GetFileNameWithoutExtension(f.Name)).Where(IsSafeName).ToList();
+            if (!folder.Exists) return new();
+            return folder.GetFiles("*.png").Select(f => (name: System.IO.Path.GetFileNameWithoutExtension(f.Name), file: f)).Where(f => IsSafeName(f.name)).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            ReportFailure("GetStoredNames", _folderPath, e);
-            return Array.Empty<string>();
+            ReportFailure(operation, _folderPath, e);
+            return new();
         }
     }
 
@@ -266,14 +256,24 @@ public sealed class FileManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!CheckName(textureName, "ReplaceTexture")) return false;
+        if (!WritePicture(textureName, texture, "ReplaceTexture")) return false;
+        _cachedTextures.Remove(textureName);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the picture beside its file and renames it into place; false when that fails (logged). The player's
+    /// own pictures reach the disk before they are renamed into place; downloads can be fetched again.
+    /// </summary>
+    private bool WritePicture(string textureName, Texture2D texture, string operation)
+    {
         string path = MainPath(textureName);
         try { AtomicFile.WriteAllBytes(path, texture.EncodeToPNG(), flushToDisk: !IsDownloadCache(textureName)); }
         catch (Exception e)
         {
-            ReportFailure("ReplaceTexture", path, e);
+            ReportFailure(operation, path, e);
             return false;
         }
-        _cachedTextures.Remove(textureName);
         return true;
     }
 
@@ -353,18 +353,7 @@ public sealed class FileManager : Behaviour
     {
         if (!CheckName(textureName, "SaveTexture")) return;
         if (TextureExists(textureName)) { Debug.LogError("Texture " + textureName + " already exists!"); return; }
-        string path = MainPath(textureName);
-        try
-        {
-            // the player's own pictures reach the disk before they are renamed into place; downloads
-            // can be fetched again
-            AtomicFile.WriteAllBytes(path, texture.EncodeToPNG(), flushToDisk: !IsDownloadCache(textureName));
-        }
-        catch (Exception e)
-        {
-            ReportFailure("SaveTexture", path, e);
-            return;
-        }
+        if (!WritePicture(textureName, texture, "SaveTexture")) return;
         _nameList.list.Add(textureName);
         SaveFileNamesToPreferences();
     }

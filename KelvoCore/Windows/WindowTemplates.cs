@@ -110,7 +110,13 @@ public static class WindowTemplates
     /// tall as the screen allows).
     /// </summary>
     public static float HeaderDrop(float panelHeight) =>
-        MathF.Max(0f, panelHeight / 2f + HEADER_HEIGHT / 2f - HEADER_BELOW_TOP + SCREEN_EDGE_ROOM - UIKit.CanvasSize().y / 2f);
+        PullIn(HEADER_HEIGHT / 2f - HEADER_BELOW_TOP, (UIKit.CanvasSize().y - panelHeight) / 2f);
+
+    /// <summary>
+    /// How far a part that reaches <paramref name="reach"/> past a panel's edge moves in, where the screen leaves
+    /// <paramref name="room"/> beyond that edge, so that it keeps <see cref="SCREEN_EDGE_ROOM"/> from the screen's edge.
+    /// </summary>
+    private static float PullIn(float reach, float room) => MathF.Max(0f, reach + SCREEN_EDGE_ROOM - room);
 
     /// <summary>
     /// The round close button in the panel's top right corner, reaching a little past it; where the panel comes
@@ -124,7 +130,7 @@ public static class WindowTemplates
         {
             var room = (UIKit.CanvasSize() - panel.rectTransform.sizeDelta) / 2f;
             var reach = rt.sizeDelta / 2f - new Vector2(CLOSE_IN, CLOSE_IN);
-            rt.anchoredPosition = -new Vector2(CLOSE_IN + MathF.Max(0f, reach.x + SCREEN_EDGE_ROOM - room.x), CLOSE_IN + MathF.Max(0f, reach.y + SCREEN_EDGE_ROOM - room.y));
+            rt.anchoredPosition = -new Vector2(CLOSE_IN + PullIn(reach.x, room.x), CLOSE_IN + PullIn(reach.y, room.y));
         });
         button.onClick.AddListener(onClick);
         return button;

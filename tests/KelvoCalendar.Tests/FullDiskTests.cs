@@ -81,19 +81,8 @@ public sealed class FullDiskTests
         return t.EncodeToPNG();
     }
 
-    private static string Feed(string url)
-    {
-        var popups = Enumerable.Range(1, Popups).Select(i => new PopupConfig
-        {
-            id = i,
-            name = "popup " + i,
-            mainBg = new UIImageComponent { id = i * 10, url = url + "/img/bg" + i },
-            button = new UIButtonComponent { id = i * 10 + 1, url = url + "/img/bt" + i, label = "Go" },
-            closeBt = new UIImageComponent { id = i * 10 + 2, url = url + "/img/cl" + i },
-            trigger = new Trigger { triggerId = Trigger.Type.PageOpen },
-        }).ToArray();
-        return "{\"data\":{\"result\":1,\"message\":\"ok\",\"data\":" + JsonUtility.ToJson(new Popups { dateModified = "d", popups = popups }) + "}}";
-    }
+    private static string Feed(string url) =>
+        ProviderTest.Reply("d", Enumerable.Range(1, Popups).Select(i => ProviderTest.Pictured(i, url, (i * 10, "bg" + i), (i * 10 + 1, "bt" + i), (i * 10 + 2, "cl" + i))).ToArray());
 
     private static string Catalogue(string url)
     {
@@ -170,9 +159,7 @@ internal static class FullDiskRun
         var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         BuildFlags.Set(BuildTarget.Android);
         var host = new HeadlessHost(new HostOptions { PersistentDataPath = folder, Platform = BuildFlags.RuntimePlatform });
-        new GameObject("FileManager").AddComponent<FileManager>();
-        KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
-        new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+        ProviderTest.AddStores();
         var games = new GameObject("MoreGamesManager").AddComponent<MoreGamesManager>();
         games.catalogueHost = server;
         host.Step();

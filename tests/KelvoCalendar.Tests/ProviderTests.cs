@@ -56,9 +56,7 @@ public sealed class FeedService : IAsyncLifetime
         Engine.Net.WebRequest.timeoutForNewRequests = HangGuard.Seconds;
         try
         {
-            new GameObject("FileManager").AddComponent<FileManager>();
-            KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
-            new GameObject("KelvoCalendarManager").AddComponent<KelvoCalendarManager>();
+            ProviderTest.AddStores();
             var provider = ProviderTest.Remote(Service.BaseUrl);
             bool done = false;
             Exception? error = null;
@@ -85,7 +83,10 @@ public sealed class FeedServiceCollection : ICollectionFixture<FeedService>;
 /// <summary>A provider under test, with the file store and a manager whose object runs the requests.</summary>
 public abstract class ProviderTest : EngineTest
 {
-    protected ProviderTest() : base(platform: BuildTarget.Editor)
+    protected ProviderTest() : base(platform: BuildTarget.Editor) => AddStores();
+
+    /// <summary>The file store, and a manager (its own provider a fake) whose object runs the requests.</summary>
+    internal static void AddStores()
     {
         new GameObject("FileManager").AddComponent<FileManager>();
         KelvoCalendarManager.ContentProviderFactory = () => new FakeContentProvider();
@@ -112,7 +113,7 @@ public abstract class ProviderTest : EngineTest
     /// A successful feed reply as the service writes it: quotes, brackets and braces inside texts
     /// escaped, so that the client's rewriting of the reply leaves the texts alone.
     /// </summary>
-    protected static string Reply(string dateModified, params PopupConfig[] popups) =>
+    internal static string Reply(string dateModified, params PopupConfig[] popups) =>
         "{\"data\":{\"result\":1,\"message\":\"ok\",\"data\":" +
         EscapeInTexts(JsonUtility.ToJson(new KelvoCalendar.Popups { dateModified = dateModified, popups = popups })) + "}}";
 
@@ -132,7 +133,7 @@ public abstract class ProviderTest : EngineTest
     }
 
     /// <summary>A popup whose three images are served at "/img/" + name, with the component ids given.</summary>
-    protected static PopupConfig Pictured(int id, string baseUrl, (int id, string name) bg, (int id, string name) button, (int id, string name) close,
+    internal static PopupConfig Pictured(int id, string baseUrl, (int id, string name) bg, (int id, string name) button, (int id, string name) close,
         Trigger.Type trigger = Trigger.Type.PageOpen)
     {
         var popup = Popup(id, trigger);
